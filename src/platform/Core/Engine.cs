@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace LittleBaker.Platform;
+
+/// <summary>Builds the objects of a named scene into an engine. The scene-file loader is the real one.</summary>
+public interface ISceneSource
+{
+    /// <summary>Creates the scene's objects; returns false (and the reason) if the scene cannot be built.</summary>
+    bool TryBuild(string sceneName, Engine engine, out string? error);
+}
+
+/// <summary>
+/// Owns one running game: its objects, clocks, tweens, timed sequences, input and services. There is no
+/// static engine state, so several engines can run side by side. The host calls <see cref="Tick"/> once
+/// per frame with that frame's input and the real time elapsed.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<(GameObject Target, double Due)> _delayedDestroys = new();
+    private readonly List<GameObject> _destroyNow = new();
+    private readonly List<GameObject> _scratch = new();
+    private long _nextId;
+    private string? _requestedScene;
+
+    public Engine(EngineServices? services = null)
+    {
+        Services = services ?? new EngineServices();
+        Lifecycle = new Lifecycle();
+        Tweens = new TweenRunner(this);
+        Sequences = new SequenceRunner(this);
+        Ui = new UiEventSystem(this);
+    }
+
+    public EngineServices Services { get; }
+    public Clock Time { get; } = new();
+    public TweenRunner Tweens { get; }
+    public SequenceRunner Sequences { get; }
+    public Camera Camera { get; } = new();
+    public TouchInput Input { get; } = new();
+    public UiEventSystem Ui { get; }
+    public SortingLayers SortingLayers { get; set; } = SortingLayers.Default;
+    public ISceneSource? SceneSource { get; set; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Name of the scene currently loaded, or null before the first load.</summary>
+    public string? ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene has been built (before its objects' hooks run at the next frame).</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Raised when a requested scene could not be built; the old scene has already ended.</summary>
+    public event Action<string, string>? SceneLoadFailed;
+
+    /// <summary>Background colour of the current scene, used for the letterbox bars.</summary>
+    public Rgba Background { get; set; } = new(1f, 0.957f, 0.878f);
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal long NextObjectId() => ++_nextId;
+
+    // ---- objects ----
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = CreateObjectUnstarted(name, parent);
+        Lifecycle.MarkPending(go);
+        return go;
+    }
+
+    internal GameObject CreateObjectUnstarted(string name, GameObject? parent)
+    {
+        var go = new GameObject(this, name);
+        if (parent is null) AddRoot(go);
+        else go.SetParent(parent);
+        return go;
+    }
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    /// <summary>Finds an object by its path from a root: "Table/Bowl".</summary>
+    public GameObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r.IsDestroyed || r.Name != rootName) continue;
+            if (slash < 0) return r;
+            var found = r.FindPath(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Visits every live object depth first in hierarchy order.</summary>
+    public void ForEachObject(Action<GameObject> visit)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_roots);
+        foreach (var r in _scratch) Visit(r, visit);
+    }
+
+    private static void Visit(GameObject go, Action<GameObject> visit)
+    {
+        if (go.IsDestroyed) return;
+        visit(go);
+        for (int i = 0; i < go.ChildCount; i++) Visit(go.GetChild(i), visit);
+    }
+
+    /// <summary>Destroy now (takes effect at the end of the frame; the object takes no further part at once) or after a delay on the scaled clock.</summary>
+    public void Destroy(GameObject go, float delaySeconds = 0f)
+    {
+        if (go.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((go, Time.Time + delaySeconds));
+            return;
+        }
+        MarkDestroyed(go);
+        _destroyNow.Add(go);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        for (int i = 0; i < go.ChildCount; i++) MarkDestroyed(go.GetChild(i));
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Asks for a scene; it loads at the end of the current frame.</summary>
+    public void LoadScene(string name) => _requestedScene = name;
+
+    /// <summary>The scene asked for this frame, if any.</summary>
+    public string? PendingScene => _requestedScene;
+
+    /// <summary>Loads a scene at once; for hosts and tests outside a frame.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        _requestedScene = null;
+        EndScene();
+        if (SceneSource is null)
+        {
+            SceneLoadFailed?.Invoke(name, "no scene source");
+            return false;
+        }
+        if (!SceneSource.TryBuild(name, this, out var error))
+        {
+            Services.Log.Error($"Scene \"{name}\" could not be loaded: {error}");
+            SceneLoadFailed?.Invoke(name, error ?? "unknown error");
+            return false;
+        }
+        ActiveScene = name;
+        SceneLoaded?.Invoke(name);
+        return true;
+    }
+
+    /// <summary>Ends every object of the current scene (their tweens and sequences with them); persistent objects stay.</summary>
+    private void EndScene()
+    {
+        _scratch.Clear();
+        foreach (var r in _roots)
+            if (!r.PersistentRoot) _scratch.Add(r);
+        foreach (var r in _scratch)
+        {
+            MarkDestroyed(r);
+            _destroyNow.Add(r);
+        }
+        FlushDestroys();
+        _delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < _destroyNow.Count; i++)
+        {
+            var go = _destroyNow[i];
+            CallOnDestroy(go);
+            go.DetachFromParentForDestroy();
+        }
+        if (_destroyNow.Count > 0)
+        {
+            _destroyNow.Clear();
+            Lifecycle.RemoveDestroyed();
+            Tweens.RemoveDestroyedTargets();
+            Sequences.RemoveDestroyedOwners();
+        }
+    }
+
+    private static void CallOnDestroy(GameObject go)
+    {
+        for (int i = 0; i < go.ChildCount; i++) CallOnDestroy(go.GetChild(i));
+        foreach (var c in go.Components)
+            if (c.Awoken) c.OnDestroy();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>One frame: input, start of new objects, updates, tweens, sequences, end of frame.</summary>
+    public void Tick(in FrameInput input, double elapsedSeconds)
+    {
+        Time.Advance(elapsedSeconds);
+
+        // 1. input
+        Input.Set(input);
+        Ui.ProcessInput();
+
+        // 2. creation and start hooks of new objects
+        Lifecycle.RunPending();
+
+        // 3. per-frame updates, in start order
+        var updating = Lifecycle.Updating;
+        for (int i = 0; i < updating.Count; i++)
+        {
+            var b = updating[i];
+            if (b.IsActiveAndEnabled) b.Update();
+        }
+
+        // 4. tweens
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 5. timed sequences
+        Sequences.Update();
+
+        // 6. end of frame
+        EndOfFrame();
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroys[i];
+                if (target.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                if (Time.Time + 1e-9 >= due)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    MarkDestroyed(target);
+                    _destroyNow.Add(target);
+                }
+            }
+        }
+        FlushDestroys();
+        if (_requestedScene is { } next) LoadSceneNow(next);
+    }
+
+    /// <summary>Screen point (pixels, origin top-left) to world, for the current window size.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen) => Camera.ScreenToWorld(screen, Input.ScreenWidth, Input.ScreenHeight);
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace LittleBaker.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
+
+/// <summary>One finger in one frame; <see cref="Position"/> is in window pixels, origin top-left.</summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
+
+/// <summary>What the host hands the engine each frame: the window size and up to two touches.</summary>
+public readonly struct FrameInput
+{
+    public FrameInput(int screenWidth, int screenHeight, int touchCount = 0, Touch first = default, Touch second = default)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        TouchCount = Math.Clamp(touchCount, 0, 2);
+        First = first;
+        Second = second;
+    }
+
+    public int ScreenWidth { get; }
+    public int ScreenHeight { get; }
+    public int TouchCount { get; }
+    public Touch First { get; }
+    public Touch Second { get; }
+
+    public static FrameInput NoTouch(int w, int h) => new(w, h);
+    public static FrameInput OneTouch(int w, int h, Touch t) => new(w, h, 1, t);
+}
+
+/// <summary>The touches of the current frame, read by the game's touch dispatch.</summary>
+public sealed class TouchInput
+{
+    private FrameInput _frame = new(1500, 1000);
+
+    public int TouchCount => _frame.TouchCount;
+    public int ScreenWidth => _frame.ScreenWidth;
+    public int ScreenHeight => _frame.ScreenHeight;
+
+    public Touch GetTouch(int index) => index switch
+    {
+        0 when _frame.TouchCount > 0 => _frame.First,
+        1 when _frame.TouchCount > 1 => _frame.Second,
+        _ => throw new ArgumentOutOfRangeException(nameof(index)),
+    };
+
+    internal void Set(in FrameInput frame) => _frame = frame;
+}
+
+/// <summary>
+/// Turns a pointer's raw state, sampled once a frame, into touch phases: press began, moved while the
+/// position changed since the last frame, stationary otherwise, ended on release, cancelled when the
+/// window loses the pointer while it is held.
+/// </summary>
+public sealed class PointerTracker
+{
+    private bool _down;
+    private Vector2 _last;
+
+    /// <summary>The touch of this frame, or null when the pointer is up and was up.</summary>
+    public Touch? Sample(bool pressed, Vector2 position, bool lost = false)
+    {
+        if (!_down)
+        {
+            if (!pressed || lost) return null;
+            _down = true;
+            _last = position;
+            return new Touch(0, TouchPhase.Began, position);
+        }
+        if (lost)
+        {
+            _down = false;
+            return new Touch(0, TouchPhase.Cancelled, _last);
+        }
+        if (!pressed)
+        {
+            _down = false;
+            _last = position;
+            return new Touch(0, TouchPhase.Ended, position);
+        }
+        var phase = position == _last ? TouchPhase.Stationary : TouchPhase.Moved;
+        _last = position;
+        return new Touch(0, phase, position);
+    }
+
+    public bool IsDown => _down;
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace LittleBaker.Platform;
+
+public enum MaskInteraction
+{
+    None,
+    /// <summary>Drawn only where a sprite mask lies.</summary>
+    VisibleInsideMask,
+    /// <summary>Hidden where a sprite mask lies.</summary>
+    VisibleOutsideMask,
+}
+
+/// <summary>One textured quad of the world: a sprite, a particle, or (in <see cref="RenderList.Masks"/>) a mask shape.</summary>
+public struct WorldDraw
+{
+    public Sprite Sprite;
+    /// <summary>Maps sprite-local units (origin at the pivot, y up) to world units.</summary>
+    public Matrix3x2 Transform;
+    /// <summary>Straight alpha; the host premultiplies.</summary>
+    public Rgba Color;
+    public MaskInteraction Mask;
+    public int Layer;
+    public int Order;
+    /// <summary>Hierarchy index of the drawing object: the stable tie-break.</summary>
+    public int Tie;
+}
+
+public enum UiDrawKind { Image, Text }
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>One UI element, in hierarchy order, drawn above the world.</summary>
+public struct UiDraw
+{
+    public UiDrawKind Kind;
+    /// <summary>The picture to draw (an image's override sprite if it has one); null draws a plain rectangle in <see cref="Color"/>.</summary>
+    public Sprite? Sprite;
+    /// <summary>Maps the element's local canvas units (origin at its pivot, y up) to world units.</summary>
+    public Matrix3x2 Transform;
+    /// <summary>Width and height in the element's local units.</summary>
+    public Vector2 Size;
+    /// <summary>Fraction from the bottom-left corner where the local origin lies.</summary>
+    public Vector2 Pivot;
+    public Rgba Color;
+    /// <summary>Horizontal fill from the left edge, 0 to 1 (images only).</summary>
+    public float FillAmount;
+    public string? Text;
+    /// <summary>Text height in local units.</summary>
+    public float FontSize;
+    public TextAlign Align;
+    /// <summary>A button held down: the host draws it slightly darker and smaller.</summary>
+    public bool Pressed;
+}
+
+/// <summary>What one frame shows; filled by <c>RenderListBuilder</c> into lists that the caller owns and reuses.</summary>
+public sealed class RenderList
+{
+    public Rgba Background;
+    /// <summary>Sprites and particles, sorted by layer, order, then tie.</summary>
+    public readonly List<WorldDraw> World = new(512);
+    /// <summary>Shapes of the active sprite masks (world space).</summary>
+    public readonly List<WorldDraw> Masks = new(16);
+    public readonly List<UiDraw> Ui = new(64);
+    /// <summary>Camera: world point at the centre of the view, half-height and aspect.</summary>
+    public Vector2 CameraPosition;
+    public float CameraHalfHeight = 5f;
+    public float CameraAspect = 1.5f;
+
+    public void Clear()
+    {
+        World.Clear();
+        Masks.Clear();
+        Ui.Clear();
+    }
+}

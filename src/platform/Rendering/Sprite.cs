@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace LittleBaker.Platform;
+
+/// <summary>
+/// A picture from the scene content (an SVG file). Its size in world units is the SVG size / 100.
+/// <see cref="Pivot"/> is a fraction of the size measured from the bottom-left corner (y up); the
+/// default is the centre. In sprite-local units the picture covers
+/// x in [-Pivot.X * Width, (1 - Pivot.X) * Width] and y in [-Pivot.Y * Height, (1 - Pivot.Y) * Height].
+/// </summary>
+public sealed class Sprite
+{
+    public const float PixelsPerUnit = 100f;
+
+    public Sprite(string name, string path, float width, float height, Vector2? pivot = null)
+    {
+        Name = name;
+        Path = path;
+        Width = width;
+        Height = height;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+    }
+
+    public string Name { get; }
+    /// <summary>Full path of the SVG file (empty for sprites made in code, for example in tests).</summary>
+    public string Path { get; }
+    public float Width { get; }
+    public float Height { get; }
+    public Vector2 Pivot { get; }
+
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Bottom-left corner in sprite-local units.</summary>
+    public Vector2 Min => new(-Pivot.X * Width, -Pivot.Y * Height);
+    /// <summary>Top-right corner in sprite-local units.</summary>
+    public Vector2 Max => new((1f - Pivot.X) * Width, (1f - Pivot.Y) * Height);
+
+    /// <summary>The same picture with another pivot (a scene may give one).</summary>
+    public Sprite WithPivot(Vector2 pivot) => new(Name, Path, Width, Height, pivot);
+
+    public override string ToString() => Name;
+}
