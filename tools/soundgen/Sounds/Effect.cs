@@ -1,0 +1,19 @@
+using LittleBaker.SoundGen.Dsp;
+
+namespace LittleBaker.SoundGen.Sounds;
+
+/// <summary>The last steps every effect shares, so they all sit at the same level and start and end at rest.</summary>
+internal static class Effect
+{
+    /// <summary>Effects peak here so a child hears each action clearly over the music.</summary>
+    public const double PeakDb = -6.0;
+
+    public static Clip Finish(double[] samples, double fadeIn, double fadeOut)
+    {
+        var dcBlock = new OnePoleHighPass(20);
+        for (int i = 0; i < samples.Length; i++) samples[i] = dcBlock.Process(samples[i]);
+        Signal.Fade(samples, fadeIn, fadeOut);
+        Signal.NormalisePeak(samples, PeakDb);
+        return new Clip(samples, channels: 1);
+    }
+}

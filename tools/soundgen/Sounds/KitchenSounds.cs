@@ -1,0 +1,206 @@
+using LittleBaker.SoundGen.Dsp;
+
+namespace LittleBaker.SoundGen.Sounds;
+
+/// <summary>The sounds of the baking steps. Each sound has its own seed so changing one leaves the others alone.</summary>
+internal static class KitchenSounds
+{
+    public static Clip SaltDroping()
+    {
+        const double length = 5.8;
+        var rng = new Rng(501);
+        var hiss = Biquad.BandPass(3500, 0.6);
+        var hissSoft = Biquad.LowPass(6000);
+        var sand = Biquad.BandPass(2600, 1.4);
+        var bowl = Biquad.BandPass(1100, 2.0);
+        var x = Signal.Render(length, t =>
+        {
+            // The stream never pours perfectly evenly.
+            double flow = 1 + 0.12 * Wave.SineAt(0.7, t) + 0.08 * Wave.SineAt(1.9, t + 0.3);
+            double stream = hissSoft.Process(hiss.Process(rng.NextSigned()));
+            double grains = sand.Process(rng.Dust(2500));
+            double landing = bowl.Process(rng.Dust(300));
+            return Env.Swell(t, 0.35, length - 1.35, 1.0) * flow * (0.5 * stream + 4.0 * grains + 3.0 * landing);
+        });
+        return Effect.Finish(x, 0.01, 0.05);
+    }
+
+    public static Clip Blender()
+    {
+        const double length = 5.0;
+        var rng = new Rng(502);
+        var motor = new Phasor();
+        var tone = Biquad.LowPass(1500);
+        var whirr = Biquad.BandPass(900, 0.7);
+        double[] harmonics = new double[10];
+        for (int n = 1; n <= harmonics.Length; n++) harmonics[n - 1] = 1.0 / (n * DetMath.Exp(0.2 * DetMath.Log(n)));
+
+        var x = Signal.Render(length, t =>
+        {
+            // Spins up, runs, and slows a little before it stops.
+            double speed = 0.6 + 0.4 * Env.SmoothStep(t / 0.4) - 0.3 * Env.SmoothStep((t - 4.5) / 0.5);
+            // The beaters dip into the batter three times a second: the rhythm of the buzz.
+            double pulse = 0.5 + 0.5 * Wave.SineAt(3, t);
+            double p = motor.Next(125 * speed * (1 + 0.03 * pulse));
+            double buzz = 0;
+            for (int n = 1; n <= harmonics.Length; n++) buzz += harmonics[n - 1] * Wave.Sine(n * p);
+            double air = whirr.Process(rng.NextSigned());
+            return (0.45 + 0.55 * pulse) * (tone.Process(buzz) + 0.5 * air);
+        });
+        return Effect.Finish(x, 0.03, 0.3);
+    }
+
+    public static Clip EggCrack()
+    {
+        var rng = new Rng(503);
+        var shellHigh = Biquad.BandPass(3200, 1.2);
+        var shellMid = Biquad.BandPass(1500, 1.5);
+        var soften = new OnePoleLowPass(7000);
+        // One knock on the bowl's rim breaks into a few quick snaps; the first lands a few
+        // milliseconds in so the file itself starts from silence.
+        (double at, double level)[] snaps = [(0.004, 1.0), (0.02, 0.7), (0.044, 0.55), (0.089, 0.35)];
+        var x = Signal.Render(0.35, t =>
+        {
+            double excite = 0;
+            foreach (var (at, level) in snaps)
+                excite += level * Env.Perc(t - at, 0.0003, 0.005) * rng.NextSigned();
+            excite += 0.5 * rng.Dust(900 * Env.Perc(t - 0.034, 0.01, 0.06));
+            double crack = shellHigh.Process(excite) + 0.7 * shellMid.Process(excite);
+            double knock = 0.15 * Wave.SineAt(950, t - 0.004) * Env.Perc(t - 0.004, 0.0005, 0.012);
+            return soften.Process(crack) + knock;
+        });
+        return Effect.Finish(x, 0.002, 0.05);
+    }
+
+    public static Clip OvenOpen()
+    {
+        var x = new double[Signal.Samples(1.2)];
+        Signal.Mix(x, 0.0, Creak(0.8, fromRate: 35, toRate: 75, seed: 504), 0.55);
+        Signal.Mix(x, 0.85, Thump(0.35, fromHz: 110, toHz: 60, decay: 0.08, seed: 505), 1.0);
+        return Effect.Finish(x, 0.005, 0.05);
+    }
+
+    public static Clip OvenClose()
+    {
+        var x = new double[Signal.Samples(1.0)];
+        Signal.Mix(x, 0.0, Creak(0.5, fromRate: 70, toRate: 40, seed: 506), 0.5);
+        Signal.Mix(x, 0.55, Thump(0.45, fromHz: 120, toHz: 62, decay: 0.11, seed: 507), 1.0);
+        return Effect.Finish(x, 0.005, 0.05);
+    }
+
+    public static Clip MilkPoring()
+    {
+        const double length = 5.0;
+        var rng = new Rng(508);
+
+        // Glugs: air bubbles whose pitch rises as they shrink, in little clusters.
+        var glugs = new double[Signal.Samples(length)];
+        for (double at = 0.15; at < length - 0.5; at += rng.Range(0.17, 0.3))
+        {
+            int bubbles = 1 + (int)(rng.NextDouble() * 3);
+            for (int b = 0; b < bubbles; b++)
+            {
+                double hz = rng.Range(240, 520);
+                double level = rng.Range(0.6, 1.0);
+                var phase = new Phasor();
+                Signal.AddAt(glugs, at + b * rng.Range(0.03, 0.06), 0.25,
+                    t => level * Wave.Sine(phase.Next(hz * (1 + 2.5 * t))) * Env.Perc(t, 0.004, 0.035));
+            }
+        }
+
+        var band = Biquad.BandPass(650, 0.7);
+        var soften = new OnePoleLowPass(2000);
+        var stream = Signal.Unit(Signal.Render(length, _ => soften.Process(band.Process(rng.NextSigned()))));
+
+        var x = new double[glugs.Length];
+        Signal.Mix(x, 0, Signal.Unit(glugs), 1.0);
+        Signal.Mix(x, 0, stream, 0.25);
+        for (int i = 0; i < x.Length; i++)
+            x[i] *= Env.Swell((double)i / Signal.Rate, 0.25, length - 1.05, 0.8);
+        return Effect.Finish(x, 0.01, 0.05);
+    }
+
+    public static Clip OvenTimer()
+    {
+        const double length = 6.0;
+        var rng = new Rng(509);
+        var x = new double[Signal.Samples(length)];
+        // Four a second, alternating a brighter tick and a lower tock like a wind-up timer.
+        int k = 0;
+        for (double at = 0.02; at < length - 0.15; at += 0.25, k++)
+            Signal.Mix(x, at, Tick(k % 2 == 0 ? 2300 : 1700, rng), k % 2 == 0 ? 1.0 : 0.8);
+        return Effect.Finish(x, 0.005, 0.1);
+    }
+
+    public static Clip Eating()
+    {
+        var rng = new Rng(510);
+        var crunchHigh = Biquad.BandPass(2800, 1.0);
+        var crunchMid = Biquad.BandPass(1300, 1.2);
+        var soften = new OnePoleLowPass(6000);
+        var mouth = Biquad.LowPass(300);
+        var x = Signal.Render(0.4, t =>
+        {
+            // The bite, then the teeth closing through the rest of it.
+            double bite = Env.Perc(t, 0.005, 0.05) + 0.6 * Env.Perc(t - 0.13, 0.005, 0.04);
+            double crumbs = rng.Dust(2600 * bite);
+            double crunch = crunchHigh.Process(crumbs) + 0.8 * crunchMid.Process(crumbs);
+            double jaw = mouth.Process(rng.NextSigned()) * (Env.Perc(t, 0.01, 0.07) + 0.6 * Env.Perc(t - 0.13, 0.01, 0.06));
+            return soften.Process(crunch) + 0.6 * jaw;
+        });
+        return Effect.Finish(x, 0.002, 0.05);
+    }
+
+    /// <summary>
+    /// A hinge creak: stick-slip pulses whose rate glides, ringing a few body resonances.
+    /// Returned at unit peak.
+    /// </summary>
+    private static double[] Creak(double seconds, double fromRate, double toRate, ulong seed)
+    {
+        var rng = new Rng(seed);
+        var slip = new Phasor();
+        var low = Biquad.BandPass(620, 7);
+        var mid = Biquad.BandPass(1250, 6);
+        var high = Biquad.BandPass(2000, 5);
+        var soften = new OnePoleLowPass(3000);
+        double previous = 1;
+        return Signal.Unit(Signal.Render(seconds, t =>
+        {
+            double wobble = 1 + 0.12 * Wave.SineAt(2.3, t) + 0.08 * Wave.SineAt(3.7, t + 0.2);
+            double p = slip.Next((fromRate + (toRate - fromRate) * t / seconds) * wobble);
+            double impulse = p < previous ? rng.Range(0.6, 1.0) : 0;
+            previous = p;
+            double y = low.Process(impulse) + 0.6 * mid.Process(impulse) + 0.3 * high.Process(impulse);
+            return soften.Process(y) * Env.Bump(t, seconds, 0.4);
+        }));
+    }
+
+    /// <summary>A soft, low door thump: a falling sine with a muffled knock. Returned at unit peak.</summary>
+    private static double[] Thump(double seconds, double fromHz, double toHz, double decay, ulong seed)
+    {
+        var rng = new Rng(seed);
+        var body = new Phasor();
+        var muffle = Biquad.LowPass(350);
+        return Signal.Unit(Signal.Voice(seconds, t =>
+        {
+            double hz = toHz + (fromHz - toHz) * DetMath.Exp(-t / 0.03);
+            double tone = Wave.Sine(body.Next(hz)) * Env.Perc(t, 0.003, decay);
+            double knock = muffle.Process(rng.NextSigned()) * Env.Perc(t, 0.001, 0.025);
+            return tone + 0.8 * knock;
+        }));
+    }
+
+    /// <summary>One tick of a clockwork timer: a tiny burst ringing a small plastic body. Returned at unit peak.</summary>
+    private static double[] Tick(double hz, Rng rng)
+    {
+        var ring = Biquad.BandPass(hz, 12);
+        var partial = Biquad.BandPass(hz * 0.47, 8);
+        var body = Biquad.BandPass(450, 4);
+        var soften = new OnePoleLowPass(5000);
+        return Signal.Unit(Signal.Voice(0.05, t =>
+        {
+            double burst = rng.NextSigned() * Env.Perc(t, 0.0002, 0.0008);
+            return soften.Process(ring.Process(burst) + 0.5 * partial.Process(burst) + 0.4 * body.Process(burst));
+        }));
+    }
+}
