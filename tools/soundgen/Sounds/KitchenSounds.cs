@@ -13,6 +13,7 @@ internal static class KitchenSounds
         var hissSoft = Biquad.LowPass(6000);
         var sand = Biquad.BandPass(2600, 1.4);
         var bowl = Biquad.BandPass(1100, 2.0);
+        var soften = Biquad.LowPass(7000);
         var x = Signal.Render(length, t =>
         {
             // The stream never pours perfectly evenly.
@@ -20,7 +21,7 @@ internal static class KitchenSounds
             double stream = hissSoft.Process(hiss.Process(rng.NextSigned()));
             double grains = sand.Process(rng.Dust(2500));
             double landing = bowl.Process(rng.Dust(300));
-            return Env.Swell(t, 0.35, length - 1.35, 1.0) * flow * (0.5 * stream + 4.0 * grains + 3.0 * landing);
+            return soften.Process(Env.Swell(t, 0.35, length - 1.35, 1.0) * flow * (0.5 * stream + 4.0 * grains + 3.0 * landing));
         });
         return Effect.Finish(x, 0.01, 0.05);
     }
@@ -75,16 +76,16 @@ internal static class KitchenSounds
     public static Clip OvenOpen()
     {
         var x = new double[Signal.Samples(1.2)];
-        Signal.Mix(x, 0.0, Creak(0.8, fromRate: 35, toRate: 75, seed: 504), 0.55);
-        Signal.Mix(x, 0.85, Thump(0.35, fromHz: 110, toHz: 60, decay: 0.08, seed: 505), 1.0);
+        Signal.Mix(x, 0.0, Creak(0.8, fromRate: 55, toRate: 95, seed: 504), 0.5);
+        Signal.Mix(x, 0.85, Thump(0.35, fromHz: 170, toHz: 85, decay: 0.08, seed: 505), 1.0);
         return Effect.Finish(x, 0.005, 0.05);
     }
 
     public static Clip OvenClose()
     {
         var x = new double[Signal.Samples(1.0)];
-        Signal.Mix(x, 0.0, Creak(0.5, fromRate: 70, toRate: 40, seed: 506), 0.5);
-        Signal.Mix(x, 0.55, Thump(0.45, fromHz: 120, toHz: 62, decay: 0.11, seed: 507), 1.0);
+        Signal.Mix(x, 0.0, Creak(0.5, fromRate: 95, toRate: 60, seed: 506), 0.45);
+        Signal.Mix(x, 0.55, Thump(0.45, fromHz: 180, toHz: 90, decay: 0.11, seed: 507), 1.0);
         return Effect.Finish(x, 0.005, 0.05);
     }
 
@@ -159,9 +160,9 @@ internal static class KitchenSounds
     {
         var rng = new Rng(seed);
         var slip = new Phasor();
-        var low = Biquad.BandPass(620, 7);
-        var mid = Biquad.BandPass(1250, 6);
-        var high = Biquad.BandPass(2000, 5);
+        var low = Biquad.BandPass(620, 18);
+        var mid = Biquad.BandPass(1250, 14);
+        var high = Biquad.BandPass(2000, 10);
         var soften = new OnePoleLowPass(3000);
         double previous = 1;
         return Signal.Unit(Signal.Render(seconds, t =>
@@ -175,7 +176,10 @@ internal static class KitchenSounds
         }));
     }
 
-    /// <summary>A soft, low door thump: a falling sine with a muffled knock. Returned at unit peak.</summary>
+    /// <summary>
+    /// A soft door thump: a falling sine with a muffled knock. Its second harmonic lets
+    /// tablet speakers, which reproduce little below 150 Hz, still carry it. Returned at unit peak.
+    /// </summary>
     private static double[] Thump(double seconds, double fromHz, double toHz, double decay, ulong seed)
     {
         var rng = new Rng(seed);
@@ -184,7 +188,8 @@ internal static class KitchenSounds
         return Signal.Unit(Signal.Voice(seconds, t =>
         {
             double hz = toHz + (fromHz - toHz) * DetMath.Exp(-t / 0.03);
-            double tone = Wave.Sine(body.Next(hz)) * Env.Perc(t, 0.003, decay);
+            double p = body.Next(hz);
+            double tone = (Wave.Sine(p) + 0.4 * Wave.Sine(2 * p)) * Env.Perc(t, 0.003, decay);
             double knock = muffle.Process(rng.NextSigned()) * Env.Perc(t, 0.001, 0.025);
             return tone + 0.8 * knock;
         }));
