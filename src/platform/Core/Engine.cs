@@ -193,8 +193,8 @@ public sealed class Engine
     private static void CallOnDestroy(GameObject go)
     {
         for (int i = 0; i < go.ChildCount; i++) CallOnDestroy(go.GetChild(i));
-        foreach (var c in go.Components)
-            if (c.Awoken) c.OnDestroy();
+        // Also components that never woke: a source asked to play before its first frame still frees its voice.
+        foreach (var c in go.Components) c.OnDestroy();
     }
 
     // ---- the frame ----
