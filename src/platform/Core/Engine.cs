@@ -30,6 +30,8 @@ public sealed class Engine
         Tweens = new TweenRunner(this);
         Sequences = new SequenceRunner(this);
         Ui = new UiEventSystem(this);
+        MainThread = new MainThread(Time);
+        AdNetworkA = new NoAdNetworkA(MainThread);
     }
 
     public EngineServices Services { get; }
@@ -39,6 +41,11 @@ public sealed class Engine
     public Camera Camera { get; } = new();
     public TouchInput Input { get; } = new();
     public UiEventSystem Ui { get; }
+    /// <summary>Work posted from other threads, or timed on the unscaled clock; runs at the input step.</summary>
+    public MainThread MainThread { get; }
+    /// <summary>The two ad networks; by default neither ever has an ad. A host may put the demo ones here.</summary>
+    public IAdNetworkA AdNetworkA { get; set; }
+    public IAdNetworkB AdNetworkB { get; set; } = new NoAdNetworkB();
     public SortingLayers SortingLayers { get; set; } = SortingLayers.Default;
     public ISceneSource? SceneSource { get; set; }
     internal Lifecycle Lifecycle { get; }
@@ -206,6 +213,7 @@ public sealed class Engine
 
         // 1. input
         Input.Set(input);
+        MainThread.RunDue(Services.Log);
         Ui.ProcessInput();
 
         // 2. creation and start hooks of new objects

@@ -52,4 +52,5 @@ public sealed class EngineServices
     public IKeepAwake KeepAwake { get; init; } = new NoKeepAwake();
     public IRandom Random { get; init; } = new XorShiftRandom(12345);
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+    public GameConfig Config { get; init; } = GameConfig.Empty;
 }
