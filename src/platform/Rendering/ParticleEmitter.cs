@@ -133,9 +133,6 @@ public sealed class ParticleEmitter : Behaviour
 
     public void Clear() => _count = 0;
 
-    /// <summary>Emits <paramref name="count"/> particles now, outside the cycle.</summary>
-    public void Emit(int count) => Spawn(count, Affine2D.Of(Transform.WorldMatrix));
-
     protected internal override void Awake()
     {
         if (PlayOnAwake) Play();

@@ -76,7 +76,7 @@ public static class RenderListBuilder
                         Pressed = pressed,
                     });
                     break;
-                case Label { Enabled: true } label when underCanvas && label.Text.Length > 0:
+                case Label { Enabled: true } label when underCanvas && !string.IsNullOrEmpty(label.Text):
                     into.Ui.Add(new UiDraw
                     {
                         Kind = UiDrawKind.Text,
