@@ -22,7 +22,7 @@ public struct WorldDraw
     public MaskInteraction Mask;
     public int Layer;
     public int Order;
-    /// <summary>Hierarchy index of the drawing object: the stable tie-break.</summary>
+    /// <summary>Hierarchy index: draws are numbered depth first in hierarchy order (an emitter's particles oldest first), the stable tie-break.</summary>
     public int Tie;
 }
 

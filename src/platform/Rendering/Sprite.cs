@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace LittleBaker.Platform;
@@ -34,6 +35,15 @@ public sealed class Sprite
     public Vector2 Min => new(-Pivot.X * Width, -Pivot.Y * Height);
     /// <summary>Top-right corner in sprite-local units.</summary>
     public Vector2 Max => new((1f - Pivot.X) * Width, (1f - Pivot.Y) * Height);
+
+    /// <summary>A sprite sized from the SVG file's header; false if the file is missing or gives no size.</summary>
+    public static bool TryFromSvg(string name, string path, [NotNullWhen(true)] out Sprite? sprite, Vector2? pivot = null)
+    {
+        sprite = SvgHeader.TryRead(path, out float widthPx, out float heightPx)
+            ? new Sprite(name, path, widthPx / PixelsPerUnit, heightPx / PixelsPerUnit, pivot)
+            : null;
+        return sprite is not null;
+    }
 
     /// <summary>The same picture with another pivot (a scene may give one).</summary>
     public Sprite WithPivot(Vector2 pivot) => new(Name, Path, Width, Height, pivot);

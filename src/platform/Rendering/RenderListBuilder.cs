@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace LittleBaker.Platform;
+
+/// <summary>
+/// Fills a frame's <see cref="RenderList"/> from the scene. Objects are visited depth first in hierarchy
+/// order and their draws numbered in that order (<see cref="WorldDraw.Tie"/>), so sorting by layer, order
+/// and that number is a total order: equal keys keep hierarchy order and never swap between frames.
+/// </summary>
+public static class RenderListBuilder
+{
+    private static readonly Comparison<WorldDraw> s_drawOrder = CompareDraws;
+
+    public static void Build(Engine engine, RenderList into)
+    {
+        into.Clear();
+        into.Background = engine.Background;
+        into.CameraPosition = engine.Camera.Position;
+        into.CameraHalfHeight = engine.Camera.OrthographicSize;
+        into.CameraAspect = engine.Camera.Aspect;
+
+        int tie = 0;
+        var roots = engine.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, false, into, ref tie);
+
+        CollectionsMarshal.AsSpan(into.World).Sort(s_drawOrder);
+    }
+
+    private static void Visit(GameObject go, in Matrix4x4 parentWorld, bool underCanvas, RenderList into, ref int tie)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var world = go.Transform.LocalMatrix * parentWorld;
+        var world2D = Affine2D.Of(world);
+        var components = go.ComponentList;
+
+        bool pressed = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas) underCanvas = true;
+            else if (components[i] is Button { IsPressed: true }) pressed = true;
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer { Enabled: true, Sprite: { } sprite } renderer:
+                    into.World.Add(new WorldDraw
+                    {
+                        Sprite = sprite,
+                        Transform = world2D,
+                        Color = renderer.Color,
+                        Mask = renderer.MaskInteraction,
+                        Layer = renderer.SortingLayer,
+                        Order = renderer.SortingOrder,
+                        Tie = tie++,
+                    });
+                    break;
+                case ParticleEmitter { Enabled: true } emitter:
+                    emitter.AppendDraws(into.World, world2D, ref tie);
+                    break;
+                case SpriteMask { Enabled: true, Sprite: { } maskSprite }:
+                    into.Masks.Add(new WorldDraw { Sprite = maskSprite, Transform = world2D, Color = Rgba.White, Tie = tie++ });
+                    break;
+                case Image { Enabled: true } image when underCanvas:
+                    into.Ui.Add(new UiDraw
+                    {
+                        Kind = UiDrawKind.Image,
+                        Sprite = image.ShownSprite,
+                        Transform = world2D,
+                        Size = image.Size,
+                        Pivot = image.Pivot,
+                        Color = image.Color,
+                        FillAmount = image.FillAmount,
+                        Pressed = pressed,
+                    });
+                    break;
+                case Label { Enabled: true } label when underCanvas && !string.IsNullOrEmpty(label.Text):
+                    into.Ui.Add(new UiDraw
+                    {
+                        Kind = UiDrawKind.Text,
+                        Transform = world2D,
+                        Size = label.Size,
+                        Pivot = label.Pivot,
+                        Color = label.Color,
+                        FillAmount = 1f,
+                        Text = label.Text,
+                        FontSize = label.FontSize,
+                        Align = label.Align,
+                        Pressed = pressed,
+                    });
+                    break;
+            }
+        }
+
+        var children = go.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, underCanvas, into, ref tie);
+    }
+
+    private static int CompareDraws(WorldDraw a, WorldDraw b)
+    {
+        if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        return a.Tie.CompareTo(b.Tie);
+    }
+}

@@ -1,0 +1,50 @@
+namespace LittleBaker.Platform;
+
+/// <summary>Draws a sprite at its object's place, sorted by layer, then order, then hierarchy.</summary>
+public sealed class SpriteRenderer : Component
+{
+    private SortingLayerChoice _layer;
+
+    public Sprite? Sprite { get; set; }
+    /// <summary>Tint with straight alpha; white draws the picture as it is.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>The colour's alpha alone, for fades.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>A name from the engine's sorting layers; one that is not there draws on (and reads back as) "Default".</summary>
+    public string SortingLayerName
+    {
+        get => _layer.Name(this);
+        set => _layer.Set(value, this);
+    }
+
+    /// <summary>Index of the layer in drawing order.</summary>
+    public int SortingLayer => _layer.Index(this);
+    public int SortingOrder { get; set; }
+    public MaskInteraction MaskInteraction { get; set; }
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The world box around the transformed picture; a renderer without a sprite has a box of no size at its pivot.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var world = Transform.WorldMatrix;
+            return Sprite is null
+                ? Bounds.At(world.Translation)
+                : new LocalRect(Sprite.Min, Sprite.Max).WorldBounds(world);
+        }
+    }
+}
+
+/// <summary>A shape that shows or hides sprites whose <see cref="MaskInteraction"/> asks for it (a bite out of the cake).</summary>
+public sealed class SpriteMask : Component
+{
+    public Sprite? Sprite { get; set; }
+    public bool Enabled { get; set; } = true;
+}

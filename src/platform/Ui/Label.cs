@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace LittleBaker.Platform;
+
+/// <summary>A line of text on a canvas. Labels never catch touches.</summary>
+public sealed class Label : Component
+{
+    public string Text { get; set; } = "";
+    /// <summary>Text height in local (canvas) units.</summary>
+    public float FontSize { get; set; } = 40f;
+    public Rgba Color { get; set; } = Rgba.Black;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>The box the text is placed in, in local units.</summary>
+    public Vector2 Size { get; set; } = new(200f, 50f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public bool Enabled { get; set; } = true;
+}
