@@ -345,11 +345,11 @@ internal sealed class SceneCompiler
         return raw.Length <= 40 ? raw : raw[..37] + "...";
     }
 
+    // System.Text.Json appends the position (given separately) and advice about reader options.
     private static string FirstSentence(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut < 0 ? message : message[..cut].TrimEnd();
+        int cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut < 0 ? message : message[..(cut + 1)];
     }
 
     internal static string TypeName(Type t)
