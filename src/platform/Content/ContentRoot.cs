@@ -10,10 +10,14 @@ public static class ContentRoot
     /// The folder named by LITTLEBAKER_CONTENT if set, else the first scenes/ folder holding layers.json
     /// found from the program's folder upwards.
     /// </summary>
-    public static string Find() => TryFind(AppContext.BaseDirectory, out var root)
-        ? root
-        : throw new DirectoryNotFoundException(
-            $"No content folder: set {EnvironmentVariable} or run from inside the repository (looked for {FolderName}/layers.json above {AppContext.BaseDirectory}).");
+    public static string Find()
+    {
+        if (TryFind(AppContext.BaseDirectory, out var root)) return root;
+        var named = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        throw new DirectoryNotFoundException(string.IsNullOrEmpty(named)
+            ? $"No content folder: set {EnvironmentVariable} or run from inside the repository (no {FolderName}/layers.json above {AppContext.BaseDirectory})."
+            : $"{EnvironmentVariable} is \"{named}\", which is not a folder.");
+    }
 
     public static bool TryFind(string startDirectory, out string root)
     {

@@ -52,21 +52,17 @@ public sealed class SceneFileSource : ISceneSource
     public bool TryBuild(string sceneName, Engine engine, out string? error)
     {
         var plan = Compile(sceneName, out var report);
-        if (plan is null)
-        {
-            error = report.ToString();
-            return false;
-        }
-        engine.SortingLayers = Layers;
-        plan.Build(engine);
-        error = null;
-        return true;
+        error = plan is null ? report.ToString() : null;
+        if (plan is not null) Build(plan, engine);
+        return plan is not null;
     }
 
     /// <summary>Builds the scene's objects into the engine, or throws with the full report and builds nothing.</summary>
-    public void Build(string sceneName, Engine engine)
+    public void Build(string sceneName, Engine engine) =>
+        Build(Compile(sceneName, out var report) ?? throw new SceneValidationException(report), engine);
+
+    private void Build(ScenePlan plan, Engine engine)
     {
-        var plan = Compile(sceneName, out var report) ?? throw new SceneValidationException(report);
         engine.SortingLayers = Layers;
         plan.Build(engine);
     }

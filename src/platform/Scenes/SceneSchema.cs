@@ -6,7 +6,7 @@ namespace LittleBaker.Platform;
 /// <summary>scenes/scene.schema.json, and its findings told in the scene's own terms (object path, field).</summary>
 internal sealed class SceneSchema
 {
-    private static readonly EvaluationOptions Options = new() { OutputFormat = OutputFormat.List };
+    private readonly EvaluationOptions _options = new() { OutputFormat = OutputFormat.List };
     private readonly JsonSchema _schema;
 
     private SceneSchema(JsonSchema schema) => _schema = schema;
@@ -26,7 +26,7 @@ internal sealed class SceneSchema
 
     public void Check(JsonElement root, string file, List<SceneProblem> problems)
     {
-        var results = _schema.Evaluate(root, Options);
+        var results = _schema.Evaluate(root, _options);
         if (results.IsValid) return;
         foreach (var node in results.Details ?? [])
         {
