@@ -14,7 +14,7 @@ public class SceneBuildTests
     {
         var roots = _game.Engine.RootObjects.Select(r => r.Name);
         Assert.Equal(new[] { "Controller", "Table", "Hand", "Buttons" }, roots);
-        Assert.Equal(new[] { "Bowl", "Flour", "Tilted" }, _game.Find("Table").Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Bowl", "Flour", "Tilted", "Turned" }, _game.Find("Table").Children.Select(c => c.Name));
 
         // Ids count creation, so file order is also the order in which the objects were made.
         var ids = new List<long>();
@@ -40,15 +40,16 @@ public class SceneBuildTests
         Assert.Equal(new Vector3(1, 2, 1), flour.Transform.LocalScale);
     }
 
-    [Fact]
-    public void Euler_angles_turn_about_z_then_x_then_y()
+    [Theory]
+    [InlineData("Table/Tilted", 0f, 1f, 0f, -1f, 0f, 0f)] // z takes up to left; x then leaves left alone
+    [InlineData("Table/Tilted", 0f, 0f, 1f, 0f, -1f, 0f)] // z leaves forward alone; x takes it down
+    [InlineData("Table/Turned", 1f, 0f, 0f, 0f, 0f, -1f)]
+    public void Euler_angles_turn_about_z_then_x_then_y(string path, float x, float y, float z, float ex, float ey, float ez)
     {
-        // [90, 90, 0]: x first takes up to forward, then y takes forward to right.
-        var tilted = _game.Find("Table/Tilted").Transform.LocalRotation;
-        var up = Vector3.Transform(Vector3.UnitY, tilted);
-        Assert.Equal(1f, up.X, 4);
-        Assert.Equal(0f, up.Y, 4);
-        Assert.Equal(0f, up.Z, 4);
+        var turned = Vector3.Transform(new Vector3(x, y, z), _game.Find(path).Transform.LocalRotation);
+        Assert.Equal(ex, turned.X, 4);
+        Assert.Equal(ey, turned.Y, 4);
+        Assert.Equal(ez, turned.Z, 4);
     }
 
     [Fact]

@@ -48,8 +48,6 @@ public sealed class Kitchen : Behaviour
 
     public void BtnNext_Click() => Calls.Add("BtnNext_Click");
     public void Btn_Click(string name) => Calls.Add("Btn_Click:" + name);
-    public int Total() => Count;
-    public void Place(int slot) => Calls.Add("Place:" + slot);
 }
 
 public sealed class Shelf : Component

@@ -27,6 +27,7 @@ public class SceneValidationTests
     [InlineData("BindingTarget", "Next", "TapButton.OnClick", "no object at path \"Nowhere\"")]
     [InlineData("BindingOperation", "Next", "TapButton.OnClick", "no operation \"Go\" on \"Controller\"")]
     [InlineData("BindingNeedsNoArgument", "Next", "TapButton.OnClick", "is not a public void Add()")]
+    [InlineData("BindingReturnsValue", "Next", "TapButton.OnClick", "is not a public void Total()")]
     [InlineData("BindingTakesNoString", "Next", "TapButton.OnClick", "is not a public void Reset(string)")]
     public void Reports_bad_content_with_file_object_and_field(string scene, string objectPath, string field, string message)
     {
