@@ -9,8 +9,6 @@ namespace LittleBaker.Platform;
 /// </summary>
 internal sealed class SceneCompiler
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { AllowDuplicateProperties = false };
-
     private readonly ComponentRegistry _registry;
     private readonly ContentCatalog _catalog;
     private readonly SortingLayers _layers;
@@ -42,11 +40,12 @@ internal sealed class SceneCompiler
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, JsonOptions);
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
-            Problem("", "", $"invalid JSON at line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: {FirstSentence(e.Message)}");
+            string at = e.LineNumber is long line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
+            Problem("", "", $"invalid JSON{at}: {FirstSentence(e.Message)}");
             return null;
         }
         using (doc)
@@ -54,6 +53,7 @@ internal sealed class SceneCompiler
             var root = doc.RootElement;
             schema.Check(root, _file, _problems);
             if (root.ValueKind != JsonValueKind.Object) return null;
+            ReportTwiceGiven(root, "", "");
             if (root.TryGetProperty("background", out var bg) && Rgba.TryParseHex(bg.ValueKind == JsonValueKind.String ? bg.GetString() : null, out var colour))
                 _plan.Background = colour;
             if (root.TryGetProperty("objects", out var objects) && objects.ValueKind == JsonValueKind.Array)
@@ -75,6 +75,7 @@ internal sealed class SceneCompiler
         var plan = new ObjectPlan { Name = name, Path = path, Parent = parent };
         _plan.Objects.Add(plan);
         if (!_paths.TryAdd(path, index)) _ambiguousPaths.Add(path);
+        ReportTwiceGiven(o, path, "");
 
         if (o.TryGetProperty("position", out var p) && TryNumbers(p, 2, 3, out var pos))
             plan.Position = new Vector3(pos[0], pos[1], pos.Length > 2 ? pos[2] : 0f);
@@ -102,6 +103,7 @@ internal sealed class SceneCompiler
                     Problem(path, typeName, $"unknown component type \"{typeName}\"");
                     continue;
                 }
+                ReportTwiceGiven(c, path, typeName + ".");
                 var component = new ComponentPlan(type);
                 plan.Components.Add(component);
                 _components.Add((index, component, c));
@@ -308,6 +310,14 @@ internal sealed class SceneCompiler
     }
 
     // ---- helpers ----
+
+    // The JSON parser keeps the last of two equal keys without a word; an author meant one of them.
+    private void ReportTwiceGiven(JsonElement o, string objectPath, string fieldPrefix)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in o.EnumerateObject())
+            if (!seen.Add(p.Name)) Problem(objectPath, fieldPrefix + p.Name, $"\"{p.Name}\" is given twice");
+    }
 
     private static bool TryNumbers(JsonElement e, int min, int max, out float[] values)
     {
