@@ -5,6 +5,7 @@ namespace LittleBaker.Platform;
 /// <summary>
 /// The pictures and sounds of the content folder, known by name: "hand" is art/hand.svg, "click" is
 /// audio/click.wav. Each is read once and then shared; a sprite with a scene-given pivot is its own entry.
+/// One catalog may serve engines on several threads (tests running in parallel), so lookups are locked.
 /// </summary>
 public sealed class ContentCatalog
 {
@@ -20,6 +21,11 @@ public sealed class ContentCatalog
     public string ClipPath(string name) => Path.Combine(Root, "audio", name + ".wav");
 
     public bool TryGetSprite(string name, Vector2? pivot, out Sprite sprite, out string? problem)
+    {
+        lock (_sprites) return TryGetSpriteLocked(name, pivot, out sprite, out problem);
+    }
+
+    private bool TryGetSpriteLocked(string name, Vector2? pivot, out Sprite sprite, out string? problem)
     {
         var key = (name, pivot ?? CentrePivot);
         if (_sprites.TryGetValue(key, out sprite!)) { problem = null; return true; }
@@ -41,6 +47,11 @@ public sealed class ContentCatalog
         TryGetSprite(name, pivot, out var sprite, out var problem) ? sprite : throw new FileNotFoundException(problem, SpritePath(name));
 
     public bool TryGetClip(string name, out AudioClip clip, out string? problem)
+    {
+        lock (_clips) return TryGetClipLocked(name, out clip, out problem);
+    }
+
+    private bool TryGetClipLocked(string name, out AudioClip clip, out string? problem)
     {
         if (_clips.TryGetValue(name, out clip!)) { problem = null; return true; }
         if (!IsPlainName(name)) { problem = $"\"{name}\" is not a sound name"; return false; }

@@ -39,14 +39,18 @@ public sealed class ComponentRegistry
 
     public bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
 
+    // Test classes running in parallel may share one registry.
     internal ComponentFields FieldsOf(Type type)
     {
-        if (!_fields.TryGetValue(type, out var fields))
+        lock (_fields)
         {
-            fields = new ComponentFields(type);
-            _fields[type] = fields;
+            if (!_fields.TryGetValue(type, out var fields))
+            {
+                fields = new ComponentFields(type);
+                _fields[type] = fields;
+            }
+            return fields;
         }
-        return fields;
     }
 
     private static bool IsSceneComponent(Type t) =>
