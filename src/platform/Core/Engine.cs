@@ -62,6 +62,9 @@ public sealed class Engine
     /// <summary>Background colour of the current scene, used for the letterbox bars.</summary>
     public Rgba Background { get; set; } = new(1f, 0.957f, 0.878f);
 
+    /// <summary>The pictures the current scene's content names; hosts rasterise them when the scene loads.</summary>
+    public HashSet<Sprite> SceneSprites { get; } = new();
+
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal long NextObjectId() => ++_nextId;
@@ -149,6 +152,7 @@ public sealed class Engine
     {
         _requestedScene = null;
         EndScene();
+        SceneSprites.Clear();
         if (SceneSource is null)
         {
             SceneLoadFailed?.Invoke(name, "no scene source");

@@ -67,6 +67,7 @@ public sealed class ParticleEmitter : Behaviour
     public Sprite? Sprite { get; set; }
     /// <summary>Tint and base alpha of every particle.</summary>
     public Rgba Color { get; set; } = Rgba.White;
+    [SortingLayerName]
     public string SortingLayerName
     {
         get => _layer.Name(this);

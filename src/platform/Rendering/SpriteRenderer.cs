@@ -17,6 +17,7 @@ public sealed class SpriteRenderer : Component
     }
 
     /// <summary>A name from the engine's sorting layers; one that is not there draws on (and reads back as) "Default".</summary>
+    [SortingLayerName]
     public string SortingLayerName
     {
         get => _layer.Name(this);

@@ -1,0 +1,117 @@
+using System.Buffers.Binary;
+
+namespace LittleBaker.Platform;
+
+/// <summary>What a WAV file's header says about its samples.</summary>
+public readonly record struct WavInfo(int Format, int Channels, int SampleRate, int ByteRate, int BlockAlign, int BitsPerSample, long DataOffset, long DataLength)
+{
+    public const int Pcm = 1;
+    public const int IeeeFloat = 3;
+    public const int Extensible = 0xFFFE;
+
+    public double DurationSeconds => (double)DataLength / ByteRate;
+}
+
+/// <summary>
+/// Walks a RIFF/WAVE file's chunks to find "fmt " and "data". Chunks it does not need (LIST, fact, cue ...)
+/// are skipped, with the pad byte that follows an odd-sized chunk.
+/// </summary>
+public static class WavHeader
+{
+    public static bool TryRead(string path, out WavInfo info, out string? problem)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return TryRead(stream, out info, out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            info = default;
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Reads from the stream's current position, which must be the start of the file; the stream must be seekable.</summary>
+    public static bool TryRead(Stream stream, out WavInfo info, out string? problem)
+    {
+        info = default;
+        Span<byte> head = stackalloc byte[12];
+        if (!ReadExactly(stream, head) || !head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8))
+        {
+            problem = "not a RIFF/WAVE file";
+            return false;
+        }
+
+        Span<byte> chunk = stackalloc byte[8];
+        Span<byte> fmt = stackalloc byte[16];
+        bool haveFmt = false;
+        long dataOffset = -1, dataLength = 0;
+        while (ReadExactly(stream, chunk))
+        {
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            long start = stream.Position;
+            long remaining = stream.Length - start;
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || !ReadExactly(stream, fmt))
+                {
+                    problem = "the \"fmt \" chunk is too short";
+                    return false;
+                }
+                haveFmt = true;
+            }
+            else if (chunk[..4].SequenceEqual("data"u8))
+            {
+                dataOffset = start;
+                // Streaming writers leave the size as a placeholder; the samples end with the file.
+                dataLength = Math.Min(size, remaining);
+                if (haveFmt) break;
+            }
+            long next = start + size + (size & 1);
+            if (next > stream.Length) break;
+            stream.Position = next;
+        }
+
+        if (!haveFmt) { problem = "no \"fmt \" chunk"; return false; }
+        if (dataOffset < 0) { problem = "no \"data\" chunk"; return false; }
+
+        int format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+        int channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+        int sampleRate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]), int.MaxValue);
+        int byteRate = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(fmt[8..]), int.MaxValue);
+        int blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
+        int bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+        if (format is not (WavInfo.Pcm or WavInfo.IeeeFloat or WavInfo.Extensible))
+        {
+            problem = $"sample format {format} is not PCM";
+            return false;
+        }
+        if (channels == 0 || sampleRate == 0 || byteRate == 0 || blockAlign == 0 || bits == 0)
+        {
+            problem = "the \"fmt \" chunk has a zero channel count, rate, block size or sample size";
+            return false;
+        }
+        if (dataLength < blockAlign)
+        {
+            problem = "the \"data\" chunk holds no samples";
+            return false;
+        }
+        info = new WavInfo(format, channels, sampleRate, byteRate, blockAlign, bits, dataOffset, dataLength - dataLength % blockAlign);
+        problem = null;
+        return true;
+    }
+
+    private static bool ReadExactly(Stream stream, Span<byte> into)
+    {
+        int total = 0;
+        while (total < into.Length)
+        {
+            int n = stream.Read(into[total..]);
+            if (n == 0) return false;
+            total += n;
+        }
+        return true;
+    }
+}

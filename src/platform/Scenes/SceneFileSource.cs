@@ -1,0 +1,102 @@
+namespace LittleBaker.Platform;
+
+/// <summary>
+/// Builds scenes from scenes/&lt;Name&gt;.scene.json. A file is checked whole before anything is built, so a
+/// bad file builds nothing and its report lists every problem with file, object path and field.
+/// </summary>
+public sealed class SceneFileSource : ISceneSource
+{
+    public const string Extension = ".scene.json";
+    public const string SchemaFile = "scene.schema.json";
+    public const string LayersFile = "layers.json";
+
+    private readonly SceneSchema _schema;
+
+    /// <param name="contentRoot">The folder with the scene files, scene.schema.json, layers.json, art/ and audio/.</param>
+    public SceneFileSource(string contentRoot, ComponentRegistry registry, ContentCatalog? catalog = null)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        Registry = registry;
+        Catalog = catalog ?? new ContentCatalog(ContentRoot);
+        Layers = LoadLayers(Path.Combine(ContentRoot, LayersFile));
+        _schema = SceneSchema.Load(Path.Combine(ContentRoot, SchemaFile));
+    }
+
+    public string ContentRoot { get; }
+    public ComponentRegistry Registry { get; }
+    public ContentCatalog Catalog { get; }
+    public SortingLayers Layers { get; }
+
+    public string ScenePath(string sceneName) => Path.Combine(ContentRoot, sceneName + Extension);
+
+    /// <summary>Names of every scene file in the content folder, sorted.</summary>
+    public IReadOnlyList<string> SceneNames()
+    {
+        var names = new List<string>();
+        foreach (var path in Directory.EnumerateFiles(ContentRoot, "*" + Extension))
+        {
+            string file = Path.GetFileName(path);
+            names.Add(file[..^Extension.Length]);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Checks a scene file without building it.</summary>
+    public SceneReport Validate(string sceneName)
+    {
+        Compile(sceneName, out var report);
+        return report;
+    }
+
+    public bool TryBuild(string sceneName, Engine engine, out string? error)
+    {
+        var plan = Compile(sceneName, out var report);
+        error = plan is null ? report.ToString() : null;
+        if (plan is not null) Build(plan, engine);
+        return plan is not null;
+    }
+
+    /// <summary>Builds the scene's objects into the engine, or throws with the full report and builds nothing.</summary>
+    public void Build(string sceneName, Engine engine) =>
+        Build(Compile(sceneName, out var report) ?? throw new SceneValidationException(report), engine);
+
+    private void Build(ScenePlan plan, Engine engine)
+    {
+        engine.SortingLayers = Layers;
+        plan.Build(engine);
+    }
+
+    private ScenePlan? Compile(string sceneName, out SceneReport report)
+    {
+        string path = ScenePath(sceneName);
+        string file = Path.GetRelativePath(ContentRoot, path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such scene file" : e.Message;
+            report = new SceneReport(sceneName, path, [new SceneProblem(file, "", "", why)]);
+            return null;
+        }
+        var plan = SceneCompiler.Compile(text, file, _schema, Registry, Catalog, Layers, out var problems);
+        report = new SceneReport(sceneName, path, problems);
+        return plan;
+    }
+
+    private static SortingLayers LoadLayers(string path)
+    {
+        try
+        {
+            return SortingLayers.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
+                                      or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            throw new InvalidDataException($"The sorting layers {path} cannot be read: {e.Message}", e);
+        }
+    }
+}

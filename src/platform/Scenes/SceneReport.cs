@@ -1,0 +1,53 @@
+using System.Text;
+
+namespace LittleBaker.Platform;
+
+/// <summary>
+/// One thing wrong with a scene file. <see cref="ObjectPath"/> is the object's path from the scene root
+/// ("Table/Bowl"), empty for the file as a whole; <see cref="Field"/> names the object key ("position"),
+/// the component ("Scene3") or the component's field ("Scene3.Hand").
+/// </summary>
+public sealed record SceneProblem(string File, string ObjectPath, string Field, string Message)
+{
+    public override string ToString()
+    {
+        var sb = new StringBuilder(File);
+        if (ObjectPath.Length > 0) sb.Append(": ").Append(ObjectPath);
+        if (Field.Length > 0) sb.Append(" [").Append(Field).Append(']');
+        return sb.Append(": ").Append(Message).ToString();
+    }
+}
+
+/// <summary>Everything wrong with one scene file; a clean report means the scene builds.</summary>
+public sealed class SceneReport
+{
+    public SceneReport(string sceneName, string file, IReadOnlyList<SceneProblem> problems)
+    {
+        SceneName = sceneName;
+        File = file;
+        Problems = problems;
+    }
+
+    public string SceneName { get; }
+    /// <summary>Full path of the scene file.</summary>
+    public string File { get; }
+    public IReadOnlyList<SceneProblem> Problems { get; }
+    public bool IsClean => Problems.Count == 0;
+
+    public override string ToString()
+    {
+        if (IsClean) return $"Scene \"{SceneName}\" ({File}) is fine.";
+        var sb = new StringBuilder();
+        sb.Append($"Scene \"{SceneName}\" ({File}) has {Problems.Count} problem{(Problems.Count == 1 ? "" : "s")}:");
+        foreach (var p in Problems) sb.AppendLine().Append("  ").Append(p);
+        return sb.ToString();
+    }
+}
+
+public sealed class SceneValidationException : Exception
+{
+    public SceneValidationException(SceneReport report) : base(report.ToString()) => Report = report;
+
+    public SceneReport Report { get; }
+    public IReadOnlyList<SceneProblem> Problems => Report.Problems;
+}
