@@ -1,10 +1,86 @@
+using System.Numerics;
+
 namespace LittleBaker.Platform;
 
-// Placeholder so the engine compiles while the tween library is written.
+/// <summary>
+/// Runs an engine's tweens at frame step 4, in the order they were started. Each tween writes its value
+/// and runs its completion callback before the next one moves. A tween started during a frame (in a
+/// per-frame update, in a callback, anywhere) first moves in the next frame's update, so its time is
+/// always counted from the frame in which it was started. Finished and killed tweens go back to a pool.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly Engine _engine;
+    private readonly List<TweenState> _running = new();
+    private readonly Stack<TweenState> _free = new();
+    private bool _updating;
+
     internal TweenRunner(Engine engine) => _engine = engine;
-    internal void Update(float scaledDelta, float unscaledDelta) { _ = _engine; }
-    internal void RemoveDestroyedTargets() { }
+
+    /// <summary>Stops every tween of <paramref name="target"/> where it is, without completion callbacks.</summary>
+    public void Kill(GameObject target)
+    {
+        foreach (var t in _running)
+            if (t.Owner == target) t.Alive = false;
+    }
+
+    internal TweenState Start(GameObject owner, TweenKind kind, Vector3 to, float duration)
+    {
+        var t = _free.Count > 0 ? _free.Pop() : new TweenState();
+        t.Reset(owner, kind, to, duration, _engine.Time.FrameCount);
+        _running.Add(t);
+        return t;
+    }
+
+    internal void Update(float scaledDelta, float unscaledDelta)
+    {
+        long frame = _engine.Time.FrameCount;
+        var random = _engine.Services.Random;
+        _updating = true;
+        try
+        {
+            // Tweens started by callbacks are appended and skipped below, as they were created this frame.
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var t = _running[i];
+                if (!t.Alive || t.CreatedFrame >= frame) continue;
+                if (t.Owner.IsDestroyed)
+                {
+                    t.Alive = false;
+                    continue;
+                }
+                if (!t.Advance(t.Unscaled ? unscaledDelta : scaledDelta, random)) continue;
+                t.Alive = false;
+                t.OnComplete?.Invoke();
+            }
+        }
+        finally
+        {
+            _updating = false;
+            RecycleFinished();
+        }
+    }
+
+    internal void RemoveDestroyedTargets()
+    {
+        foreach (var t in _running)
+            if (t.Owner.IsDestroyed) t.Alive = false;
+        if (!_updating) RecycleFinished();
+    }
+
+    private void RecycleFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var t = _running[i];
+            if (t.Alive) _running[kept++] = t;
+            else
+            {
+                t.Release();
+                _free.Push(t);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
 }
