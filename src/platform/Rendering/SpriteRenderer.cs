@@ -1,7 +1,7 @@
 namespace LittleBaker.Platform;
 
 /// <summary>Draws a sprite at its object's place, sorted by layer, then order, then hierarchy.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IHasAlpha
 {
     private SortingLayerChoice _layer;
 

@@ -181,6 +181,15 @@ internal sealed class SceneCompiler
             return TryNumbers(e, 2, 2, out var v2) ? new ConstantValue(new Vector2(v2[0], v2[1])) : Expected(where, "[x, y]", e);
         if (type == typeof(Vector3))
             return TryNumbers(e, 2, 3, out var v3) ? new ConstantValue(new Vector3(v3[0], v3[1], v3.Length > 2 ? v3[2] : 0f)) : Expected(where, "[x, y] or [x, y, z]", e);
+        if (type == typeof(FloatRange))
+            return TryNumbers(e, 1, 2, out var r) || TryNumber(e, out r)
+                ? new ConstantValue(r.Length == 1 ? new FloatRange(r[0]) : new FloatRange(r[0], r[1])) : Expected(where, "a number or [min, max]", e);
+        if (type == typeof(LifeCurve))
+            return TryNumbers(e, 1, 2, out var c) || TryNumber(e, out c)
+                ? new ConstantValue(c.Length == 1 ? new LifeCurve(c[0]) : new LifeCurve(c[0], c[1])) : Expected(where, "a number or [start, end]", e);
+        if (type == typeof(ParticleBurst))
+            return TryNumbers(e, 2, 2, out var b) && b[1] >= 0 && b[1] == MathF.Floor(b[1])
+                ? new ConstantValue(new ParticleBurst(b[0], (int)b[1])) : Expected(where, "[time, count]", e);
         if (type == typeof(Rgba))
             return e.ValueKind == JsonValueKind.String && Rgba.TryParseHex(e.GetString(), out var colour)
                 ? new ConstantValue(colour) : Expected(where, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", e);
@@ -317,6 +326,14 @@ internal sealed class SceneCompiler
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in o.EnumerateObject())
             if (!seen.Add(p.Name)) Problem(objectPath, fieldPrefix + p.Name, $"\"{p.Name}\" is given twice");
+    }
+
+    /// <summary>A lone number, as a one-element array.</summary>
+    private static bool TryNumber(JsonElement e, out float[] values)
+    {
+        bool ok = e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle());
+        values = ok ? [e.GetSingle()] : [];
+        return ok;
     }
 
     private static bool TryNumbers(JsonElement e, int min, int max, out float[] values)

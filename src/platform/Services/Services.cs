@@ -43,6 +43,20 @@ public interface IRandom
     int Range(int min, int max);
 }
 
+/// <summary>
+/// Gets a scene ready before it is loaded (the desktop host rasterises its pictures in the background),
+/// so the scene starts without a stall. Asking twice, or for a scene that does not exist, is harmless.
+/// </summary>
+public interface ISceneWarmup
+{
+    void Prepare(string sceneName);
+}
+
+public sealed class NoSceneWarmup : ISceneWarmup
+{
+    public void Prepare(string sceneName) { }
+}
+
 /// <summary>The services an engine hands to the game. Each has a test double in the test support project.</summary>
 public sealed class EngineServices
 {
@@ -53,4 +67,5 @@ public sealed class EngineServices
     public IRandom Random { get; init; } = new XorShiftRandom(12345);
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public GameConfig Config { get; init; } = GameConfig.Empty;
+    public ISceneWarmup Warmup { get; init; } = new NoSceneWarmup();
 }

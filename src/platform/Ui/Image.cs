@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LittleBaker.Platform;
 
 /// <summary>A picture on a canvas, with a horizontal fill from the left (progress bars).</summary>
-public sealed class Image : Component
+public sealed class Image : Component, IHasAlpha, IHasFill
 {
     private float _fillAmount = 1f;
     private Vector2? _size;

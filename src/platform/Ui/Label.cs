@@ -3,7 +3,7 @@ using System.Numerics;
 namespace LittleBaker.Platform;
 
 /// <summary>A line of text on a canvas. Labels never catch touches.</summary>
-public sealed class Label : Component
+public sealed class Label : Component, IHasAlpha
 {
     public string Text { get; set; } = "";
     /// <summary>Text height in local (canvas) units.</summary>

@@ -1,0 +1,19 @@
+using System.Numerics;
+using LittleBaker.Platform;
+
+namespace LittleBaker.Game;
+
+/// <summary>
+/// The record on every draggable item: where it rests, on which sorting layer, whether it may be picked
+/// now, and a few flags the oven steps keep. It has no behaviour; the step controllers read and write it.
+/// </summary>
+public sealed class DefaultInfo : Component
+{
+    public Vector3 DefaultPos;
+    public string DefaultLayer = "Default";
+    public bool IsTouchAble;
+    public bool IsDoorOpen;
+    public bool IsDone;
+    public bool IsPlaceOnDummy;
+    [Optional] public Sprite? EggBrokenSprite;
+}

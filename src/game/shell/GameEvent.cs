@@ -1,0 +1,19 @@
+namespace LittleBaker.Game;
+
+/// <summary>An event without arguments whose listeners run in the order they were added.</summary>
+public sealed class GameEvent
+{
+    private readonly List<Action> _listeners = new();
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Calls every listener; with none, nothing happens.</summary>
+    public void Invoke()
+    {
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+    }
+}

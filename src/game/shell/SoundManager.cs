@@ -1,0 +1,110 @@
+using LittleBaker.Platform;
+
+namespace LittleBaker.Game;
+
+/// <summary>
+/// Plays every sound effect of the game on one source and keeps the music's pause state. Reached through
+/// <see cref="instance"/>; created once in the launch scene and kept for the whole run. Sound and music
+/// start on at every run and are switched only through the events of <see cref="EventManager"/>.
+/// </summary>
+public sealed class SoundManager : Behaviour
+{
+    public static SoundManager? instance;
+
+    public AudioClip? BtnClick;
+    public AudioClip? StarParticle;
+    public AudioClip? ItemPick;
+    public AudioClip? Swish;
+    public AudioClip? ThankYou;
+    public AudioClip? DropSwish;
+    public AudioClip? SaltDroping;
+    public AudioClip? Blender;
+    public AudioClip? EggCrack;
+    public AudioClip? OvenOpen;
+    public AudioClip? OvenClose;
+    public AudioClip? MilkPoring;
+    public AudioClip? Ready;
+    public AudioClip? OvenTimer;
+    public AudioClip? Eating;
+    public GameObject? Stars;
+    [RuntimeState] public AudioSource? source;
+    public GameObject? MusicSource;
+    public bool IsSoundOn;
+    public bool IsMusicOn;
+
+    /// <summary>How long a star burst clone lives before it is removed.</summary>
+    public const float StarsLifetime = 4f;
+
+    protected override void Awake() => Singleton.Claim(ref instance, this);
+
+    protected override void Start()
+    {
+        source = GameObject.GetComponent<AudioSource>();
+        IsSoundOn = true;
+        IsMusicOn = true;
+        var hub = EventManager.instance ?? throw new InvalidOperationException("The event hub must exist before the sound manager starts.");
+        hub.OnSoundOn.AddListener(() => { SetSound(true); });
+        hub.OnSoundOff.AddListener(() => { SetSound(false); });
+        hub.OnMusicOn.AddListener(() => { SetMusic(true); });
+        hub.OnMusicOff.AddListener(() => { SetMusic(false); });
+    }
+
+    // The listeners act on the live instance: a duplicate that removed itself never adds any.
+    private static void SetSound(bool on)
+    {
+        var live = instance!;
+        live.IsSoundOn = on;
+        if (live.source is not null) live.source.Volume = on ? 1f : 0f;
+    }
+
+    private static void SetMusic(bool on)
+    {
+        var live = instance!;
+        live.IsMusicOn = on;
+        var music = live.MusicSource?.GetComponent<AudioSource>();
+        if (music is null) return;
+        if (on) music.UnPause();
+        else music.Pause();
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        // With sound off the clip still plays, at volume 0, exactly as the source's volume says.
+        if (clip is not null) source?.PlayOneShot(clip);
+    }
+
+    public void Play_BtnClick() => Play(BtnClick);
+
+    /// <summary>A burst of stars where the template stands (removed after 4 s) and its sparkle.</summary>
+    public void Play_StarParticle()
+    {
+        if (Stars is not null)
+        {
+            var burst = Stars.Clone();
+            if (burst.IsPersistent)
+            {
+                // The template hangs under the run-long manager; the burst belongs to the scene being played.
+                var place = Stars.Transform.Position;
+                burst.SetParent(null);
+                burst.Transform.Position = place;
+            }
+            burst.SetActive(true);
+            burst.Destroy(StarsLifetime);
+        }
+        Play(StarParticle);
+    }
+
+    public void Play_Swish() => Play(Swish);
+    public void Play_ThankYou() => Play(ThankYou);
+    public void Play_DropSwish() => Play(DropSwish);
+    public void Play_ItemPick() => Play(ItemPick);
+    public void Play_SaltDroping() => Play(SaltDroping);
+    public void Play_Blender() => Play(Blender);
+    public void Play_EggCrack() => Play(EggCrack);
+    public void Play_OvenOpen() => Play(OvenOpen);
+    public void Play_OvenClose() => Play(OvenClose);
+    public void Play_MilkPoring() => Play(MilkPoring);
+    public void Play_Ready() => Play(Ready);
+    public void Play_OvenTimer() => Play(OvenTimer);
+    public void Play_Eating() => Play(Eating);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using LittleBaker.Game;
+using LittleBaker.Platform;
+using LittleBaker.Testing;
+
+// The game keeps run-wide statics (the managers' instances, the scene to load, the cake choice), so the
+// game's tests run one at a time, each starting a fresh run.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace LittleBaker.Game.Tests;
+
+/// <summary>
+/// One fresh run of the real game, headless: the launch scene with its managers, then the scene under
+/// test, loaded from the real scene files, with recording services.
+/// </summary>
+internal sealed class GamePlay
+{
+    public static readonly ComponentRegistry Registry = new(typeof(Scene3).Assembly);
+
+    public TestGame Game { get; }
+    public RecordingAudioBackend Audio { get; }
+    public RecordingLog Log { get; }
+    public MemorySettingsStore Settings { get; }
+    public RecordingLinkOpener Links { get; }
+
+    private GamePlay(string firstScene)
+    {
+        GameRun.StartFresh();
+        Launcher.StartSceneOverride = firstScene;
+        Audio = new RecordingAudioBackend();
+        Log = new RecordingLog();
+        Settings = new MemorySettingsStore();
+        Links = new RecordingLinkOpener();
+        var services = new EngineServices { Audio = Audio, Log = Log, Settings = Settings, Links = Links, Random = new XorShiftRandom(7) };
+        Game = TestGame.ForContent(Registry, services);
+        Audio.Now = () => Game.Engine.Time.UnscaledTime;
+    }
+
+    /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started.</summary>
+    public static GamePlay Start(string firstScene)
+    {
+        var play = new GamePlay(firstScene);
+        play.Game.Load(SceneNames.Launch);
+        play.Game.RunUntil(() => play.Game.ActiveScene == firstScene, 1f);
+        play.Game.Step();   // the scene's objects wake and start
+        return play;
+    }
+
+    public Engine Engine => Game.Engine;
+
+    public GameObject Find(string path) => Game.Find(path);
+
+    public Vector3 LocalPos(string path) => Find(path).Transform.LocalPosition;
+
+    public Vector2 WorldXY(string path)
+    {
+        var p = Find(path).Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    public string Layer(string path) => Find(path).GetComponent<SpriteRenderer>()!.SortingLayerName;
+
+    /// <summary>Presses and releases a UI button where it stands.</summary>
+    public void Click(string buttonPath)
+    {
+        var at = WorldXY(buttonPath);
+        Game.Down(at);
+        Game.Up();
+    }
+
+    public int Plays(string clip) => Audio.Played(clip).Count;
+}
