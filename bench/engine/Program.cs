@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(LittleBaker.Bench.EngineFrameBench).Assembly).Run(args);
