@@ -23,7 +23,7 @@ internal sealed class GamePlay
     public MemorySettingsStore Settings { get; }
     public RecordingLinkOpener Links { get; }
 
-    private GamePlay(string firstScene)
+    private GamePlay(string firstScene, GameConfig? config, IRandom? random)
     {
         GameRun.StartFresh();
         Launcher.StartSceneOverride = firstScene;
@@ -31,15 +31,20 @@ internal sealed class GamePlay
         Log = new RecordingLog();
         Settings = new MemorySettingsStore();
         Links = new RecordingLinkOpener();
-        var services = new EngineServices { Audio = Audio, Log = Log, Settings = Settings, Links = Links, Random = new XorShiftRandom(7) };
+        var services = new EngineServices
+        {
+            Audio = Audio, Log = Log, Settings = Settings, Links = Links, Random = random ?? new XorShiftRandom(7),
+            Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
+        };
         Game = TestGame.ForContent(Registry, services);
         Audio.Now = () => Game.Engine.Time.UnscaledTime;
     }
 
     /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started.</summary>
-    public static GamePlay Start(string firstScene)
+    public static GamePlay Start(string firstScene, Action<GamePlay>? beforeLaunch = null, GameConfig? config = null, IRandom? random = null)
     {
-        var play = new GamePlay(firstScene);
+        var play = new GamePlay(firstScene, config, random);
+        beforeLaunch?.Invoke(play);
         play.Game.Load(SceneNames.Launch);
         play.Game.RunUntil(() => play.Game.ActiveScene == firstScene, 1f);
         play.Game.Step();   // the scene's objects wake and start
@@ -47,6 +52,17 @@ internal sealed class GamePlay
     }
 
     public Engine Engine => Game.Engine;
+
+    /// <summary>Loads the launch scene again (as a replay would) and plays on until the first scene has started anew.</summary>
+    public void ReloadLaunch(string firstScene = SceneNames.Scene3)
+    {
+        Launcher.StartSceneOverride = firstScene;
+        Engine.LoadScene(SceneNames.Launch);
+        Game.Step();
+        Assert.Equal(SceneNames.Launch, Game.ActiveScene);
+        Game.RunUntil(() => Game.ActiveScene == firstScene, 1f);
+        Game.Step();
+    }
 
     public GameObject Find(string path) => Game.Find(path);
 

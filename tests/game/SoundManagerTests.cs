@@ -17,13 +17,8 @@ public class SoundManagerTests
         var (play, sounds, hub) = Run();
         hub.OnSoundOff.Invoke();
 
-        for (int reload = 0; reload < 2; reload++)
-        {
-            Launcher.StartSceneOverride = SceneNames.Scene3;
-            play.Engine.LoadScene(SceneNames.Launch);
-            play.Game.RunUntil(() => play.Game.ActiveScene == SceneNames.Scene3, 1f);
-            play.Game.Step();
-        }
+        play.ReloadLaunch();
+        play.ReloadLaunch();
 
         Assert.Same(sounds, SoundManager.instance);
         Assert.Same(hub, EventManager.instance);

@@ -16,6 +16,7 @@ public sealed class TestGame
 
     private readonly List<string> _scenesLoaded = new();
     private readonly Finger[] _fingers;
+    private readonly List<string> _scenesFailed = new();
     private string? _loadFailure;
 
     public TestGame(SceneFileSource scenes, EngineServices? services = null)
@@ -23,7 +24,11 @@ public sealed class TestGame
         Scenes = scenes;
         Engine = new Engine(services) { SceneSource = scenes, SortingLayers = scenes.Layers };
         Engine.SceneLoaded += _scenesLoaded.Add;
-        Engine.SceneLoadFailed += (name, error) => _loadFailure ??= $"Scene \"{name}\" could not be loaded: {error}";
+        Engine.SceneLoadFailed += (name, error) =>
+        {
+            _scenesFailed.Add(name);
+            if (FailOnBadScene) _loadFailure ??= $"Scene \"{name}\" could not be loaded: {error}";
+        };
         First = new Finger(this, 0);
         Second = new Finger(this, 1);
         _fingers = [First, Second];
@@ -42,6 +47,15 @@ public sealed class TestGame
     /// <summary>Every scene built so far, in order, the first <see cref="Load"/> included.</summary>
     public IReadOnlyList<string> ScenesLoaded => _scenesLoaded;
     public string? ActiveScene => Engine.ActiveScene;
+
+    /// <summary>Every scene asked for that could not be built, in order.</summary>
+    public IReadOnlyList<string> ScenesFailed => _scenesFailed;
+
+    /// <summary>
+    /// Whether a scene that cannot be built mid-run fails the test at once (the default). Tests of the
+    /// game's own recovery from a missing scene turn this off.
+    /// </summary>
+    public bool FailOnBadScene { get; set; } = true;
 
     /// <summary>The finger the game reads as its first touch when it goes down first.</summary>
     public Finger First { get; }
