@@ -22,9 +22,6 @@ internal enum TweenKind
 /// </summary>
 internal sealed class TweenState
 {
-    private Vector3[] _shakeOffsets = Array.Empty<Vector3>();
-    private int _shakeCount;
-
     public int Version;
     public bool Alive;
     public long CreatedFrame;
@@ -34,7 +31,7 @@ internal sealed class TweenState
     public IHasFill? FillTarget;
 
     public TweenKind Kind;
-    /// <summary>The target; the kinds with one number (an axis, an angle, a scale, alpha, fill) keep it in X.</summary>
+    /// <summary>The target (a shake's strength); the kinds with one number (an axis, an angle, a scale, alpha, fill) keep it in X.</summary>
     public Vector3 To;
     public float Duration;
     public Ease Ease;
@@ -55,6 +52,8 @@ internal sealed class TweenState
     private Vector3 _start;
     private Vector3 _end;
     private Vector3 _change;
+    private Vector3[] _shakeOffsets = Array.Empty<Vector3>();
+    private int _shakeCount;
 
     public void Reset(GameObject owner, TweenKind kind, Vector3 to, float duration, long frame)
     {
