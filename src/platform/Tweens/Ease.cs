@@ -15,10 +15,7 @@ public static class Eases
     /// <summary>How far the back eases swing past their ends (about 10 %).</summary>
     public const float Overshoot = 1.70158f;
 
-    /// <summary>
-    /// The eased progress at <paramref name="t"/>, clamped into [0, 1] first. The ends are exact (0 and 1),
-    /// so a finished run lands on its target however the curve's terms round.
-    /// </summary>
+    /// <summary>The eased progress at <paramref name="t"/>, taken as 0 below 0 and 1 above 1. Every curve gives exactly 0 and 1 at its ends.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

@@ -26,6 +26,16 @@ internal static class TweenTiming
     }
 }
 
+/// <summary>Straight-line mixing for tween values.</summary>
+internal static class Mix
+{
+    // a + (b - a) t keeps an axis that does not change exactly where it is; t = 1 gives b itself, so a finished
+    // tween lands exactly on its target.
+    public static float Between(float a, float b, float t) => t == 1f ? b : a + (b - a) * t;
+
+    public static Vector3 Between(Vector3 a, Vector3 b, float t) => t == 1f ? b : a + (b - a) * t;
+}
+
 /// <summary>The path of a local jump: straight over the ground, hopping N times, rising or falling to the target height.</summary>
 internal static class JumpPath
 {
@@ -38,13 +48,10 @@ internal static class JumpPath
         // The height change follows OutQuad of s, written out so it is not clamped like an ease curve.
         float rise = s * (2f - s);
         return new Vector3(
-            Mix(from.X, to.X, s),
-            Mix(from.Y, to.Y, rise) + hop,
-            Mix(from.Z, to.Z, s));
+            Mix.Between(from.X, to.X, s),
+            Mix.Between(from.Y, to.Y, rise) + hop,
+            Mix.Between(from.Z, to.Z, s));
     }
-
-    // This form gives exactly b at t = 1, so a finished jump lands on its target.
-    private static float Mix(float a, float b, float t) => a * (1f - t) + b * t;
 }
 
 /// <summary>The zigzag of a shake: equal straight segments through random targets around the start, back to the start.</summary>
@@ -69,29 +76,31 @@ internal static class ShakePath
     }
 
     /// <summary>
-    /// Fills <paramref name="targets"/> with the ends of the segments. The first direction is random, each next one
-    /// turns back by 180 degrees give or take <paramref name="randomness"/>; the last target is the start itself.
+    /// Fills <paramref name="offsets"/> with the segment ends, as offsets from the start. The first direction is random,
+    /// each next one turns back by 180 degrees give or take <paramref name="randomness"/>; the last is the start itself.
     /// </summary>
-    public static void FillTargets(Span<Vector3> targets, Vector3 start, Vector3 strength, float randomness, IRandom random)
+    public static void FillOffsets(Span<Vector3> offsets, Vector3 strength, float randomness, IRandom random)
     {
         float direction = random.NextFloat() * 360f;
-        for (int i = 0; i < targets.Length - 1; i++)
+        for (int i = 0; i < offsets.Length - 1; i++)
         {
-            targets[i] = start + Offset(direction, strength);
+            offsets[i] = Offset(direction, strength);
             direction += 180f + random.Range(-randomness, randomness);
         }
-        targets[^1] = start;
+        offsets[^1] = Vector3.Zero;
     }
 
-    /// <summary>The point a fraction <paramref name="w"/> of the way along the zigzag from <paramref name="start"/>.</summary>
-    public static Vector3 At(Vector3 start, ReadOnlySpan<Vector3> targets, float w)
+    /// <summary>
+    /// The point a fraction <paramref name="w"/> of the way along the zigzag. Mixing offsets rather than points brings
+    /// the shake back to exactly its start.
+    /// </summary>
+    public static Vector3 At(Vector3 start, ReadOnlySpan<Vector3> offsets, float w)
     {
-        int n = targets.Length;
+        int n = offsets.Length;
         float along = Math.Clamp(w, 0f, 1f) * n;
         int segment = Math.Min((int)along, n - 1);
         float f = along - segment;
-        var from = segment == 0 ? start : targets[segment - 1];
-        var to = targets[segment];
-        return from * (1f - f) + to * f;
+        var from = segment == 0 ? Vector3.Zero : offsets[segment - 1];
+        return start + Mix.Between(from, offsets[segment], f);
     }
 }

@@ -22,9 +22,6 @@ internal enum TweenKind
 /// </summary>
 internal sealed class TweenState
 {
-    private Vector3[] _shakeTargets = Array.Empty<Vector3>();
-    private int _shakeCount;
-
     public int Version;
     public bool Alive;
     public long CreatedFrame;
@@ -34,7 +31,7 @@ internal sealed class TweenState
     public IHasFill? FillTarget;
 
     public TweenKind Kind;
-    /// <summary>The target; the kinds with one number (an axis, an angle, a scale, alpha, fill) keep it in X.</summary>
+    /// <summary>The target (a shake's strength); the kinds with one number (an axis, an angle, a scale, alpha, fill) keep it in X.</summary>
     public Vector3 To;
     public float Duration;
     public Ease Ease;
@@ -55,6 +52,8 @@ internal sealed class TweenState
     private Vector3 _start;
     private Vector3 _end;
     private Vector3 _change;
+    private Vector3[] _shakeOffsets = Array.Empty<Vector3>();
+    private int _shakeCount;
 
     public void Reset(GameObject owner, TweenKind kind, Vector3 to, float duration, long frame)
     {
@@ -136,8 +135,8 @@ internal sealed class TweenState
                 _start = t!.LocalPosition;
                 _end = _start;
                 _shakeCount = ShakePath.SegmentCount(ShakeVibrato, Duration);
-                if (_shakeTargets.Length < _shakeCount) _shakeTargets = new Vector3[_shakeCount];
-                ShakePath.FillTargets(_shakeTargets.AsSpan(0, _shakeCount), _start, To, ShakeRandomness, random);
+                if (_shakeOffsets.Length < _shakeCount) _shakeOffsets = new Vector3[_shakeCount];
+                ShakePath.FillOffsets(_shakeOffsets.AsSpan(0, _shakeCount), To, ShakeRandomness, random);
                 break;
             case TweenKind.Fade:
                 _start = new Vector3(AlphaTarget!.Alpha, 0f, 0f);
@@ -162,7 +161,7 @@ internal sealed class TweenState
 
         if (Kind == TweenKind.ShakePosition)
         {
-            Transform!.LocalPosition = ShakePath.At(_start, _shakeTargets.AsSpan(0, _shakeCount), w);
+            Transform!.LocalPosition = ShakePath.At(_start, _shakeOffsets.AsSpan(0, _shakeCount), w);
             return;
         }
         float s = Eases.Evaluate(Ease, w);
@@ -171,8 +170,7 @@ internal sealed class TweenState
             Transform!.LocalPosition = JumpPath.At(from, to, JumpPower, JumpCount, s);
             return;
         }
-        // This form gives exactly `to` at s = 1 and exactly `from` at s = 0.
-        var value = from * (1f - s) + to * s;
+        var value = Mix.Between(from, to, s);
         var t = Transform;
         switch (Kind)
         {
