@@ -46,7 +46,10 @@ public abstract class Behaviour : Component
     /// <summary>Per-frame update. Only types that override it are put on the update list.</summary>
     protected internal virtual void Update() { }
 
-    /// <summary>Starts a timed sequence owned by this behaviour; it ends with the behaviour's object or scene.</summary>
+    /// <summary>
+    /// Starts a timed sequence owned by this behaviour; it ends with the behaviour's object or scene. Its code
+    /// up to the first yield runs at once, inside this call.
+    /// </summary>
     public SequenceHandle StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);
 
     /// <summary>Stops every timed sequence this behaviour started.</summary>

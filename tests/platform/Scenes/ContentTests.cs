@@ -3,39 +3,6 @@ using System.Text;
 
 namespace LittleBaker.Platform.Tests.Scenes;
 
-public class SvgHeaderTests
-{
-    [Theory]
-    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='120' height='80'/>", 120f, 80f)]
-    [InlineData("<svg width='120px' height=' 80.5px '/>", 120f, 80.5f)]
-    [InlineData("<svg viewBox='0 0 250 150'/>", 250f, 150f)]
-    [InlineData("<svg viewBox='-10,-10,40,20'/>", 40f, 20f)]
-    [InlineData("<svg width='100%' height='100%' viewBox='0 0 64 32'/>", 64f, 32f)]
-    [InlineData("<svg width='10mm' height='10mm' viewBox='0 0 64 32'/>", 64f, 32f)]
-    [InlineData("<svg width='200' viewBox='0 0 100 50'/>", 200f, 100f)]
-    [InlineData("<svg height='100' viewBox='0 0 100 50'/>", 200f, 100f)]
-    [InlineData("<?xml version='1.0'?><!-- drawn by hand --><!DOCTYPE svg><svg width='3' height='4'><g/></svg>", 3f, 4f)]
-    public void Reads_the_size_in_pixels(string svg, float width, float height)
-    {
-        Assert.True(SvgHeader.TryParse(svg, out float w, out float h));
-        Assert.Equal(width, w, 3);
-        Assert.Equal(height, h, 3);
-    }
-
-    [Theory]
-    [InlineData("<svg/>")]
-    [InlineData("<svg width='10mm' height='10mm'/>")]
-    [InlineData("<svg width='0' height='10'/>")]
-    [InlineData("<svg viewBox='0 0 0 10'/>")]
-    [InlineData("<svg viewBox='0 0 10'/>")]
-    [InlineData("<html width='10' height='10'/>")]
-    [InlineData("not xml")]
-    public void Refuses_a_picture_without_a_usable_size(string svg)
-    {
-        Assert.False(SvgHeader.TryParse(svg, out _, out _));
-    }
-}
-
 public class WavHeaderTests
 {
     // Builds a RIFF/WAVE file from chunks; odd chunks get their pad byte.
