@@ -27,6 +27,8 @@ public sealed class SceneFileSource : ISceneSource
     public ContentCatalog Catalog { get; }
     public SortingLayers Layers { get; }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ScenePlan> _prepared = new();
+
     public string ScenePath(string sceneName) => Path.Combine(ContentRoot, sceneName + Extension);
 
     /// <summary>Names of every scene file in the content folder, sorted.</summary>
@@ -49,10 +51,24 @@ public sealed class SceneFileSource : ISceneSource
         return report;
     }
 
+    /// <summary>
+    /// Reads and checks a scene ahead of its load (any thread may ask) and returns the pictures it will
+    /// show; the load that follows then skips the reading. A bad scene gives no pictures here and reports
+    /// its problems when it is loaded.
+    /// </summary>
+    public IReadOnlyCollection<Sprite> Prepare(string sceneName)
+    {
+        var plan = Compile(sceneName, out _);
+        if (plan is null) return Array.Empty<Sprite>();
+        _prepared[sceneName] = plan;
+        return plan.Sprites;
+    }
+
     public bool TryBuild(string sceneName, Engine engine, out string? error)
     {
-        var plan = Compile(sceneName, out var report);
-        error = plan is null ? report.ToString() : null;
+        SceneReport? report = null;
+        if (!_prepared.TryRemove(sceneName, out var plan)) plan = Compile(sceneName, out report);
+        error = plan is null ? report!.ToString() : null;
         if (plan is not null) Build(plan, engine);
         return plan is not null;
     }
