@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Globalization;
+using LittleBaker.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>Folders a run of the game works with.</summary>
+public sealed record HostPaths(string ContentRoot, string DataDirectory, string PicturesDirectory)
+{
+    public string FontPath => Path.Combine(ContentRoot, "fonts", "Quicksand-Bold.ttf");
+}
+
+/// <summary>
+/// The desktop host: one window that feeds the engine a frame at a time with the mouse as the first touch,
+/// and draws the engine's render list. The game itself lives in the engine; this only carries it.
+/// </summary>
+public sealed class BakerGame : Game
+{
+    public const string Title = "Little Baker";
+    /// <summary>After a stall the game catches up this many frames at most, then simply goes on.</summary>
+    private const int MaxCatchUpFrames = 4;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Engine _engine;
+    private readonly LaunchOptions _options;
+    private readonly HostPaths _paths;
+    private readonly SdlKeepAwake _keepAwake;
+    private readonly Action<Engine, RenderList> _buildFrame;
+    private readonly ILog _log;
+    private readonly WindowStateFile _windowFile;
+    private readonly RenderList _frame = new();
+    private readonly MouseTouchSource _mouse = new();
+    private readonly InputLog? _inputLog;
+    private RenderListRenderer? _renderer;
+    private WindowState _windowed = new(0, 0, WindowPlacement.PreferredWidth, WindowPlacement.PreferredHeight, false);
+    private KeyboardState _keysBefore;
+    private bool _resizing;
+    private bool _pictureRequested;
+    private bool _presented;
+    private long _framesDrawn;
+
+    public BakerGame(Engine engine, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake, Action<Engine, RenderList> buildFrame, ILog log)
+    {
+        _engine = engine;
+        _options = options;
+        _paths = paths;
+        _keepAwake = keepAwake;
+        _buildFrame = buildFrame;
+        _log = log;
+        _windowFile = new WindowStateFile(paths.DataDirectory);
+        if (options.InputLogPath is { } inputLog) _inputLog = new InputLog(inputLog);
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        MaxElapsedTime = TargetElapsedTime * MaxCatchUpFrames;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        engine.SceneLoaded += _ => _renderer?.SceneChanged();
+    }
+
+    protected override void Initialize()
+    {
+        PlaceWindow();
+        _keepAwake.Apply();
+        base.Initialize();
+    }
+
+    protected override void LoadContent() => _renderer = new RenderListRenderer(GraphicsDevice, _paths.FontPath, _log);
+
+    private void PlaceWindow()
+    {
+        var displays = Sdl.Displays();
+        if (displays.Count == 0)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            displays.Add(new PixelRect(0, 0, mode.Width, mode.Height));
+        }
+        var (mouseX, mouseY) = Sdl.GlobalMouse() ?? (0, 0);
+        var state = _options.WindowSize is { } size
+            ? WindowPlacement.Centred(WindowPlacement.DisplayAt(displays, mouseX, mouseY), size)
+            : WindowPlacement.Choose(_windowFile.Load(), displays, mouseX, mouseY);
+        ApplyWindowed(state with { FullScreen = false });
+        if (state.FullScreen) SetFullScreen(true);
+    }
+
+    private void ApplyWindowed(WindowState state)
+    {
+        _resizing = true;
+        _graphics.IsFullScreen = false;
+        _graphics.PreferredBackBufferWidth = state.Width;
+        _graphics.PreferredBackBufferHeight = state.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        Window.Position = new Point(state.X, state.Y);
+        _windowed = state;
+    }
+
+    private WindowState CurrentWindowed() =>
+        new(Window.Position.X, Window.Position.Y, Window.ClientBounds.Width, Window.ClientBounds.Height, false);
+
+    /// <summary>Borderless full screen on the display the window is on; back to the same place and size after.</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        if (!on)
+        {
+            ApplyWindowed(_windowed);
+            return;
+        }
+        _windowed = CurrentWindowed();
+        var display = Sdl.DisplayOf(Window.Handle) ?? new PixelRect(0, 0, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = display.Width;
+        _graphics.PreferredBackBufferHeight = display.Height;
+        _graphics.IsFullScreen = true;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    /// <summary>The window was resized by the user: the back buffer follows, the view letterboxes itself.</summary>
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    private (int Width, int Height) ViewSize =>
+        (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Update(GameTime gameTime)
+    {
+        var (width, height) = ViewSize;
+        var mouse = Mouse.GetState();
+        var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
+        HandleKeys();
+        _engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
+        _inputLog?.Write(input, _engine);
+        base.Update(gameTime);
+    }
+
+    private void HandleKeys()
+    {
+        if (!IsActive)
+        {
+            _keysBefore = default;
+            return;
+        }
+        var keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        bool Pressed(Keys key) => keys.IsKeyDown(key) && !_keysBefore.IsKeyDown(key);
+        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_graphics.IsFullScreen);
+        if (Pressed(Keys.F12)) _pictureRequested = true;
+        // The window manager usually closes the window on Alt+F4 itself; this covers desktops that do not.
+        if (alt && Pressed(Keys.F4)) Exit();
+        _keysBefore = keys;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var (width, height) = ViewSize;
+        _buildFrame(_engine, _frame);
+        _renderer!.Draw(_frame, width, height);
+        _framesDrawn++;
+        if (_options.ScreenshotPath is { } path && _framesDrawn == _options.ScreenshotFrame)
+        {
+            SaveScreenshot(path);
+            if (_options.ExitAfterScreenshot) Exit();
+        }
+        if (_pictureRequested)
+        {
+            _pictureRequested = false;
+            string name = $"LittleBaker-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png";
+            SaveScreenshot(Path.Combine(_paths.PicturesDirectory, name));
+        }
+        if (_options.ExitAfterFrames is int frames && _framesDrawn >= frames) Exit();
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            FrameCapture.SavePng(GraphicsDevice, path);
+            _log.Info($"screenshot saved: {path} ({_renderer!.LastDrawCalls} draw calls, {_renderer.Atlas.TextureCount} textures)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"screenshot not saved to {path}: {e.Message}");
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_presented) return;
+        _presented = true;
+        if (_options.ReportStartup)
+            _log.Info($"first-frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        var state = _graphics.IsFullScreen ? _windowed with { FullScreen = true } : CurrentWindowed();
+        try
+        {
+            _windowFile.Save(state);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"window place not remembered: {e.Message}");
+        }
+        if (_options.ReportStartup && PeakMemory.KilobytesOrNull() is long kb) _log.Info($"peak-rss-kb {kb}");
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _inputLog?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
+
+/// <summary>The process's peak resident memory, where the system tells it (Linux's /proc).</summary>
+public static class PeakMemory
+{
+    public static long? KilobytesOrNull()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return null;
+    }
+}

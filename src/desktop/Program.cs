@@ -1,0 +1,55 @@
+using LittleBaker.Desktop;
+using LittleBaker.Desktop.Demo;
+using LittleBaker.Platform;
+
+var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
+if (errors.Count > 0)
+{
+    foreach (var error in errors) Console.Error.WriteLine(error);
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 1;
+}
+
+var log = new ConsoleLog();
+string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+var paths = new HostPaths(
+    Path.Combine(AppContext.BaseDirectory, "scenes"),
+    DataFolders.DataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, options.DataDirectory),
+    DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home));
+
+var audio = DesktopAudio.Create(log, out var audioDevice);
+var keepAwake = new SdlKeepAwake();
+var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake))
+{
+    SceneSource = new DemoSceneSource(paths.ContentRoot),
+};
+
+// Bad content stops the game here, with the whole report, before any scene has started.
+string firstScene = options.Scene ?? DemoSceneSource.FirstScene;
+if (FirstSceneProblem(engine, firstScene) is { } problem)
+{
+    string report = $"Little Baker cannot start: the scene \"{firstScene}\" has problems.\n{problem}";
+    Console.Error.WriteLine(report);
+    if (!options.NoDialogs) Sdl.ShowErrorBox(BakerGame.Title, report);
+    return 2;
+}
+
+var frames = new DemoRenderListBuilder();
+using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build, log))
+    game.Run();
+audioDevice?.Dispose();
+return 0;
+
+static string? FirstSceneProblem(Engine engine, string scene)
+{
+    string? failure = null;
+    engine.SceneLoadFailed += (_, error) => failure = error;
+    try
+    {
+        return engine.LoadSceneNow(scene) ? null : failure ?? "the scene could not be built";
+    }
+    catch (Exception e)
+    {
+        return e.ToString();
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using FontStashSharp;
+using LittleBaker.Platform;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>
+/// UI text through FontStashSharp, rendered at the pixel size it covers on screen so it is as sharp as the
+/// pictures, and placed through the element's full transform by the quad batch.
+/// </summary>
+public sealed class TextDrawer : IDisposable
+{
+    private const int MaxPixelSize = 400;
+    private readonly FontSystem _fonts;
+
+    public TextDrawer(string fontPath)
+    {
+        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        _fonts.AddFont(File.ReadAllBytes(fontPath));
+    }
+
+    /// <summary>Forgets glyphs made for an older view size.</summary>
+    public void Reset() => _fonts.Reset();
+
+    public void Draw(QuadBatch batch, in UiDraw text, float pixelsPerWorldUnit)
+    {
+        if (string.IsNullOrEmpty(text.Text) || text.FontSize <= 0f) return;
+        float onScreen = text.FontSize * QuadMath.PixelsPerLocalUnit(text.Transform, pixelsPerWorldUnit);
+        int pixelSize = Math.Clamp((int)MathF.Round(onScreen), 1, MaxPixelSize);
+        var font = _fonts.GetFont(pixelSize);
+        var measured = font.MeasureString(text.Text);
+        float unitsPerFontPixel = text.FontSize / pixelSize;
+        var (min, max) = QuadMath.UiRect(text.Size, text.Pivot);
+        var origin = QuadMath.TextOrigin(min, max, measured.X * unitsPerFontPixel, measured.Y * unitsPerFontPixel, text.Align);
+        batch.TextTransform = Matrix3x2.CreateScale(unitsPerFontPixel, -unitsPerFontPixel) * Matrix3x2.CreateTranslation(origin) * text.Transform;
+        var c = QuadMath.Premultiply(text.Color);
+        font.DrawText(batch, text.Text, XnaVector2.Zero, new XnaColor(c.R, c.G, c.B, c.A));
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}
