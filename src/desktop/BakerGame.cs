@@ -36,7 +36,8 @@ public sealed class BakerGame : Game
     private readonly InputLog? _inputLog;
     private RenderListRenderer? _renderer;
     private WindowState _windowed = new(0, 0, WindowPlacement.PreferredWidth, WindowPlacement.PreferredHeight, false);
-    private KeyboardState _keysBefore;
+    private readonly HostKeys _keys = new();
+    private volatile bool _quitRequested;
     private bool _resizing;
     private bool _pictureRequested;
     private bool _presented;
@@ -68,6 +69,9 @@ public sealed class BakerGame : Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => Run(_keys.KeyDown(e.Key));
+        Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
+        Deactivated += (_, _) => _keys.FocusLost();
         engine.SceneLoaded += _ => _renderer?.SceneChanged();
     }
 
@@ -152,28 +156,24 @@ public sealed class BakerGame : Game
         var (width, height) = ViewSize;
         var mouse = Mouse.GetState();
         var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
-        HandleKeys();
+        if (_quitRequested) Exit();
         _engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
         _inputLog?.Write(input, _engine);
         base.Update(gameTime);
     }
 
-    private void HandleKeys()
+    private void Run(HostCommand command)
     {
-        if (!IsActive)
+        switch (command)
         {
-            _keysBefore = default;
-            return;
+            case HostCommand.ToggleFullScreen: SetFullScreen(!_graphics.IsFullScreen); break;
+            case HostCommand.SaveScreenshot: _pictureRequested = true; break;
+            case HostCommand.Quit: Exit(); break;
         }
-        var keys = Keyboard.GetState();
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        bool Pressed(Keys key) => keys.IsKeyDown(key) && !_keysBefore.IsKeyDown(key);
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) SetFullScreen(!_graphics.IsFullScreen);
-        if (Pressed(Keys.F12)) _pictureRequested = true;
-        // The window manager usually closes the window on Alt+F4 itself; this covers desktops that do not.
-        if (alt && Pressed(Keys.F4)) Exit();
-        _keysBefore = keys;
     }
+
+    /// <summary>Asks the game to close at its next frame, as the close button does; safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     protected override void Draw(GameTime gameTime)
     {

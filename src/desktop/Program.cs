@@ -1,5 +1,6 @@
 using LittleBaker.Desktop;
 using LittleBaker.Desktop.Demo;
+using System.Runtime.InteropServices;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
@@ -36,7 +37,17 @@ if (FirstSceneProblem(engine, firstScene) is { } problem)
 
 var frames = new DemoRenderListBuilder();
 using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build, log))
+{
+    // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.
+    void Close(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        game.RequestQuit();
+    }
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
     game.Run();
+}
 audioDevice?.Dispose();
 return 0;
 

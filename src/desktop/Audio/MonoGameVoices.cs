@@ -72,14 +72,14 @@ public static class DesktopAudio
 {
     /// <summary>
     /// MonoGame's audio when a device opens; otherwise the game runs silent and says so in one line.
-    /// The device opens on the first use of the audio classes, so setting the master volume is the probe.
+    /// MonoGame opens the device when the first sound is made, so a tiny silent sound is the probe.
     /// </summary>
     public static IAudioBackend Create(ILog log, out IDisposable? device)
     {
         device = null;
         try
         {
-            SoundEffect.MasterVolume = 1f;
+            new SoundEffect(new byte[4], 44100, AudioChannels.Mono).Dispose();
             var factory = new MonoGameVoiceFactory(log);
             device = factory;
             return new MixingAudioBackend(factory);

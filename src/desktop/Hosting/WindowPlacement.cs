@@ -16,10 +16,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>The window's place, size and full-screen state, remembered across runs in the host's own file.</summary>
-public sealed record WindowState(int X, int Y, int Width, int Height, bool FullScreen)
-{
-    public PixelRect Bounds => new(X, Y, Width, Height);
-}
+public sealed record WindowState(int X, int Y, int Width, int Height, bool FullScreen);
 
 public static class WindowPlacement
 {
