@@ -6,13 +6,6 @@ namespace LittleBaker.Desktop;
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 {
     public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
-
-    public int OverlapArea(PixelRect other)
-    {
-        int w = Math.Min(X + Width, other.X + other.Width) - Math.Max(X, other.X);
-        int h = Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y);
-        return w > 0 && h > 0 ? w * h : 0;
-    }
 }
 
 /// <summary>The window's place, size and full-screen state, remembered across runs in the host's own file.</summary>
@@ -24,7 +17,7 @@ public static class WindowPlacement
     public const int PreferredHeight = 1000;
     public const float ScreenShare = 0.85f;
     public const float Aspect = 1.5f;
-    /// <summary>So little of a remembered window must still lie on a display for it to be used again.</summary>
+    /// <summary>So much of a remembered window's top must still lie on one display for it to be used again.</summary>
     private const int MinVisibleWidth = 120, MinVisibleHeight = 80;
 
     /// <summary>1500 x 1000 if that fits within 85% of the display, otherwise the largest 3:2 size that does.</summary>
@@ -49,17 +42,20 @@ public static class WindowPlacement
     }
 
     /// <summary>
-    /// Where the window opens: the remembered place while enough of it is still on a display (a display
-    /// may have been unplugged since), otherwise centred on the display under the mouse.
+    /// Where the window opens: the remembered place while its top, where the title bar can be grabbed, is
+    /// still on a display (a display may have been unplugged since), otherwise centred on the display under
+    /// the mouse.
     /// </summary>
     public static WindowState Choose(WindowState? remembered, IReadOnlyList<PixelRect> displays, int mouseX, int mouseY)
     {
         if (remembered is { Width: > 0, Height: > 0 })
         {
+            int top = Math.Min(remembered.Height, MinVisibleHeight);
             foreach (var d in displays)
             {
-                var top = new PixelRect(remembered.X, remembered.Y, remembered.Width, Math.Min(remembered.Height, MinVisibleHeight));
-                if (top.OverlapArea(d) >= MinVisibleWidth * Math.Min(MinVisibleHeight, remembered.Height)) return remembered;
+                int across = Math.Min(remembered.X + remembered.Width, d.X + d.Width) - Math.Max(remembered.X, d.X);
+                bool topOnDisplay = remembered.Y >= d.Y && remembered.Y + top <= d.Y + d.Height;
+                if (across >= MinVisibleWidth && topOnDisplay) return remembered;
             }
         }
         var display = DisplayAt(displays, mouseX, mouseY);
