@@ -39,6 +39,7 @@ public sealed class BakerGame : Game
     private readonly HostKeys _keys = new();
     private volatile bool _quitRequested;
     private bool _resizing;
+    private bool _startFullScreen;
     private bool _pictureRequested;
     private bool _presented;
     private long _framesDrawn;
@@ -97,7 +98,8 @@ public sealed class BakerGame : Game
             ? WindowPlacement.Centred(WindowPlacement.DisplayAt(displays, mouseX, mouseY), size)
             : WindowPlacement.Choose(_windowFile.Load(), displays, mouseX, mouseY);
         ApplyWindowed(state with { FullScreen = false });
-        if (state.FullScreen) SetFullScreen(true);
+        // SDL takes a window to full screen only once it is on the screen, so that waits for the first frame.
+        _startFullScreen = state.FullScreen;
     }
 
     private void ApplyWindowed(WindowState state)
@@ -134,10 +136,13 @@ public sealed class BakerGame : Game
         _resizing = false;
     }
 
-    /// <summary>The window was resized by the user: the back buffer follows, the view letterboxes itself.</summary>
+    /// <summary>
+    /// The window was resized by the user: the back buffer follows, the view letterboxes itself. In full
+    /// screen the display's size rules, whatever late news of the window's old size arrives.
+    /// </summary>
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing) return;
+        if (_resizing || _graphics.IsFullScreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
@@ -157,6 +162,11 @@ public sealed class BakerGame : Game
         var mouse = Mouse.GetState();
         var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
         if (_quitRequested) Exit();
+        if (_startFullScreen && _framesDrawn >= 1)
+        {
+            _startFullScreen = false;
+            SetFullScreen(true);
+        }
         _engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
         _inputLog?.Write(input, _engine);
         base.Update(gameTime);
