@@ -30,6 +30,8 @@ public sealed class BakerGame : Game
     private readonly SdlKeepAwake _keepAwake;
     private readonly Action<Engine, RenderList> _buildFrame;
     private readonly ILog _log;
+    private readonly SvgRasterizer _rasterizer;
+    private readonly TextDrawer _text;
     private readonly WindowStateFile _windowFile;
     private readonly RenderList _frame = new();
     private readonly MouseTouchSource _mouse = new();
@@ -42,10 +44,16 @@ public sealed class BakerGame : Game
     private bool _startFullScreen;
     private bool _pictureRequested;
     private bool _presented;
+    private bool _sceneDrawn;
+    private bool _sceneShown;
     private long _framesDrawn;
+    private long _sceneFramesDrawn;
 
-    public BakerGame(Engine engine, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake, Action<Engine, RenderList> buildFrame, ILog log)
+    public BakerGame(Engine engine, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake, Action<Engine, RenderList> buildFrame,
+        SvgRasterizer rasterizer, TextDrawer text, ILog log)
     {
+        _rasterizer = rasterizer;
+        _text = text;
         _engine = engine;
         _options = options;
         _paths = paths;
@@ -83,7 +91,7 @@ public sealed class BakerGame : Game
         base.Initialize();
     }
 
-    protected override void LoadContent() => _renderer = new RenderListRenderer(GraphicsDevice, _paths.FontPath, _log);
+    protected override void LoadContent() => _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text, _log);
 
     private void PlaceWindow()
     {
@@ -189,9 +197,10 @@ public sealed class BakerGame : Game
     {
         var (width, height) = ViewSize;
         _buildFrame(_engine, _frame);
-        _renderer!.Draw(_frame, width, height);
+        _sceneDrawn = _renderer!.Draw(_frame, width, height);
         _framesDrawn++;
-        if (_options.ScreenshotPath is { } path && _framesDrawn == _options.ScreenshotFrame)
+        if (_sceneDrawn) _sceneFramesDrawn++;
+        if (_options.ScreenshotPath is { } path && _sceneDrawn && _sceneFramesDrawn == _options.ScreenshotFrame)
         {
             SaveScreenshot(path);
             if (_options.ExitAfterScreenshot) Exit();
@@ -222,11 +231,20 @@ public sealed class BakerGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_presented) return;
-        _presented = true;
-        if (_options.ReportStartup)
-            _log.Info($"first-frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+        if (!_options.ReportStartup) return;
+        if (!_presented)
+        {
+            _presented = true;
+            _log.Info($"first-frame {MillisecondsSinceLaunch:0} ms after launch");
+        }
+        if (_sceneDrawn && !_sceneShown)
+        {
+            _sceneShown = true;
+            _log.Info($"scene-frame {MillisecondsSinceLaunch:0} ms after launch");
+        }
     }
+
+    private static double MillisecondsSinceLaunch => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

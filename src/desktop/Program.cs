@@ -18,6 +18,10 @@ var paths = new HostPaths(
     DataFolders.DataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, options.DataDirectory),
     DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home));
 
+// The pictures' code readies itself on a worker thread while the rest starts up.
+using var rasterizer = new SvgRasterizer();
+rasterizer.WarmUp();
+
 var audio = DesktopAudio.Create(log, out var audioDevice);
 var keepAwake = new SdlKeepAwake();
 var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake))
@@ -27,16 +31,22 @@ var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, 
 
 // Bad content stops the game here, with the whole report, before any scene has started.
 string firstScene = options.Scene ?? DemoSceneSource.FirstScene;
-if (FirstSceneProblem(engine, firstScene) is { } problem)
+string? problem = File.Exists(paths.FontPath) ? FirstSceneProblem(engine, firstScene) : $"The font {paths.FontPath} is missing.";
+if (problem is not null)
 {
-    string report = $"Little Baker cannot start: the scene \"{firstScene}\" has problems.\n{problem}";
+    string report = $"Little Baker cannot start.\n{problem}";
     Console.Error.WriteLine(report);
     if (!options.NoDialogs) Sdl.ShowErrorBox(BakerGame.Title, report);
     return 2;
 }
 
 var frames = new DemoRenderListBuilder();
-using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build, log))
+var firstFrame = new RenderList();
+frames.Build(engine, firstFrame);
+rasterizer.Preload(RenderListRenderer.PicturesOf(firstFrame));
+using var text = new TextDrawer(paths.FontPath);
+
+using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build, rasterizer, text, log))
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.
     void Close(PosixSignalContext context)
@@ -57,10 +67,10 @@ static string? FirstSceneProblem(Engine engine, string scene)
     engine.SceneLoadFailed += (_, error) => failure = error;
     try
     {
-        return engine.LoadSceneNow(scene) ? null : failure ?? "the scene could not be built";
+        return engine.LoadSceneNow(scene) ? null : $"The scene \"{scene}\" has problems:\n{failure}";
     }
     catch (Exception e)
     {
-        return e.ToString();
+        return $"The scene \"{scene}\" could not be built:\n{e}";
     }
 }

@@ -10,7 +10,7 @@ public sealed record LaunchOptions
 {
     public const int DefaultScreenshotFrame = 30;
 
-    /// <summary>Save the frame drawn at <see cref="ScreenshotFrame"/> as a PNG here.</summary>
+    /// <summary>Save a PNG of the <see cref="ScreenshotFrame"/>th frame that shows the scene (not counting the first frames that wait for its pictures) here.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
     public bool ExitAfterScreenshot { get; init; }

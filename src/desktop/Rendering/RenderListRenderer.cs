@@ -16,42 +16,51 @@ public sealed class RenderListRenderer : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly QuadBatch _batch;
+    private readonly SvgRasterizer _rasterizer;
     private readonly SpriteAtlas _atlas;
     private readonly TextDrawer _text;
 
-    public RenderListRenderer(GraphicsDevice device, string fontPath, ILog log)
+    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text, ILog log)
     {
         _device = device;
         _batch = new QuadBatch(device);
-        _atlas = new SpriteAtlas(device, new SvgRasterizer(), log);
-        _text = new TextDrawer(fontPath);
+        _rasterizer = rasterizer;
+        _atlas = new SpriteAtlas(device, rasterizer, log);
+        _text = text;
     }
 
     public SpriteAtlas Atlas => _atlas;
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>
+    /// False while the first scene's pictures and the font are still being read in the background: until
+    /// then a frame shows the scene's background colour only, so the window is there at once.
+    /// </summary>
+    public bool Ready => !_rasterizer.IsPreloading && _text.IsReady;
+
     /// <summary>A new scene gets atlases of its own pictures.</summary>
-    public void SceneChanged() => _atlas.Reset(_atlas.PixelsPerUnit);
+    public void SceneChanged() => _atlas.SceneChanged();
 
     /// <summary>True when pictures made at <paramref name="rasterised"/> pixels per unit look soft or wasteful at <paramref name="current"/>.</summary>
     public static bool NeedsReraster(float rasterised, float current) =>
         current > 0f && (current > rasterised * RerasterRatio || current * RerasterRatio < rasterised);
 
-    public void Draw(RenderList list, int width, int height)
+    /// <summary>Draws the frame; false when only the background could be drawn (not <see cref="Ready"/> yet).</summary>
+    public bool Draw(RenderList list, int width, int height)
     {
         var view = Letterbox.Fit(width, height, list.CameraAspect);
         float pixelsPerUnit = view.Height / (2f * list.CameraHalfHeight);
+        _device.Viewport = new XnaViewport(0, 0, width, height);
+        var bars = list.Background;
+        _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
+        if (!Ready) return false;
         if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
         {
             _atlas.Reset(pixelsPerUnit);
             _text.Reset();
         }
-
-        _device.Viewport = new XnaViewport(0, 0, width, height);
-        var bars = list.Background;
-        _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
         var pixels = Rounded(view);
-        if (pixels.Width <= 0 || pixels.Height <= 0) return;
+        if (pixels.Width <= 0 || pixels.Height <= 0) return true;
         _device.Viewport = pixels;
 
         float halfWidth = list.CameraHalfHeight * list.CameraAspect;
@@ -74,6 +83,22 @@ public sealed class RenderListRenderer : IDisposable
         }
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
+        return true;
+    }
+
+    /// <summary>The SVG files a frame draws, world first, each once: what to parse ahead of the first frame.</summary>
+    public static List<string> PicturesOf(RenderList list)
+    {
+        var paths = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Add(Sprite? sprite)
+        {
+            if (sprite is { Path.Length: > 0 } && seen.Add(sprite.Path)) paths.Add(sprite.Path);
+        }
+        foreach (var draw in list.World) Add(draw.Sprite);
+        foreach (var mask in list.Masks) Add(mask.Sprite);
+        foreach (var ui in list.Ui) Add(ui.Sprite);
+        return paths;
     }
 
     private static XnaViewport Rounded(Platform.Viewport v)
@@ -105,6 +130,5 @@ public sealed class RenderListRenderer : IDisposable
     {
         _batch.Dispose();
         _atlas.Dispose();
-        _text.Dispose();
     }
 }

@@ -65,13 +65,19 @@ public sealed class SpriteAtlas : IDisposable
         return ((int)MathF.Max(1f, MathF.Floor(w * fit)), (int)MathF.Max(1f, MathF.Floor(h * fit)));
     }
 
-    /// <summary>Drops every picture; the next draws rasterise at <paramref name="pixelsPerUnit"/>.</summary>
+    /// <summary>Drops every texture; the next draws rasterise at <paramref name="pixelsPerUnit"/>.</summary>
     public void Reset(float pixelsPerUnit)
     {
         ReleaseTextures();
-        _rasterizer.Clear();
         PixelsPerUnit = pixelsPerUnit;
         PageSize = PageSizeFor(pixelsPerUnit);
+    }
+
+    /// <summary>A new scene: its own pictures replace the old ones, parsed files included.</summary>
+    public void SceneChanged()
+    {
+        ReleaseTextures();
+        _rasterizer.Clear();
     }
 
     public void Preload(IEnumerable<Sprite> sprites)
@@ -192,9 +198,5 @@ public sealed class SpriteAtlas : IDisposable
         _byPath.Clear();
     }
 
-    public void Dispose()
-    {
-        ReleaseTextures();
-        _rasterizer.Dispose();
-    }
+    public void Dispose() => ReleaseTextures();
 }

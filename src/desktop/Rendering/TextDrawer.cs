@@ -13,23 +13,33 @@ namespace LittleBaker.Desktop;
 public sealed class TextDrawer : IDisposable
 {
     private const int MaxPixelSize = 400;
-    private readonly FontSystem _fonts;
+    private readonly Task<FontSystem> _loading;
 
+    /// <summary>Starts reading the font on a worker thread, so it is ready by the time the window is.</summary>
     public TextDrawer(string fontPath)
     {
-        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
-        _fonts.AddFont(File.ReadAllBytes(fontPath));
+        _loading = Task.Run(() =>
+        {
+            var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+            fonts.AddFont(File.ReadAllBytes(fontPath));
+            fonts.GetFont(32).MeasureString("0123456789%");
+            return fonts;
+        });
     }
 
+    public bool IsReady => _loading.IsCompleted;
+
+    private FontSystem Fonts => _loading.Result;
+
     /// <summary>Forgets glyphs made for an older view size.</summary>
-    public void Reset() => _fonts.Reset();
+    public void Reset() => Fonts.Reset();
 
     public void Draw(QuadBatch batch, in UiDraw text, float pixelsPerWorldUnit)
     {
         if (string.IsNullOrEmpty(text.Text) || text.FontSize <= 0f) return;
         float onScreen = text.FontSize * QuadMath.PixelsPerLocalUnit(text.Transform, pixelsPerWorldUnit);
         int pixelSize = Math.Clamp((int)MathF.Round(onScreen), 1, MaxPixelSize);
-        var font = _fonts.GetFont(pixelSize);
+        var font = Fonts.GetFont(pixelSize);
         var measured = font.MeasureString(text.Text);
         float unitsPerFontPixel = text.FontSize / pixelSize;
         var (min, max) = QuadMath.UiRect(text.Size, text.Pivot);
@@ -39,5 +49,5 @@ public sealed class TextDrawer : IDisposable
         font.DrawText(batch, text.Text, XnaVector2.Zero, new XnaColor(c.R, c.G, c.B, c.A));
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose() => Fonts.Dispose();
 }

@@ -159,7 +159,9 @@ public class StartAndStopTests
             using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "NoSuchScene", new Dictionary<string, string> { ["LITTLEBAKER_SCREENSHOT_FRAME"] = "1" }), folder);
 
             Assert.Equal(2, run.WaitForExit());
-            Assert.Contains(run.Output, l => l.Contains("NoSuchScene", StringComparison.Ordinal) && l.Contains("cannot start", StringComparison.Ordinal));
+            string said = string.Join("\n", run.Output);
+            Assert.Contains("Little Baker cannot start", said);
+            Assert.Contains("there is no scene named \"NoSuchScene\"", said);
             Assert.False(File.Exists(Path.Combine(folder, "shot.png")));
         }
         finally
