@@ -106,8 +106,17 @@ public sealed class BakerGame : Game
             ? WindowPlacement.Centred(WindowPlacement.DisplayAt(displays, mouseX, mouseY), size)
             : WindowPlacement.Choose(_windowFile.Load(), displays, mouseX, mouseY);
         ApplyWindowed(state with { FullScreen = false });
+        PaintFirstFrameAhead(state.FullScreen ? null : (state.Width, state.Height));
         // SDL takes a window to full screen only once it is on the screen, so that waits for the first frame.
         _startFullScreen = state.FullScreen;
+    }
+
+    /// <summary>Now that the window's size is known, the worker threads can paint the first scene at it.</summary>
+    private void PaintFirstFrameAhead((int Width, int Height)? size)
+    {
+        if (size is not var (width, height)) return;
+        _buildFrame(_engine, _frame);
+        _rasterizer.PrePaint(SpriteAtlas.RequestsFor(_frame, RenderListRenderer.PixelsPerUnit(_frame, width, height)));
     }
 
     private void ApplyWindowed(WindowState state)

@@ -43,7 +43,7 @@ if (problem is not null)
 var frames = new DemoRenderListBuilder();
 var firstFrame = new RenderList();
 frames.Build(engine, firstFrame);
-rasterizer.Preload(RenderListRenderer.PicturesOf(firstFrame));
+rasterizer.Preload(SpriteAtlas.RequestsFor(firstFrame, Sprite.PixelsPerUnit).Select(r => r.Path));
 using var text = new TextDrawer(paths.FontPath);
 
 using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build, rasterizer, text, log))

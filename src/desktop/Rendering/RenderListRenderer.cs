@@ -41,6 +41,10 @@ public sealed class RenderListRenderer : IDisposable
     /// <summary>A new scene gets atlases of its own pictures.</summary>
     public void SceneChanged() => _atlas.SceneChanged();
 
+    /// <summary>Window pixels per world unit of a view in a window of this size.</summary>
+    public static float PixelsPerUnit(RenderList list, int width, int height) =>
+        Letterbox.Fit(width, height, list.CameraAspect).Height / (2f * list.CameraHalfHeight);
+
     /// <summary>True when pictures made at <paramref name="rasterised"/> pixels per unit look soft or wasteful at <paramref name="current"/>.</summary>
     public static bool NeedsReraster(float rasterised, float current) =>
         current > 0f && (current > rasterised * RerasterRatio || current * RerasterRatio < rasterised);
@@ -49,7 +53,7 @@ public sealed class RenderListRenderer : IDisposable
     public bool Draw(RenderList list, int width, int height)
     {
         var view = Letterbox.Fit(width, height, list.CameraAspect);
-        float pixelsPerUnit = view.Height / (2f * list.CameraHalfHeight);
+        float pixelsPerUnit = PixelsPerUnit(list, width, height);
         _device.Viewport = new XnaViewport(0, 0, width, height);
         var bars = list.Background;
         _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
@@ -84,21 +88,6 @@ public sealed class RenderListRenderer : IDisposable
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
         return true;
-    }
-
-    /// <summary>The SVG files a frame draws, world first, each once: what to parse ahead of the first frame.</summary>
-    public static List<string> PicturesOf(RenderList list)
-    {
-        var paths = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        void Add(Sprite? sprite)
-        {
-            if (sprite is { Path.Length: > 0 } && seen.Add(sprite.Path)) paths.Add(sprite.Path);
-        }
-        foreach (var draw in list.World) Add(draw.Sprite);
-        foreach (var mask in list.Masks) Add(mask.Sprite);
-        foreach (var ui in list.Ui) Add(ui.Sprite);
-        return paths;
     }
 
     private static XnaViewport Rounded(Platform.Viewport v)

@@ -48,7 +48,8 @@ public sealed class SpriteAtlas : IDisposable
         _log = log;
     }
 
-    public float PixelsPerUnit { get; private set; } = Sprite.PixelsPerUnit;
+    /// <summary>The scale the pictures are rasterised at; none until the first frame sets it.</summary>
+    public float PixelsPerUnit { get; private set; }
     public int PageSize { get; private set; } = 2048;
     public int PageCount => _pages.Count;
     public int TextureCount => _pages.Count + _ownTextures.Count;
@@ -134,14 +135,41 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
+    /// <summary>What painting the sprite's picture drawn at <paramref name="stretch"/> times its natural size takes.</summary>
+    public static PaintRequest RequestFor(Sprite sprite, float stretch, float pixelsPerUnit)
+    {
+        var (w, h) = RasterSize(sprite.Width * stretch, sprite.Height * stretch, pixelsPerUnit);
+        return new PaintRequest(sprite.Path, sprite.Width * Sprite.PixelsPerUnit, sprite.Height * Sprite.PixelsPerUnit, w, h, Padding);
+    }
+
+    /// <summary>
+    /// The pictures a frame will ask for, at the sizes it will ask for them (each picture once, at the
+    /// stretch of its first draw in drawing order), so they can be painted ahead.
+    /// </summary>
+    public static List<PaintRequest> RequestsFor(RenderList list, float pixelsPerUnit)
+    {
+        var requests = new List<PaintRequest>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Add(Sprite? sprite, float stretch)
+        {
+            if (sprite is { Path.Length: > 0 } && seen.Add(sprite.Path)) requests.Add(RequestFor(sprite, MathF.Max(1f, stretch), pixelsPerUnit));
+        }
+        foreach (var mask in list.Masks) Add(mask.Sprite, QuadMath.Stretch(mask.Sprite.Size, mask.Sprite.Size, mask.Transform));
+        foreach (var draw in list.World) Add(draw.Sprite, QuadMath.Stretch(draw.Sprite.Size, draw.Sprite.Size, draw.Transform));
+        foreach (var ui in list.Ui)
+            if (ui is { Kind: UiDrawKind.Image, Sprite: { } sprite }) Add(sprite, QuadMath.Stretch(ui.Size, sprite.Size, ui.Transform));
+        return requests;
+    }
+
     private AtlasRegion? Rasterize(Sprite sprite, float stretch)
     {
         if (sprite.Path.Length == 0) return null;
-        var (w, h) = RasterSize(sprite.Width * stretch, sprite.Height * stretch, PixelsPerUnit);
+        var request = RequestFor(sprite, stretch, PixelsPerUnit);
+        int w = request.PixelWidth, h = request.PixelHeight;
         byte[] pixels;
         try
         {
-            pixels = _rasterizer.Rasterize(sprite.Path, sprite.Width * Sprite.PixelsPerUnit, sprite.Height * Sprite.PixelsPerUnit, w, h, Padding);
+            pixels = _rasterizer.Rasterize(request);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Xml.XmlException)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using LittleBaker.Platform;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -20,14 +22,25 @@ public sealed class TextDrawer : IDisposable
     {
         _loading = Task.Run(() =>
         {
-            var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
-            fonts.AddFont(File.ReadAllBytes(fontPath));
-            fonts.GetFont(32).MeasureString("0123456789%");
+            var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+            var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = loader });
+            byte[] font = File.ReadAllBytes(fontPath);
+            fonts.AddFont(font);
+            WarmUp(loader.Load(font));
             return fonts;
         });
     }
 
     public bool IsReady => _loading.IsCompleted;
+
+    /// <summary>Renders one glyph off screen so that the glyph code is ready before the first text is drawn.</summary>
+    private static void WarmUp(IFontSource source)
+    {
+        if (source.GetGlyphId('8') is not int glyph) return;
+        source.GetGlyphMetrics(glyph, 48f, out _, out int x0, out int y0, out int x1, out int y1);
+        int w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0);
+        source.RasterizeGlyphBitmap(glyph, 48f, new byte[w * h], 0, w, h, w);
+    }
 
     private FontSystem Fonts => _loading.Result;
 
