@@ -22,7 +22,7 @@ var paths = new HostPaths(
 using var rasterizer = new SvgRasterizer();
 rasterizer.WarmUp();
 
-var audio = DesktopAudio.Create(log, out var audioDevice);
+using var audio = new OpeningAudioBackend(log);
 var keepAwake = new SdlKeepAwake();
 var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake))
 {
@@ -58,7 +58,6 @@ using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build,
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
     game.Run();
 }
-audioDevice?.Dispose();
 return 0;
 
 static string? FirstSceneProblem(Engine engine, string scene)

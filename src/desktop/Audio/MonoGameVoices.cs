@@ -99,3 +99,29 @@ public static class DesktopAudio
         return newline < 0 ? message : message[..newline].TrimEnd();
     }
 }
+
+/// <summary>
+/// Opens the sound device on a worker thread while the window opens; the first call that needs the
+/// device (a scene's first sound, after the window is up) waits for it.
+/// </summary>
+public sealed class OpeningAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly Task<(IAudioBackend Backend, IDisposable? Device)> _opening;
+
+    public OpeningAudioBackend(ILog log) =>
+        _opening = Task.Run(() => (DesktopAudio.Create(log, out var device), device));
+
+    private IAudioBackend Device => _opening.Result.Backend;
+
+    public int CreateSource() => Device.CreateSource();
+    public void DestroySource(int source) => Device.DestroySource(source);
+    public void PlayOneShot(int source, AudioClip clip, float volumeScale) => Device.PlayOneShot(source, clip, volumeScale);
+    public void Play(int source, AudioClip clip, bool loop) => Device.Play(source, clip, loop);
+    public void Stop(int source) => Device.Stop(source);
+    public void Pause(int source) => Device.Pause(source);
+    public void Resume(int source) => Device.Resume(source);
+    public void SetVolume(int source, float volume) => Device.SetVolume(source, volume);
+    public bool IsPlaying(int source) => Device.IsPlaying(source);
+
+    public void Dispose() => _opening.Result.Device?.Dispose();
+}
