@@ -80,6 +80,31 @@ public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatte
 }
 
 [Collection(WindowCollection.Name)]
+public class BatchingTests
+{
+    [Fact]
+    public void TheKitchenWithItsTwentyPicturesAndItsTextDrawsInAHandfulOfDrawCalls()
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-batch-").FullName;
+        try
+        {
+            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "Demo", new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1500x1000" }), folder);
+            run.ExpectScreenshot();
+
+            var saved = run.Output.Single(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
+            var match = System.Text.RegularExpressions.Regex.Match(saved, @"\((\d+) draw calls, (\d+) textures\)");
+            Assert.True(match.Success, saved);
+            Assert.InRange(int.Parse(match.Groups[1].Value), 1, 5);
+            Assert.Equal("1", match.Groups[2].Value);
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+}
+
+[Collection(WindowCollection.Name)]
 public class LetterboxTests
 {
     [Theory]
