@@ -29,16 +29,16 @@ public sealed class BakerGame : Game
     private readonly HostPaths _paths;
     private readonly SdlKeepAwake _keepAwake;
     private readonly Action<Engine, RenderList> _buildFrame;
-    private readonly ILog _log;
     private readonly SvgRasterizer _rasterizer;
     private readonly TextDrawer _text;
+    private readonly ILog _log;
     private readonly WindowStateFile _windowFile;
     private readonly RenderList _frame = new();
     private readonly MouseTouchSource _mouse = new();
+    private readonly HostKeys _keys = new();
     private readonly InputLog? _inputLog;
     private RenderListRenderer? _renderer;
     private WindowState _windowed = new(0, 0, WindowPlacement.PreferredWidth, WindowPlacement.PreferredHeight, false);
-    private readonly HostKeys _keys = new();
     private volatile bool _quitRequested;
     private bool _resizing;
     private bool _startFullScreen;
@@ -52,13 +52,13 @@ public sealed class BakerGame : Game
     public BakerGame(Engine engine, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake, Action<Engine, RenderList> buildFrame,
         SvgRasterizer rasterizer, TextDrawer text, ILog log)
     {
-        _rasterizer = rasterizer;
-        _text = text;
         _engine = engine;
         _options = options;
         _paths = paths;
         _keepAwake = keepAwake;
         _buildFrame = buildFrame;
+        _rasterizer = rasterizer;
+        _text = text;
         _log = log;
         _windowFile = new WindowStateFile(paths.DataDirectory);
         if (options.InputLogPath is { } inputLog) _inputLog = new InputLog(inputLog);
@@ -278,21 +278,5 @@ public sealed class BakerGame : Game
             _inputLog?.Dispose();
         }
         base.Dispose(disposing);
-    }
-}
-
-/// <summary>The process's peak resident memory, where the system tells it (Linux's /proc).</summary>
-public static class PeakMemory
-{
-    public static long? KilobytesOrNull()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        return null;
     }
 }

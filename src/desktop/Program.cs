@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using LittleBaker.Desktop;
 using LittleBaker.Desktop.Demo;
-using System.Runtime.InteropServices;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
@@ -24,6 +24,7 @@ rasterizer.WarmUp();
 
 using var audio = new OpeningAudioBackend(log);
 var keepAwake = new SdlKeepAwake();
+// The demo scenes and their render-list builder stand in for the scene files and the engine's builder.
 var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake))
 {
     SceneSource = new DemoSceneSource(paths.ContentRoot),
@@ -41,6 +42,7 @@ if (problem is not null)
 }
 
 var frames = new DemoRenderListBuilder();
+// The first scene's pictures are read on a worker thread while the window opens.
 var firstFrame = new RenderList();
 frames.Build(engine, firstFrame);
 rasterizer.Preload(SpriteAtlas.RequestsFor(firstFrame, Sprite.PixelsPerUnit).Select(r => r.Path));

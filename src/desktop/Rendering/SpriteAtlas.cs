@@ -9,8 +9,8 @@ public readonly record struct AtlasRegion(Texture2D Texture, UvRect Uv);
 /// <summary>
 /// The current scene's pictures, rasterised from their SVGs at the view's pixels per world unit and packed
 /// onto a few texture pages, so a scene draws in a handful of draw calls and stays sharp at any window
-/// size. A picture is rasterised the first time it is drawn (or preloaded); <see cref="Reset"/> starts
-/// afresh for a new scene or a new view size. A picture larger than a page gets a texture of its own.
+/// size. A picture is rasterised the first time it is drawn; <see cref="Reset"/> starts afresh for a new
+/// view size, <see cref="SceneChanged"/> for a new scene. A picture larger than a page gets a texture of its own.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -79,11 +79,6 @@ public sealed class SpriteAtlas : IDisposable
     {
         ReleaseTextures();
         _rasterizer.Clear();
-    }
-
-    public void Preload(IEnumerable<Sprite> sprites)
-    {
-        foreach (var sprite in sprites) TryGet(sprite, 1f, out _);
     }
 
     /// <summary>
