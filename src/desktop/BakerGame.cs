@@ -38,13 +38,13 @@ public sealed class BakerGame : Game
     private readonly HostKeys _keys = new();
     private readonly InputLog? _inputLog;
     private RenderListRenderer? _renderer;
-    private WindowState _windowed = new(0, 0, WindowPlacement.PreferredWidth, WindowPlacement.PreferredHeight, false);
+    private WindowState _windowed;
     private volatile bool _quitRequested;
     private bool _resizing;
     private bool _startFullScreen;
     private bool _pictureRequested;
     private bool _presented;
-    private bool _sceneDrawn;
+    private bool _sceneStarted;
     private bool _sceneShown;
     private long _framesDrawn;
     private long _sceneFramesDrawn;
@@ -77,6 +77,10 @@ public sealed class BakerGame : Game
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
+        // SDL is up once the base constructor has run, so the window's size is chosen before its device is made.
+        _windowed = ChoosePlace();
+        _graphics.PreferredBackBufferWidth = _windowed.Width;
+        _graphics.PreferredBackBufferHeight = _windowed.Height;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => Run(_keys.KeyDown(e.Key));
         Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
@@ -86,14 +90,19 @@ public sealed class BakerGame : Game
 
     protected override void Initialize()
     {
-        PlaceWindow();
+        Window.Position = new Point(_windowed.X, _windowed.Y);
+        PaintFirstFrameAhead(_windowed.FullScreen ? null : (_windowed.Width, _windowed.Height));
+        // SDL takes a window to full screen only once it is on the screen, so that waits for the first frame.
+        _startFullScreen = _windowed.FullScreen;
+        _windowed = _windowed with { FullScreen = false };
         _keepAwake.Apply();
         base.Initialize();
     }
 
     protected override void LoadContent() => _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text, _log);
 
-    private void PlaceWindow()
+    /// <summary>The size asked for, else the remembered place, else a fresh one on the display under the mouse.</summary>
+    private WindowState ChoosePlace()
     {
         var displays = Sdl.Displays();
         if (displays.Count == 0)
@@ -102,13 +111,9 @@ public sealed class BakerGame : Game
             displays.Add(new PixelRect(0, 0, mode.Width, mode.Height));
         }
         var (mouseX, mouseY) = Sdl.GlobalMouse() ?? (0, 0);
-        var state = _options.WindowSize is { } size
+        return _options.WindowSize is { } size
             ? WindowPlacement.Centred(WindowPlacement.DisplayAt(displays, mouseX, mouseY), size)
             : WindowPlacement.Choose(_windowFile.Load(), displays, mouseX, mouseY);
-        ApplyWindowed(state with { FullScreen = false });
-        PaintFirstFrameAhead(state.FullScreen ? null : (state.Width, state.Height));
-        // SDL takes a window to full screen only once it is on the screen, so that waits for the first frame.
-        _startFullScreen = state.FullScreen;
     }
 
     /// <summary>Now that the window's size is known, the worker threads can paint the first scene at it.</summary>
@@ -184,8 +189,14 @@ public sealed class BakerGame : Game
             _startFullScreen = false;
             SetFullScreen(true);
         }
-        _engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
-        _inputLog?.Write(input, _engine);
+        // The window is up at once, in the scene's colour; the scene itself starts (its clock, its sounds)
+        // with the first frame that can show it.
+        _sceneStarted |= _renderer!.Ready;
+        if (_sceneStarted)
+        {
+            _engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
+            _inputLog?.Write(input, _engine);
+        }
         base.Update(gameTime);
     }
 
@@ -206,10 +217,10 @@ public sealed class BakerGame : Game
     {
         var (width, height) = ViewSize;
         _buildFrame(_engine, _frame);
-        _sceneDrawn = _renderer!.Draw(_frame, width, height);
+        _renderer!.Draw(_frame, width, height, _sceneStarted);
         _framesDrawn++;
-        if (_sceneDrawn) _sceneFramesDrawn++;
-        if (_options.ScreenshotPath is { } path && _sceneDrawn && _sceneFramesDrawn == _options.ScreenshotFrame)
+        if (_sceneStarted) _sceneFramesDrawn++;
+        if (_options.ScreenshotPath is { } path && _sceneStarted && _sceneFramesDrawn == _options.ScreenshotFrame)
         {
             SaveScreenshot(path);
             if (_options.ExitAfterScreenshot) Exit();
@@ -246,7 +257,7 @@ public sealed class BakerGame : Game
             _presented = true;
             _log.Info($"first-frame {MillisecondsSinceLaunch:0} ms after launch");
         }
-        if (_sceneDrawn && !_sceneShown)
+        if (_sceneStarted && !_sceneShown)
         {
             _sceneShown = true;
             _log.Info($"scene-frame {MillisecondsSinceLaunch:0} ms after launch");

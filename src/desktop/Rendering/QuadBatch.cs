@@ -31,7 +31,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly BasicEffect _effect;
-    private readonly AlphaTestEffect _maskEffect;
+    private AlphaTestEffect? _maskEffect;
+    private Matrix _worldToClip;
     private readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None };
     private readonly DepthStencilState _writeMask = Stencil(CompareFunction.Always, StencilOperation.Replace);
     private readonly DepthStencilState _insideMask = Stencil(CompareFunction.Equal, StencilOperation.Keep);
@@ -54,13 +55,15 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             _indices[i + 5] = (short)(v + 2);
         }
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        _maskEffect = new AlphaTestEffect(device)
-        {
-            VertexColorEnabled = true,
-            AlphaFunction = CompareFunction.Greater,
-            ReferenceAlpha = MaskAlphaThreshold,
-        };
     }
+
+    /// <summary>Made when a scene first has a mask, so that scenes without masks start without its shader.</summary>
+    private AlphaTestEffect MaskEffect => _maskEffect ??= new AlphaTestEffect(_device)
+    {
+        VertexColorEnabled = true,
+        AlphaFunction = CompareFunction.Greater,
+        ReferenceAlpha = MaskAlphaThreshold,
+    };
 
     private static DepthStencilState Stencil(CompareFunction function, StencilOperation pass) => new()
     {
@@ -85,9 +88,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public void Begin(Matrix worldToClip)
     {
-        _effect.World = _maskEffect.World = Matrix.Identity;
-        _effect.View = _maskEffect.View = Matrix.Identity;
-        _effect.Projection = _maskEffect.Projection = worldToClip;
+        _effect.World = _effect.View = Matrix.Identity;
+        _effect.Projection = _worldToClip = worldToClip;
         _quads = 0;
         _texture = null;
         _mode = StencilMode.Ignore;
@@ -136,8 +138,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         {
             _device.BlendState = _noColour;
             _device.DepthStencilState = _writeMask;
-            _maskEffect.Texture = _texture;
-            effect = _maskEffect;
+            var mask = MaskEffect;
+            mask.World = mask.View = Matrix.Identity;
+            mask.Projection = _worldToClip;
+            mask.Texture = _texture;
+            effect = mask;
         }
         else
         {
@@ -161,7 +166,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
-        _maskEffect.Dispose();
+        _maskEffect?.Dispose();
         _noColour.Dispose();
         _writeMask.Dispose();
         _insideMask.Dispose();

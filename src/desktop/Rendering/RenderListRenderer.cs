@@ -32,10 +32,7 @@ public sealed class RenderListRenderer : IDisposable
     public SpriteAtlas Atlas => _atlas;
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>
-    /// False while the first scene's pictures and the font are still being read in the background: until
-    /// then a frame shows the scene's background colour only, so the window is there at once.
-    /// </summary>
+    /// <summary>False while the first scene's pictures and the font are still being read in the background.</summary>
     public bool Ready => !_rasterizer.IsPreloading && _text.IsReady;
 
     /// <summary>A new scene gets atlases of its own pictures.</summary>
@@ -49,22 +46,25 @@ public sealed class RenderListRenderer : IDisposable
     public static bool NeedsReraster(float rasterised, float current) =>
         current > 0f && (current > rasterised * RerasterRatio || current * RerasterRatio < rasterised);
 
-    /// <summary>Draws the frame; false when only the background could be drawn (not <see cref="Ready"/> yet).</summary>
-    public bool Draw(RenderList list, int width, int height)
+    /// <summary>
+    /// Draws the frame, or with <paramref name="sceneToo"/> false only the background colour (while the
+    /// scene waits for its pictures).
+    /// </summary>
+    public void Draw(RenderList list, int width, int height, bool sceneToo = true)
     {
         var view = Letterbox.Fit(width, height, list.CameraAspect);
         float pixelsPerUnit = PixelsPerUnit(list, width, height);
         _device.Viewport = new XnaViewport(0, 0, width, height);
         var bars = list.Background;
         _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
-        if (!Ready) return false;
+        if (!sceneToo) return;
         if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
         {
             _atlas.Reset(pixelsPerUnit);
             _text.Reset();
         }
         var pixels = Rounded(view);
-        if (pixels.Width <= 0 || pixels.Height <= 0) return true;
+        if (pixels.Width <= 0 || pixels.Height <= 0) return;
         _device.Viewport = pixels;
 
         float halfWidth = list.CameraHalfHeight * list.CameraAspect;
@@ -87,7 +87,6 @@ public sealed class RenderListRenderer : IDisposable
         }
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
-        return true;
     }
 
     private static XnaViewport Rounded(Platform.Viewport v)
