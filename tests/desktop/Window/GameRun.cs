@@ -118,8 +118,8 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    /// <summary>Waits for the game's first presented frame (it must run with LITTLEBAKER_REPORT_STARTUP).</summary>
-    public void WaitForFirstFrame() => WaitForLine(l => l.StartsWith("first-frame", StringComparison.Ordinal));
+    /// <summary>Waits until the scene is on screen and running (the game must run with LITTLEBAKER_REPORT_STARTUP).</summary>
+    public void WaitForScene() => WaitForLine(l => l.StartsWith("scene-frame", StringComparison.Ordinal));
 
     public int WaitForExit()
     {

@@ -14,7 +14,7 @@ public class MouseTests
             ["LITTLEBAKER_WINDOW"] = "1200x800",
             ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         }, null, "--input-log", "input.log");
-        run.WaitForFirstFrame();
+        run.WaitForScene();
         string window = XDo.WindowOf(run);
         XDo.Run("windowfocus", "--sync", window);
 
@@ -220,7 +220,7 @@ public class StartAndStopTests
         {
             using (var first = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "900x600", ["LITTLEBAKER_REPORT_STARTUP"] = "1" }, folder))
             {
-                first.WaitForFirstFrame();
+                first.WaitForScene();
                 XDo.Run("windowfocus", "--sync", XDo.WindowOf(first));
                 XDo.Press("F11");
                 Thread.Sleep(500);
@@ -251,7 +251,7 @@ public class StartAndStopTests
             ["LITTLEBAKER_WINDOW"] = "300x200",
             ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         });
-        run.WaitForFirstFrame();
+        run.WaitForScene();
         string window = XDo.WindowOf(run);
         XDo.Run("windowsize", "--sync", window, "1500", "1000");
         Thread.Sleep(500);
