@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+
+// Launch to first presented frame and peak memory of the game against an empty MonoGame window, in
+// alternating runs so that a busy moment of the machine falls on both alike. Needs an X display:
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/startup -c Release [-- runs]
+// Goal: at most 1.5 times the empty window's time and 2 times its memory.
+
+int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+const int Frames = 120;
+const string Window = "1200x800";
+
+string root = FindRoot();
+string game = Build(Path.Combine(root, "src", "desktop", "LittleBaker.Desktop.csproj"), Path.Combine(root, "src", "desktop", "bin", "Release", "net10.0", "LittleBaker.dll"));
+string empty = Build(Path.Combine(root, "bench", "startup", "EmptyWindow", "EmptyWindow.csproj"), Path.Combine(root, "bench", "startup", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow.dll"));
+
+var gameRuns = new List<Sample>();
+var emptyRuns = new List<Sample>();
+Console.WriteLine($"{"run",4} {"game ms",9} {"scene ms",9} {"game MiB",9} {"empty ms",9} {"empty MiB",9}");
+for (int i = 0; i < runs; i++)
+{
+    var g = Measure(game, [], new Dictionary<string, string>
+    {
+        ["LITTLEBAKER_WINDOW"] = Window,
+        ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = Frames.ToString(CultureInfo.InvariantCulture),
+        ["LITTLEBAKER_REPORT_STARTUP"] = "1",
+        ["LITTLEBAKER_DATA_DIR"] = Directory.CreateTempSubdirectory("lb-bench-").FullName,
+    });
+    var e = Measure(empty, ["1200", "800", Frames.ToString(CultureInfo.InvariantCulture)], new Dictionary<string, string>());
+    gameRuns.Add(g);
+    emptyRuns.Add(e);
+    Console.WriteLine($"{i + 1,4} {g.FirstFrameMs,9:0} {g.SceneFrameMs,9:0} {g.PeakKb / 1024.0,9:0.0} {e.FirstFrameMs,9:0} {e.PeakKb / 1024.0,9:0.0}");
+}
+
+double Median(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+}
+
+double gameFirst = Median(gameRuns.Select(r => r.FirstFrameMs)), gameScene = Median(gameRuns.Select(r => r.SceneFrameMs));
+double emptyFirst = Median(emptyRuns.Select(r => r.FirstFrameMs));
+double gameKb = Median(gameRuns.Select(r => (double)r.PeakKb)), emptyKb = Median(emptyRuns.Select(r => (double)r.PeakKb));
+double timeRatio = gameFirst / emptyFirst, memoryRatio = gameKb / emptyKb;
+Console.WriteLine($"median  game: first frame {gameFirst:0} ms, whole scene {gameScene:0} ms, {gameKb / 1024:0.0} MiB;" +
+                  $" empty window: first frame {emptyFirst:0} ms, {emptyKb / 1024:0.0} MiB");
+Console.WriteLine($"time to first frame:  {timeRatio:0.00}x the empty window (goal at most 1.5x){(timeRatio <= 1.5 ? "" : "  OVER")}");
+Console.WriteLine($"time to whole scene:  {gameScene / emptyFirst:0.00}x the empty window's first frame");
+Console.WriteLine($"peak memory:          {memoryRatio:0.00}x the empty window (goal at most 2x){(memoryRatio <= 2 ? "" : "  OVER")}");
+return 0;
+
+static string FindRoot()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "LittleBaker.sln"))) return dir.FullName;
+    throw new InvalidOperationException("run from inside the repository");
+}
+
+static string Build(string project, string output)
+{
+    using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-v", "quiet", "-nologo"]) { RedirectStandardOutput = true })!;
+    string log = build.StandardOutput.ReadToEnd();
+    build.WaitForExit();
+    if (build.ExitCode != 0) throw new InvalidOperationException($"building {project} failed:\n{log}");
+    return output;
+}
+
+// Wall time from starting the process to the program's reports of its first presented frame (and, for the
+// game, of its first frame with the whole scene drawn), and the peak resident memory it reports as it exits.
+static Sample Measure(string assembly, string[] args, Dictionary<string, string> environment)
+{
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    start.ArgumentList.Add(assembly);
+    foreach (var a in args) start.ArgumentList.Add(a);
+    foreach (var (k, v) in environment) start.Environment[k] = v;
+    // A working audio device that plays into nothing, the same on every machine.
+    start.Environment["ALSOFT_DRIVERS"] = "null";
+    double firstFrame = double.NaN, sceneFrame = double.NaN;
+    long peak = 0;
+    var clock = Stopwatch.StartNew();
+    using var process = new Process { StartInfo = start };
+    process.OutputDataReceived += (_, e) =>
+    {
+        if (e.Data is null) return;
+        if (e.Data.StartsWith("first-frame", StringComparison.Ordinal) && double.IsNaN(firstFrame)) firstFrame = clock.Elapsed.TotalMilliseconds;
+        if (e.Data.StartsWith("scene-frame", StringComparison.Ordinal) && double.IsNaN(sceneFrame)) sceneFrame = clock.Elapsed.TotalMilliseconds;
+        if (e.Data.StartsWith("peak-rss-kb ", StringComparison.Ordinal)) peak = long.Parse(e.Data[12..], CultureInfo.InvariantCulture);
+    };
+    process.ErrorDataReceived += (_, _) => { };
+    process.Start();
+    process.BeginOutputReadLine();
+    process.BeginErrorReadLine();
+    if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+    {
+        process.Kill(entireProcessTree: true);
+        throw new TimeoutException(assembly + " did not finish");
+    }
+    process.WaitForExit();
+    if (double.IsNaN(firstFrame) || peak == 0) throw new InvalidOperationException(assembly + " did not report its first frame and peak memory");
+    return new Sample(firstFrame, double.IsNaN(sceneFrame) ? firstFrame : sceneFrame, peak);
+}
+
+internal readonly record struct Sample(double FirstFrameMs, double SceneFrameMs, long PeakKb);

@@ -1,0 +1,127 @@
+using LittleBaker.Platform;
+using Microsoft.Xna.Framework.Audio;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>Voices on MonoGame's audio (OpenAL): each clip is read from its WAV file once and kept.</summary>
+public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
+{
+    private readonly ILog _log;
+    private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
+
+    public MonoGameVoiceFactory(ILog log) => _log = log;
+
+    public IVoice? Create(AudioClip clip)
+    {
+        if (!_effects.TryGetValue(clip.Path, out var effect))
+        {
+            effect = Load(clip);
+            _effects.Add(clip.Path, effect);
+        }
+        return effect is null ? null : new Voice(effect.CreateInstance());
+    }
+
+    private SoundEffect? Load(AudioClip clip)
+    {
+        try
+        {
+            using var stream = File.OpenRead(clip.Path);
+            return SoundEffect.FromStream(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            _log.Warning($"sound \"{clip.Name}\" cannot be played: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var effect in _effects.Values) effect?.Dispose();
+        _effects.Clear();
+    }
+
+    private sealed class Voice : IVoice
+    {
+        private readonly SoundEffectInstance _instance;
+
+        public Voice(SoundEffectInstance instance) => _instance = instance;
+
+        public float Volume { set => _instance.Volume = value; }
+        public bool IsLooped { set => _instance.IsLooped = value; }
+        public bool IsPlaying => _instance.State == SoundState.Playing;
+        public bool IsFinished => _instance.State == SoundState.Stopped;
+        public void Play() => _instance.Play();
+
+        public void Pause()
+        {
+            if (_instance.State == SoundState.Playing) _instance.Pause();
+        }
+
+        public void Resume()
+        {
+            if (_instance.State == SoundState.Paused) _instance.Resume();
+        }
+
+        public void Stop() => _instance.Stop();
+        public void Dispose() => _instance.Dispose();
+    }
+}
+
+public static class DesktopAudio
+{
+    /// <summary>
+    /// MonoGame's audio when a device opens; otherwise the game runs silent and says so in one line.
+    /// MonoGame opens the device when the first sound is made, so a tiny silent sound is the probe.
+    /// </summary>
+    public static IAudioBackend Create(ILog log, out IDisposable? device)
+    {
+        device = null;
+        try
+        {
+            new SoundEffect(new byte[4], 44100, AudioChannels.Mono).Dispose();
+            var factory = new MonoGameVoiceFactory(log);
+            device = factory;
+            return new MixingAudioBackend(factory);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"no audio device, the game runs silent ({FirstLine(e)})");
+            return new SilentAudioBackend();
+        }
+    }
+
+    private static string FirstLine(Exception e)
+    {
+        while (e.InnerException is not null && e is TypeInitializationException) e = e.InnerException;
+        string message = e.Message;
+        int newline = message.IndexOf('\n');
+        return newline < 0 ? message : message[..newline].TrimEnd();
+    }
+}
+
+/// <summary>
+/// Opens the sound device on a worker thread while the window opens; the first call that needs the
+/// device (a scene's first sound, after the window is up) waits for it.
+/// </summary>
+public sealed class OpeningAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly Task<(IAudioBackend Backend, IDisposable? Device)> _opening;
+
+    public OpeningAudioBackend(ILog log) =>
+        _opening = Task.Run(() => (DesktopAudio.Create(log, out var device), device));
+
+    private IAudioBackend Device => _opening.Result.Backend;
+
+    public int CreateSource() => Device.CreateSource();
+    public void DestroySource(int source) => Device.DestroySource(source);
+    public void PlayOneShot(int source, AudioClip clip, float volumeScale) => Device.PlayOneShot(source, clip, volumeScale);
+    public void Play(int source, AudioClip clip, bool loop) => Device.Play(source, clip, loop);
+    public void Stop(int source) => Device.Stop(source);
+    public void Pause(int source) => Device.Pause(source);
+    public void Resume(int source) => Device.Resume(source);
+    public void SetVolume(int source, float volume) => Device.SetVolume(source, volume);
+    public bool IsPlaying(int source) => Device.IsPlaying(source);
+
+    public void Dispose() => _opening.Result.Device?.Dispose();
+}

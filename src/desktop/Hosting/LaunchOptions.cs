@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>
+/// How this run of the game was asked to start. Every option can come from the command line or from an
+/// environment variable (the tests and the startup benchmark use the variables); the command line wins.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultScreenshotFrame = 30;
+
+    /// <summary>Save a PNG of the <see cref="ScreenshotFrame"/>th frame that shows the scene (not counting the first frames that wait for its pictures) here.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
+    public bool ExitAfterScreenshot { get; init; }
+    /// <summary>Client size of the window at start, instead of the remembered or fitted size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>The scene to start with instead of the game's first scene.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Append every touch the engine receives, as a world point, to this file.</summary>
+    public string? InputLogPath { get; init; }
+    /// <summary>Folder for the settings files instead of the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Quit by itself once this many frames have been drawn.</summary>
+    public int? ExitAfterFrames { get; init; }
+    /// <summary>Print when the first frame was presented and, at exit, the peak memory (for the startup benchmark).</summary>
+    public bool ReportStartup { get; init; }
+    /// <summary>Report bad content on the console only, without a message window (for tests).</summary>
+    public bool NoDialogs { get; init; }
+
+    private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
+
+    private static readonly Option[] Options =
+    {
+        new("--screenshot", "LITTLEBAKER_SCREENSHOT", true, (o, v) => o with { ScreenshotPath = v }),
+        new("--screenshot-frame", "LITTLEBAKER_SCREENSHOT_FRAME", true, (o, v) => PositiveInt(v) is int n ? o with { ScreenshotFrame = n } : null),
+        new("--exit-after-screenshot", "LITTLEBAKER_EXIT_AFTER_SCREENSHOT", false, (o, v) => Flag(v) is bool b ? o with { ExitAfterScreenshot = b } : null),
+        new("--window", "LITTLEBAKER_WINDOW", true, (o, v) => Size(v) is { } s ? o with { WindowSize = s } : null),
+        new("--scene", "LITTLEBAKER_SCENE", true, (o, v) => v.Length > 0 ? o with { Scene = v } : null),
+        new("--input-log", "LITTLEBAKER_INPUT_LOG", true, (o, v) => o with { InputLogPath = v }),
+        new("--data-dir", "LITTLEBAKER_DATA_DIR", true, (o, v) => o with { DataDirectory = v }),
+        new("--exit-after-frames", "LITTLEBAKER_EXIT_AFTER_FRAMES", true, (o, v) => PositiveInt(v) is int n ? o with { ExitAfterFrames = n } : null),
+        new("--report-startup", "LITTLEBAKER_REPORT_STARTUP", false, (o, v) => Flag(v) is bool b ? o with { ReportStartup = b } : null),
+        new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", false, (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
+    };
+
+    public static string Usage =>
+        "Options (each also as an environment variable):\n" +
+        string.Join("\n", Options.Select(o => $"  {o.Flag}{(o.TakesValue ? " VALUE" : "")}  ({o.Variable})"));
+
+    /// <summary>Reads the environment first, then the command line over it. Errors name the option and the value.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment, out IReadOnlyList<string> errors)
+    {
+        var problems = new List<string>();
+        var options = new LaunchOptions();
+        foreach (var option in Options)
+        {
+            string? value = environment(option.Variable);
+            if (string.IsNullOrEmpty(value)) continue;
+            options = option.Apply(options, value) ?? Reject(options, problems, option.Variable, value);
+        }
+        for (int i = 0; i < args.Count; i++)
+        {
+            var option = Array.Find(Options, o => o.Flag == args[i]);
+            if (option is null)
+            {
+                problems.Add($"unknown option {args[i]}");
+                continue;
+            }
+            string value = "1";
+            if (option.TakesValue)
+            {
+                if (i + 1 >= args.Count)
+                {
+                    problems.Add($"{option.Flag} needs a value");
+                    continue;
+                }
+                value = args[++i];
+            }
+            options = option.Apply(options, value) ?? Reject(options, problems, option.Flag, value);
+        }
+        errors = problems;
+        return options;
+    }
+
+    private static LaunchOptions Reject(LaunchOptions unchanged, List<string> problems, string name, string value)
+    {
+        problems.Add($"{name}: \"{value}\" is not a valid value");
+        return unchanged;
+    }
+
+    private static int? PositiveInt(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+
+    private static bool? Flag(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" or "yes" or "on" => true,
+        "0" or "false" or "no" or "off" => false,
+        _ => null,
+    };
+
+    /// <summary>"1200x1000" (an x or X between two positive integers).</summary>
+    private static (int, int)? Size(string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x < 0) return null;
+        return PositiveInt(text[..x]) is int w && PositiveInt(text[(x + 1)..]) is int h ? (w, h) : null;
+    }
+}

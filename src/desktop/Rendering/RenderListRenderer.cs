@@ -1,0 +1,122 @@
+using LittleBaker.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaViewport = Microsoft.Xna.Framework.Graphics.Viewport;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>
+/// Draws one frame's render list: the letterboxed 3:2 view with bars in the background colour, the sprite
+/// masks into the stencil buffer, the world in the list's order, then the UI above it.
+/// </summary>
+public sealed class RenderListRenderer : IDisposable
+{
+    /// <summary>The pictures are rasterised again once the view's scale has drifted this far from theirs.</summary>
+    public const float RerasterRatio = 1.1f;
+
+    private readonly GraphicsDevice _device;
+    private readonly QuadBatch _batch;
+    private readonly SvgRasterizer _rasterizer;
+    private readonly SpriteAtlas _atlas;
+    private readonly TextDrawer _text;
+
+    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text, ILog log)
+    {
+        _device = device;
+        _batch = new QuadBatch(device);
+        _rasterizer = rasterizer;
+        _atlas = new SpriteAtlas(device, rasterizer, log);
+        _text = text;
+    }
+
+    public SpriteAtlas Atlas => _atlas;
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>False while the first scene's pictures and the font are still being read in the background.</summary>
+    public bool Ready => !_rasterizer.IsPreloading && _text.IsReady;
+
+    /// <summary>A new scene gets atlases of its own pictures.</summary>
+    public void SceneChanged() => _atlas.SceneChanged();
+
+    /// <summary>Window pixels per world unit of a view in a window of this size.</summary>
+    public static float PixelsPerUnit(RenderList list, int width, int height) =>
+        Letterbox.Fit(width, height, list.CameraAspect).Height / (2f * list.CameraHalfHeight);
+
+    /// <summary>True when pictures made at <paramref name="rasterised"/> pixels per unit look soft or wasteful at <paramref name="current"/>.</summary>
+    public static bool NeedsReraster(float rasterised, float current) =>
+        current > 0f && (current > rasterised * RerasterRatio || current * RerasterRatio < rasterised);
+
+    /// <summary>
+    /// Draws the frame, or with <paramref name="sceneToo"/> false only the background colour (while the
+    /// scene waits for its pictures).
+    /// </summary>
+    public void Draw(RenderList list, int width, int height, bool sceneToo = true)
+    {
+        var view = Letterbox.Fit(width, height, list.CameraAspect);
+        float pixelsPerUnit = PixelsPerUnit(list, width, height);
+        _device.Viewport = new XnaViewport(0, 0, width, height);
+        var bars = list.Background;
+        _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
+        if (!sceneToo) return;
+        if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
+        {
+            _atlas.Reset(pixelsPerUnit);
+            _text.Reset();
+        }
+        var pixels = Rounded(view);
+        if (pixels.Width <= 0 || pixels.Height <= 0) return;
+        _device.Viewport = pixels;
+
+        float halfWidth = list.CameraHalfHeight * list.CameraAspect;
+        var c = list.CameraPosition;
+        _batch.Begin(Matrix.CreateOrthographicOffCenter(c.X - halfWidth, c.X + halfWidth, c.Y - list.CameraHalfHeight, c.Y + list.CameraHalfHeight, -1f, 1f));
+
+        foreach (ref readonly var mask in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Masks))
+            AddSprite(mask, StencilMode.WriteMask);
+        foreach (ref readonly var draw in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World))
+            AddSprite(draw, draw.Mask switch
+            {
+                MaskInteraction.VisibleInsideMask => StencilMode.InsideMask,
+                MaskInteraction.VisibleOutsideMask => StencilMode.OutsideMask,
+                _ => StencilMode.Ignore,
+            });
+        foreach (ref readonly var ui in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Ui))
+        {
+            if (ui.Kind == UiDrawKind.Text) _text.Draw(_batch, ui, pixelsPerUnit);
+            else AddImage(ui);
+        }
+        _batch.Flush();
+        LastDrawCalls = _batch.DrawCalls;
+    }
+
+    private static XnaViewport Rounded(Platform.Viewport v)
+    {
+        int x = (int)MathF.Round(v.X), y = (int)MathF.Round(v.Y);
+        return new XnaViewport(x, y, (int)MathF.Round(v.X + v.Width) - x, (int)MathF.Round(v.Y + v.Height) - y);
+    }
+
+    private void AddSprite(in WorldDraw draw, StencilMode mode)
+    {
+        if (draw.Sprite is not { } sprite || !_atlas.TryGet(sprite, QuadMath.Stretch(sprite.Size, sprite.Size, draw.Transform), out var region)) return;
+        var c = QuadMath.Premultiply(draw.Color);
+        if (c.A == 0 && mode != StencilMode.WriteMask) return;
+        _batch.Add(region.Texture, mode, QuadMath.SpriteQuad(draw.Sprite, draw.Transform), region.Uv, new Color(c.R, c.G, c.B, c.A));
+    }
+
+    private void AddImage(in UiDraw image)
+    {
+        AtlasRegion region;
+        if (image.Sprite is null) region = _atlas.WhiteOn(_batch.CurrentTexture);
+        else if (!_atlas.TryGet(image.Sprite, QuadMath.Stretch(image.Size, image.Sprite.Size, image.Transform), out region)) return;
+        var (quad, fill) = QuadMath.UiImage(image);
+        var c = QuadMath.Premultiply(image.Color, image.Pressed ? QuadMath.PressedShade : 1f);
+        if (fill <= 0f || c.A == 0) return;
+        _batch.Add(region.Texture, StencilMode.Ignore, quad, region.Uv.LeftPart(fill), new Color(c.R, c.G, c.B, c.A));
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _atlas.Dispose();
+    }
+}

@@ -1,0 +1,61 @@
+using LittleBaker.Platform;
+
+namespace LittleBaker.Desktop.Tests;
+
+public sealed class DesktopSystemOpenerTests : IDisposable
+{
+    private sealed class ListLog : ILog
+    {
+        public readonly List<string> Lines = new();
+        public void Info(string message) => Lines.Add(message);
+        public void Warning(string message) => Lines.Add(message);
+        public void Error(string message) => Lines.Add(message);
+    }
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("lb-opener-").FullName;
+    private readonly ListLog _log = new();
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    /// <summary>A stand-in opener that writes how many arguments it got and each one on its own line.</summary>
+    private string RecordingOpener()
+    {
+        string script = Path.Combine(_folder, "opener.sh");
+        File.WriteAllText(script, $"#!/bin/sh\n{{ echo \"$#\"; for a in \"$@\"; do echo \"$a\"; done; }} > '{_folder}/args.tmp'\nmv '{_folder}/args.tmp' '{_folder}/args'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
+    }
+
+    private string[] WaitForArguments()
+    {
+        string file = Path.Combine(_folder, "args");
+        for (int i = 0; i < 200 && !File.Exists(file); i++) Thread.Sleep(25);
+        return File.ReadAllLines(file);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/app?id=1&ref=menu")]
+    [InlineData("https://example.org/a b; touch /tmp/owned $(id) `id` | cat")]
+    public void TheAddressIsHandedOverAsOneArgumentWithNoShellBetween(string url)
+    {
+        new DesktopSystemOpener(_log, RecordingOpener()).Launch(url);
+
+        Assert.Equal(["1", url], WaitForArguments());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void AMissingOpenerIsLoggedNotThrown()
+    {
+        new DesktopSystemOpener(_log, Path.Combine(_folder, "no-such-opener")).Launch("https://example.org");
+
+        Assert.Single(_log.Lines);
+        Assert.Contains("https://example.org", _log.Lines[0]);
+    }
+
+    [Theory]
+    [InlineData(HostOs.Linux, "xdg-open")]
+    [InlineData(HostOs.MacOS, "open")]
+    [InlineData(HostOs.Windows, "explorer.exe")]
+    public void EachSystemHasItsOpener(HostOs os, string program) => Assert.Equal(program, DesktopSystemOpener.DefaultProgram(os));
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using LittleBaker.Platform;
+using Microsoft.Xna.Framework.Input;
+
+namespace LittleBaker.Desktop.Tests;
+
+public class MouseTouchSourceTests
+{
+    private readonly MouseTouchSource _mouse = new();
+
+    private TouchPhase? Frame(int x, int y, bool pressed, bool focused = true)
+    {
+        var input = _mouse.Sample(x, y, pressed, focused, 800, 600);
+        Assert.Equal((800, 600), (input.ScreenWidth, input.ScreenHeight));
+        return input.TouchCount == 0 ? null : input.First.Phase;
+    }
+
+    [Fact]
+    public void APressDragAndReleaseInsideTheWindowIsOneTouch()
+    {
+        Assert.Null(Frame(10, 10, false));
+        Assert.Equal(TouchPhase.Began, Frame(10, 10, true));
+        Assert.Equal(TouchPhase.Stationary, Frame(10, 10, true));
+        Assert.Equal(TouchPhase.Moved, Frame(50, 60, true));
+        Assert.Equal(TouchPhase.Ended, Frame(50, 60, false));
+        Assert.Null(Frame(50, 60, false));
+    }
+
+    [Fact]
+    public void TheTouchCarriesTheWindowPosition()
+    {
+        var input = _mouse.Sample(123, 456, true, true, 800, 600);
+
+        Assert.Equal(new Vector2(123, 456), input.First.Position);
+    }
+
+    [Theory]
+    [InlineData(400, 300, false)] // focus lost while held
+    [InlineData(-5, 300, true)]   // dragged out of the window
+    [InlineData(400, 600, true)]
+    public void LosingTheWindowWhileHeldCancels(int x, int y, bool focused)
+    {
+        Frame(400, 300, true);
+
+        Assert.Equal(TouchPhase.Cancelled, Frame(x, y, true, focused));
+        Assert.Null(Frame(x, y, true, focused));
+        Assert.Null(Frame(400, 300, true));
+    }
+
+    [Fact]
+    public void AButtonHeldFromOutsideDoesNotBeginATouchWhenItComesIn()
+    {
+        Assert.Null(Frame(-20, 100, true));
+        Assert.Null(Frame(100, 100, true));
+        Assert.Null(Frame(100, 100, false));
+        Assert.Equal(TouchPhase.Began, Frame(100, 100, true));
+    }
+
+    [Fact]
+    public void APressWithoutFocusDoesNotBegin()
+    {
+        Assert.Null(Frame(100, 100, true, focused: false));
+        Assert.Null(Frame(100, 100, true));
+    }
+}
+
+public class HostKeysTests
+{
+    private readonly HostKeys _keys = new();
+
+    [Theory]
+    [InlineData(new[] { Keys.F11 }, HostCommand.ToggleFullScreen)]
+    [InlineData(new[] { Keys.LeftAlt, Keys.Enter }, HostCommand.ToggleFullScreen)]
+    [InlineData(new[] { Keys.RightAlt, Keys.Enter }, HostCommand.ToggleFullScreen)]
+    [InlineData(new[] { Keys.Enter }, HostCommand.None)]
+    [InlineData(new[] { Keys.F12 }, HostCommand.SaveScreenshot)]
+    [InlineData(new[] { Keys.LeftAlt, Keys.F4 }, HostCommand.Quit)]
+    [InlineData(new[] { Keys.F4 }, HostCommand.None)]
+    [InlineData(new[] { Keys.Escape }, HostCommand.None)]
+    public void KeysAndCombinations(Keys[] pressed, HostCommand expected)
+    {
+        var last = HostCommand.None;
+        foreach (var key in pressed) last = _keys.KeyDown(key);
+
+        Assert.Equal(expected, last);
+    }
+
+    [Fact]
+    public void AHeldKeyActsOnceUntilReleased()
+    {
+        Assert.Equal(HostCommand.ToggleFullScreen, _keys.KeyDown(Keys.F11));
+        Assert.Equal(HostCommand.None, _keys.KeyDown(Keys.F11));
+        _keys.KeyUp(Keys.F11);
+        Assert.Equal(HostCommand.ToggleFullScreen, _keys.KeyDown(Keys.F11));
+    }
+
+    [Fact]
+    public void AltReleasedWhileTheWindowWasAwayNoLongerCounts()
+    {
+        _keys.KeyDown(Keys.LeftAlt);
+        _keys.FocusLost();
+
+        Assert.Equal(HostCommand.None, _keys.KeyDown(Keys.Enter));
+    }
+}

@@ -1,0 +1,81 @@
+namespace LittleBaker.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    private static LaunchOptions Parse(string[] args, Dictionary<string, string>? env, out IReadOnlyList<string> errors) =>
+        LaunchOptions.Parse(args, name => env is not null && env.TryGetValue(name, out var v) ? v : null, out errors);
+
+    [Fact]
+    public void EnvironmentVariablesSetEveryOption()
+    {
+        var options = Parse([], new()
+        {
+            ["LITTLEBAKER_SCREENSHOT"] = "/tmp/a.png",
+            ["LITTLEBAKER_SCREENSHOT_FRAME"] = "12",
+            ["LITTLEBAKER_EXIT_AFTER_SCREENSHOT"] = "1",
+            ["LITTLEBAKER_WINDOW"] = "1200x1000",
+            ["LITTLEBAKER_SCENE"] = "MaskTest",
+            ["LITTLEBAKER_INPUT_LOG"] = "/tmp/in.log",
+            ["LITTLEBAKER_DATA_DIR"] = "/tmp/data",
+            ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "90",
+            ["LITTLEBAKER_REPORT_STARTUP"] = "true",
+            ["LITTLEBAKER_NO_DIALOGS"] = "yes",
+        }, out var errors);
+
+        Assert.Empty(errors);
+        Assert.Equal(new LaunchOptions
+        {
+            ScreenshotPath = "/tmp/a.png", ScreenshotFrame = 12, ExitAfterScreenshot = true, WindowSize = (1200, 1000), Scene = "MaskTest",
+            InputLogPath = "/tmp/in.log", DataDirectory = "/tmp/data", ExitAfterFrames = 90, ReportStartup = true, NoDialogs = true,
+        }, options);
+    }
+
+    [Fact]
+    public void CommandLineWinsOverTheEnvironment()
+    {
+        var options = Parse(["--window", "800X600", "--scene", "Demo", "--exit-after-screenshot"],
+            new() { ["LITTLEBAKER_WINDOW"] = "1200x1000", ["LITTLEBAKER_SCENE"] = "MaskTest", ["LITTLEBAKER_EXIT_AFTER_SCREENSHOT"] = "0" }, out var errors);
+
+        Assert.Empty(errors);
+        Assert.Equal((800, 600), options.WindowSize);
+        Assert.Equal("Demo", options.Scene);
+        Assert.True(options.ExitAfterScreenshot);
+    }
+
+    [Fact]
+    public void NothingGivenMeansAnOrdinaryRun()
+    {
+        var options = Parse([], null, out var errors);
+
+        Assert.Empty(errors);
+        Assert.Equal(new LaunchOptions(), options);
+        Assert.Null(options.ScreenshotPath);
+        Assert.Equal(LaunchOptions.DefaultScreenshotFrame, options.ScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("--window", "1200", "--window")]
+    [InlineData("--window", "0x600", "--window")]
+    [InlineData("--window", "axb", "--window")]
+    [InlineData("--screenshot-frame", "-3", "--screenshot-frame")]
+    [InlineData("--exit-after-frames", "soon", "--exit-after-frames")]
+    [InlineData("--fullscreen", null, "unknown option --fullscreen")]
+    [InlineData("--scene", null, "--scene needs a value")]
+    public void BadOptionsAreReportedByName(string flag, string? value, string expected)
+    {
+        string[] args = value is null ? [flag] : [flag, value];
+
+        var options = Parse(args, null, out var errors);
+
+        Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal));
+        Assert.Null(options.WindowSize);
+    }
+
+    [Fact]
+    public void BadEnvironmentValueNamesTheVariable()
+    {
+        Parse([], new() { ["LITTLEBAKER_EXIT_AFTER_SCREENSHOT"] = "maybe" }, out var errors);
+
+        Assert.Contains(errors, e => e.StartsWith("LITTLEBAKER_EXIT_AFTER_SCREENSHOT", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,274 @@
+using System.Globalization;
+
+namespace LittleBaker.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class MouseTests
+{
+    [Fact]
+    public void APressDragAndReleaseReachTheEngineAsTouchesAtTheRightWorldPoints()
+    {
+        using var run = GameRun.Start(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_SCENE"] = "TestPattern",
+            ["LITTLEBAKER_WINDOW"] = "1200x800",
+            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
+        }, null, "--input-log", "input.log");
+        run.WaitForScene();
+        string window = XDo.WindowOf(run);
+        XDo.Run("windowfocus", "--sync", window);
+
+        // 1200 x 800 is all view: a pixel is 1/80 of a world unit, the centre (600, 400) is the origin.
+        XDo.Run("mousemove", "--window", window, "300", "200");
+        Thread.Sleep(150);
+        XDo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        // Relative moves arrive as a hand on the mouse makes them (a warp of the held pointer is not a drag).
+        XDo.Run("mousemove_relative", "--", "300", "200");
+        Thread.Sleep(150);
+        XDo.Run("mousemove_relative", "--", "300", "200");
+        Thread.Sleep(150);
+        XDo.Run("mouseup", "1");
+        Thread.Sleep(300);
+        Assert.Equal(0, run.Terminate());
+
+        var touches = File.ReadAllLines(Path.Combine(run.Folder, "input.log")).Select(Parse).ToList();
+        var expected = new[] { ("Began", -3.75f, 2.5f), ("Moved", 0f, 0f), ("Moved", 3.75f, -2.5f), ("Ended", 3.75f, -2.5f) };
+        Assert.True(touches.Count == expected.Length, "touches: " + string.Join(", ", touches));
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].Item1, touches[i].Phase);
+            Assert.Equal(expected[i].Item2, touches[i].X, 2);
+            Assert.Equal(expected[i].Item3, touches[i].Y, 2);
+        }
+    }
+
+    private static (string Phase, float X, float Y) Parse(string line)
+    {
+        var parts = line.Split(' ');
+        return (parts[0], float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public class SoundTests
+{
+    /// <summary>OpenAL Soft's wave writer takes the place of the sound card and keeps what the game played.</summary>
+    private static float PeakOfCapturedOutput(string scene)
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-sound-").FullName;
+        try
+        {
+            string wave = Path.Combine(folder, "out.wav"), config = Path.Combine(folder, "alsoft.conf");
+            File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
+            using var run = GameRun.Start(new Dictionary<string, string>
+            {
+                ["LITTLEBAKER_SCENE"] = scene,
+                ["LITTLEBAKER_WINDOW"] = "600x400",
+                ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "90",
+                ["ALSOFT_CONF"] = config,
+                ["ALSOFT_DRIVERS"] = "wave",
+            });
+            Assert.Equal(0, run.WaitForExit());
+            return Wave.Peak(File.ReadAllBytes(wave));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void APlayedClipReachesTheAudioOutput() => Assert.InRange(PeakOfCapturedOutput("SoundTest"), 0.05f, 1f);
+
+    [Fact]
+    public void ASceneWithoutSoundIsSilentOnTheSameOutput() => Assert.InRange(PeakOfCapturedOutput("TestPattern"), 0f, 0.001f);
+
+    [Fact]
+    public void WithNoAudioDeviceTheGameRunsSilentAndSaysSoOnce()
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-silent-").FullName;
+        try
+        {
+            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "SoundTest", new Dictionary<string, string>
+            {
+                ["LITTLEBAKER_WINDOW"] = "600x400",
+                ["ALSOFT_DRIVERS"] = "no-such-driver",
+            }), folder);
+            var shot = run.ExpectScreenshot();
+
+            Assert.Equal((600, 400), (shot.Width, shot.Height));
+            var said = run.Output.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
+            Assert.True(said.Count == 1, "lines about audio:\n" + string.Join("\n", run.Output));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+}
+
+/// <summary>Reads 16-bit PCM or 32-bit float WAV data, whatever the writer chose.</summary>
+public static class Wave
+{
+    public static float Peak(byte[] file)
+    {
+        int format = 0, bits = 0, at = 12;
+        float peak = 0f;
+        while (at + 8 <= file.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(file, at, 4);
+            int size = BitConverter.ToInt32(file, at + 4);
+            int body = at + 8;
+            if (id == "fmt ")
+            {
+                format = BitConverter.ToUInt16(file, body);
+                bits = BitConverter.ToUInt16(file, body + 14);
+                // WAVE_FORMAT_EXTENSIBLE names the real format at the start of its sub-format GUID.
+                if (format == 0xFFFE) format = BitConverter.ToUInt16(file, body + 24);
+            }
+            else if (id == "data")
+            {
+                // A writer stopped early may leave the size unset: read to the end.
+                int end = size <= 0 || body + size > file.Length ? file.Length : body + size;
+                for (int i = body; i + bits / 8 <= end; i += bits / 8)
+                {
+                    float v = bits == 16 ? BitConverter.ToInt16(file, i) / 32768f
+                        : bits == 32 && format == 3 ? BitConverter.ToSingle(file, i)
+                        : bits == 8 ? (file[i] - 128) / 128f
+                        : throw new InvalidDataException($"unexpected WAV format {format}, {bits} bits");
+                    peak = MathF.Max(peak, MathF.Abs(v));
+                }
+                return peak;
+            }
+            at = body + size + (size & 1);
+        }
+        throw new InvalidDataException("no data in the WAV file");
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public class StartAndStopTests
+{
+    [Fact]
+    public void BadContentStopsTheGameWithTheReportBeforeAnySceneStarts()
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-bad-").FullName;
+        try
+        {
+            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "NoSuchScene", new Dictionary<string, string> { ["LITTLEBAKER_SCREENSHOT_FRAME"] = "1" }), folder);
+
+            Assert.Equal(2, run.WaitForExit());
+            string said = string.Join("\n", run.Output);
+            Assert.Contains("Little Baker cannot start", said);
+            Assert.Contains("there is no scene named \"NoSuchScene\"", said);
+            Assert.False(File.Exists(Path.Combine(folder, "shot.png")));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void AFreshWindowOpensAtTheLargest3By2SizeWithin85PercentOfTheScreen()
+    {
+        var screen = XDo.Run("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+        var expected = WindowPlacement.InitialSize(new PixelRect(0, 0, screen[0], screen[1]));
+        string folder = Directory.CreateTempSubdirectory("lb-fresh-").FullName;
+        try
+        {
+            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "TestPattern"), folder);
+            var shot = run.ExpectScreenshot();
+
+            Assert.Equal(expected, (shot.Width, shot.Height));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void TheWindowSizeIsRememberedInTheHostsOwnFile()
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-remember-").FullName;
+        try
+        {
+            using (var first = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1000x700", ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "10" }, folder))
+                Assert.Equal(0, first.WaitForExit());
+            string data = Path.Combine(folder, "data");
+            Assert.Equal(["window.json"], Directory.GetFiles(data).Select(Path.GetFileName));
+
+            using var second = GameRun.Start(GameRun.ScreenshotSettings(folder, "TestPattern"), folder);
+            var shot = second.ExpectScreenshot();
+
+            Assert.Equal((1000, 700), (shot.Width, shot.Height));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void F11GoesFullScreenAndTheNextRunStartsThere()
+    {
+        var screen = XDo.Run("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+        string folder = Directory.CreateTempSubdirectory("lb-full-").FullName;
+        try
+        {
+            using (var first = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "900x600", ["LITTLEBAKER_REPORT_STARTUP"] = "1" }, folder))
+            {
+                first.WaitForScene();
+                XDo.Run("windowfocus", "--sync", XDo.WindowOf(first));
+                XDo.Press("F11");
+                Thread.Sleep(500);
+                XDo.Press("F12");
+                first.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
+                Assert.Equal(0, first.Terminate());
+            }
+            var picture = Png.Load(Directory.GetFiles(Path.Combine(folder, "pictures"), "LittleBaker-*.png").Single());
+            Assert.Equal((screen[0], screen[1]), (picture.Width, picture.Height));
+
+            using var second = GameRun.Start(GameRun.ScreenshotSettings(folder, "TestPattern"), folder);
+            var shot = second.ExpectScreenshot();
+
+            Assert.Equal((screen[0], screen[1]), (shot.Width, shot.Height));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void PicturesAreRasterisedAgainWhenTheWindowGrows()
+    {
+        using var run = GameRun.Start(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_SCENE"] = "TestPattern",
+            ["LITTLEBAKER_WINDOW"] = "300x200",
+            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
+        });
+        run.WaitForScene();
+        string window = XDo.WindowOf(run);
+        XDo.Run("windowsize", "--sync", window, "1500", "1000");
+        Thread.Sleep(500);
+        XDo.Run("windowfocus", "--sync", window);
+        XDo.Press("F12");
+        run.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
+        var shot = Png.Load(Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Single());
+        Assert.Equal((1500, 1000), (shot.Width, shot.Height));
+
+        // Across the red | green edge of the backdrop, five times larger than it was first rasterised: a
+        // stretched old raster blurs it over several pixels, a fresh one keeps it within two.
+        int y = 250, soft = 0;
+        for (int x = 740; x < 760; x++)
+        {
+            var c = shot.Pixel(x, y);
+            if (!c.Near(Rgb.Red, 20) && !c.Near(Rgb.Green, 20)) soft++;
+        }
+        Assert.InRange(soft, 0, 2);
+    }
+}

@@ -1,0 +1,99 @@
+namespace LittleBaker.Desktop.Tests;
+
+public class WindowPlacementTests
+{
+    [Theory]
+    [InlineData(2560, 1440, 1500, 1000)] // fits: the preferred size
+    [InlineData(1920, 1200, 1500, 1000)] // 1000 is just within 85% of 1200
+    [InlineData(1920, 1080, 1377, 918)]  // 85% of 1080 = 918 is the limit
+    [InlineData(1366, 768, 978, 652)]
+    [InlineData(1080, 1920, 918, 612)]   // a portrait screen: the width limits
+    public void OpensAtThePreferredSizeOrTheLargest3By2That85PercentHolds(int screenW, int screenH, int w, int h)
+    {
+        var size = WindowPlacement.InitialSize(new PixelRect(0, 0, screenW, screenH));
+
+        Assert.Equal((w, h), size);
+        Assert.True(size.Width <= screenW * 0.85f && size.Height <= screenH * 0.85f);
+    }
+
+    private static readonly PixelRect Left = new(0, 0, 1920, 1080);
+    private static readonly PixelRect Right = new(1920, 0, 2560, 1440);
+
+    [Fact]
+    public void AFreshWindowIsCentredOnTheDisplayUnderTheMouse()
+    {
+        var state = WindowPlacement.Choose(null, [Left, Right], 2500, 700);
+
+        Assert.Equal(new WindowState(1920 + 530, 220, 1500, 1000, false), state);
+    }
+
+    [Fact]
+    public void TheMouseOffEveryDisplayFallsBackToTheFirst() =>
+        Assert.Equal(WindowPlacement.Centred(Left, (1377, 918)), WindowPlacement.Choose(null, [Left, Right], -50, -50));
+
+    [Theory]
+    [InlineData(100, 100, true)]     // well inside the left display
+    [InlineData(3000, 300, true)]    // on the right display
+    [InlineData(1850, 500, true)]    // straddling both
+    [InlineData(5000, 300, false)]   // beyond every display: that display was unplugged
+    [InlineData(100, -70, false)]    // its top edge (under the title bar) above every display
+    [InlineData(1850, 1400, false)]  // only a sliver left at the bottom
+    [InlineData(-1140, 300, false)]  // only 60 px reach onto the left display
+    public void ARememberedWindowIsKeptWhileItsTopIsOnADisplay(int x, int y, bool kept)
+    {
+        var remembered = new WindowState(x, y, 1200, 800, false);
+
+        var state = WindowPlacement.Choose(remembered, [Left, Right], 10, 10);
+
+        Assert.Equal(kept, state == remembered);
+        if (!kept) Assert.Equal(WindowPlacement.Centred(Left, (1377, 918)), state);
+    }
+
+    [Fact]
+    public void FullScreenIsRememberedEvenWhenThePlaceIsNot()
+    {
+        var state = WindowPlacement.Choose(new WindowState(9000, 9000, 1200, 800, true), [Left], 10, 10);
+
+        Assert.True(state.FullScreen);
+        Assert.Equal((1377, 918), (state.Width, state.Height));
+    }
+}
+
+public sealed class WindowStateFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lb-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    [Fact]
+    public void RoundTripsThroughItsOwnFileInTheDataFolder()
+    {
+        var file = new WindowStateFile(_folder);
+        var state = new WindowState(-1200, 40, 1024, 683, true);
+
+        file.Save(state);
+
+        Assert.Equal(Path.Combine(_folder, "window.json"), file.Path);
+        Assert.Equal(state, new WindowStateFile(_folder).Load());
+        Assert.Equal(["window.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"X\": 10, \"Y\":")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\u0000\u0001binary")]
+    public void ADamagedFileMeansAFreshPlace(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "window.json"), content);
+
+        Assert.Null(new WindowStateFile(_folder).Load());
+    }
+
+    [Fact]
+    public void NoFileMeansAFreshPlace() => Assert.Null(new WindowStateFile(_folder).Load());
+}
