@@ -17,7 +17,7 @@ public sealed record HostPaths(string ContentRoot, string DataDirectory, string 
 /// The desktop host: one window that feeds the engine a frame at a time with the mouse as the first touch,
 /// and draws the engine's render list. The game itself lives in the engine; this only carries it.
 /// </summary>
-public sealed class BakerGame : Game
+public sealed class BakerGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Little Baker";
     /// <summary>After a stall the game catches up this many frames at most, then simply goes on.</summary>
@@ -29,6 +29,7 @@ public sealed class BakerGame : Game
     private readonly HostPaths _paths;
     private readonly SdlKeepAwake _keepAwake;
     private readonly Action<Engine, RenderList> _buildFrame;
+    private readonly GameStart _start;
     private readonly SvgRasterizer _rasterizer;
     private readonly TextDrawer _text;
     private readonly ILog _log;
@@ -49,9 +50,12 @@ public sealed class BakerGame : Game
     private long _framesDrawn;
     private long _sceneFramesDrawn;
 
-    public BakerGame(Engine engine, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake, Action<Engine, RenderList> buildFrame,
+    public BakerGame(GameStart start, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
         SvgRasterizer rasterizer, TextDrawer text, ILog log)
     {
+        var engine = start.Engine;
+        _start = start;
+        Action<Engine, RenderList> buildFrame = start.BuildFrame;
         _engine = engine;
         _options = options;
         _paths = paths;
@@ -183,6 +187,7 @@ public sealed class BakerGame : Game
         var (width, height) = ViewSize;
         var mouse = Mouse.GetState();
         var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
+        if (_start.AdOverlay is { } overlay) input = overlay.Filter(input, _engine.Camera);
         if (_quitRequested) Exit();
         if (_startFullScreen && _framesDrawn >= 1)
         {
@@ -217,6 +222,7 @@ public sealed class BakerGame : Game
     {
         var (width, height) = ViewSize;
         _buildFrame(_engine, _frame);
+        _start.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
         _renderer!.Draw(_frame, width, height, _sceneStarted);
         _framesDrawn++;
         if (_sceneStarted) _sceneFramesDrawn++;

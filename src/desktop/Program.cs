@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using LittleBaker.Desktop;
-using LittleBaker.Desktop.Demo;
+using LittleBaker.Game;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
@@ -24,16 +24,9 @@ rasterizer.WarmUp();
 
 using var audio = new OpeningAudioBackend(log);
 var keepAwake = new SdlKeepAwake();
-// The demo scenes and their render-list builder stand in for the scene files and the engine's builder.
-var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake))
-{
-    SceneSource = new DemoSceneSource(paths.ContentRoot),
-};
 
 // Bad content stops the game here, with the whole report, before any scene has started.
-string firstScene = options.Scene ?? DemoSceneSource.FirstScene;
-string? problem = File.Exists(paths.FontPath) ? FirstSceneProblem(engine, firstScene) : $"The font {paths.FontPath} is missing.";
-if (problem is not null)
+if (!GameStart.TryCreate(options, paths, log, audio, keepAwake, rasterizer, out var start, out var problem))
 {
     string report = $"Little Baker cannot start.\n{problem}";
     Console.Error.WriteLine(report);
@@ -41,14 +34,12 @@ if (problem is not null)
     return 2;
 }
 
-var frames = new DemoRenderListBuilder();
-// The first scene's pictures are read on a worker thread while the window opens.
 var firstFrame = new RenderList();
-frames.Build(engine, firstFrame);
+start.BuildFrame(start.Engine, firstFrame);
 rasterizer.Preload(SpriteAtlas.RequestsFor(firstFrame, Sprite.PixelsPerUnit).Select(r => r.Path));
 using var text = new TextDrawer(paths.FontPath);
 
-using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build, rasterizer, text, log))
+using (var game = new BakerGame(start, options, paths, keepAwake, rasterizer, text, log))
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.
     void Close(PosixSignalContext context)
@@ -61,17 +52,3 @@ using (var game = new BakerGame(engine, options, paths, keepAwake, frames.Build,
     game.Run();
 }
 return 0;
-
-static string? FirstSceneProblem(Engine engine, string scene)
-{
-    string? failure = null;
-    engine.SceneLoadFailed += (_, error) => failure = error;
-    try
-    {
-        return engine.LoadSceneNow(scene) ? null : $"The scene \"{scene}\" has problems:\n{failure}";
-    }
-    catch (Exception e)
-    {
-        return $"The scene \"{scene}\" could not be built:\n{e}";
-    }
-}

@@ -7,13 +7,14 @@ public static class DesktopServices
 {
     public const string SettingsFileName = "settings.json";
 
-    /// <summary>The game's stored settings (settings.json in the data folder once the file store is in the build).</summary>
-    public static ISettingsStore CreateSettingsStore(string dataDirectory, ILog log) => new MemorySettingsStore();
+    /// <summary>The game's stored settings: settings.json in the data folder, every change written at once.</summary>
+    public static ISettingsStore CreateSettingsStore(string dataDirectory, ILog log) =>
+        new JsonFileSettingsStore(Path.Combine(dataDirectory, SettingsFileName), log);
 
-    /// <summary>The game's web links, checked and handed to <see cref="DesktopSystemOpener"/> once the safe opener is in the build.</summary>
-    public static ILinkOpener CreateLinkOpener(ILog log) => new IgnoringLinkOpener();
+    /// <summary>The game's web links, checked (http and https only) and handed to the system's opener as one argument.</summary>
+    public static ILinkOpener CreateLinkOpener(ILog log) => new SafeLinkOpener(new DesktopSystemOpener(log), log);
 
-    public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake) => new()
+    public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake, GameConfig config, ISceneWarmup warmup) => new()
     {
         Log = log,
         Settings = CreateSettingsStore(dataDirectory, log),
@@ -21,5 +22,39 @@ public static class DesktopServices
         KeepAwake = keepAwake,
         Random = new XorShiftRandom((ulong)DateTime.UtcNow.Ticks),
         Audio = audio,
+        Config = config,
+        Warmup = warmup,
     };
+}
+
+/// <summary>
+/// Readies the scene the loading screen is about to open, while its bar fills: on a worker thread the scene
+/// is read, checked and built into a scratch engine whose first frame tells which pictures it shows at
+/// which sizes; those are then painted in the background, so the scene's first frame only uploads them.
+/// </summary>
+public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer rasterizer) : ISceneWarmup
+{
+    /// <summary>Where the paint requests are handed back to the game's thread; set once the engine exists.</summary>
+    public MainThread? MainThread { get; set; }
+
+    /// <summary>Window pixels per world unit now; set by the window as it draws.</summary>
+    public float PixelsPerUnit { get; set; }
+
+    public void Prepare(string sceneName)
+    {
+        float pixelsPerUnit = PixelsPerUnit;
+        var mainThread = MainThread;
+        if (pixelsPerUnit <= 0f || mainThread is null) return;
+        Task.Run(() =>
+        {
+            var preview = new Engine();
+            // A scene with problems is left to its real load, which reports them.
+            if (!scenes.TryBuild(sceneName, preview, out _)) return;
+            scenes.Prepare(sceneName);
+            var frame = new RenderList();
+            RenderListBuilder.Build(preview, frame);
+            var requests = SpriteAtlas.RequestsFor(frame, pixelsPerUnit);
+            mainThread.Post(() => rasterizer.PrePaint(requests));
+        });
+    }
 }

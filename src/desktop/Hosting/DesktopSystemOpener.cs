@@ -9,7 +9,7 @@ namespace LittleBaker.Desktop;
 /// through a shell, so nothing in the address is ever read as a command. Which addresses may be opened at
 /// all is decided before this, by the game's link opener.
 /// </summary>
-public sealed class DesktopSystemOpener
+public sealed class DesktopSystemOpener : ISystemOpener
 {
     private readonly ILog _log;
     private readonly string _program;

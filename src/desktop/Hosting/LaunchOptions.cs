@@ -16,8 +16,12 @@ public sealed record LaunchOptions
     public bool ExitAfterScreenshot { get; init; }
     /// <summary>Client size of the window at start, instead of the remembered or fitted size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
-    /// <summary>The scene to start with instead of the game's first scene.</summary>
+    /// <summary>The scene to start with (after the launch scene's managers) instead of the game's first scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>Open <see cref="Scene"/> by itself, without the launch scene's managers and music (for the test pictures).</summary>
+    public bool SceneOnly { get; init; }
+    /// <summary>"none" or "demo", in place of the ad mode of settings.json.</summary>
+    public string? Ads { get; init; }
     /// <summary>Append every touch the engine receives, as a world point, to this file.</summary>
     public string? InputLogPath { get; init; }
     /// <summary>Folder for the settings files instead of the user's data folder.</summary>
@@ -38,6 +42,8 @@ public sealed record LaunchOptions
         new("--exit-after-screenshot", "LITTLEBAKER_EXIT_AFTER_SCREENSHOT", false, (o, v) => Flag(v) is bool b ? o with { ExitAfterScreenshot = b } : null),
         new("--window", "LITTLEBAKER_WINDOW", true, (o, v) => Size(v) is { } s ? o with { WindowSize = s } : null),
         new("--scene", "LITTLEBAKER_SCENE", true, (o, v) => v.Length > 0 ? o with { Scene = v } : null),
+        new("--scene-only", "LITTLEBAKER_SCENE_ONLY", false, (o, v) => Flag(v) is bool b ? o with { SceneOnly = b } : null),
+        new("--ads", "LITTLEBAKER_ADS", true, (o, v) => v is "none" or "demo" ? o with { Ads = v } : null),
         new("--input-log", "LITTLEBAKER_INPUT_LOG", true, (o, v) => o with { InputLogPath = v }),
         new("--data-dir", "LITTLEBAKER_DATA_DIR", true, (o, v) => o with { DataDirectory = v }),
         new("--exit-after-frames", "LITTLEBAKER_EXIT_AFTER_FRAMES", true, (o, v) => PositiveInt(v) is int n ? o with { ExitAfterFrames = n } : null),

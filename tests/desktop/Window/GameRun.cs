@@ -183,12 +183,16 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    /// <summary>The variables that make a run save its frame as shot.png in <paramref name="folder"/> and end.</summary>
+    /// <summary>
+    /// The variables that make a run open <paramref name="scene"/> by itself (no launch scene, no music), save its
+    /// frame as shot.png in <paramref name="folder"/> and end.
+    /// </summary>
     public static Dictionary<string, string> ScreenshotSettings(string folder, string scene, IReadOnlyDictionary<string, string>? more = null)
     {
         var env = new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = scene,
+            ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_SCREENSHOT"] = Path.Combine(folder, "shot.png"),
             ["LITTLEBAKER_EXIT_AFTER_SCREENSHOT"] = "1",
         };

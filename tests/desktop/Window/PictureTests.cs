@@ -10,9 +10,8 @@ public sealed class TestPatternShot
 public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatternShot>
 {
     private static readonly Rgb Purple = new(128, 0, 128), Teal = new(0, 128, 128), LightBlue = new(128, 128, 255);
-    private static readonly Rgb HeldWhite = new(217, 217, 217), HeldRed = new(217, 0, 0);
 
-    // Places are world units of the test pattern (see the Demo scene source): the backdrop's quadrants are
+    // Places are world units of the test pattern (see scenes/TestPattern.scene.json): the backdrop's quadrants are
     // red (top left), green, blue, white; copies of the checker stand over them.
     public static TheoryData<float, float, string, string> Places => new()
     {
@@ -35,9 +34,7 @@ public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatte
         { 3.5f, 3f, "Red", "half-filled image: the left half of the picture, not the whole squeezed" },
         { 3.25f, 2f, "Blue", "half-filled image, bottom left" },
         { 4.25f, 2f, "Green", "the unfilled half shows the backdrop" },
-        { -5f, -3f, "HeldWhite", "held button, darker" },
-        { -6f, -2f, "HeldRed", "held button, darker" },
-        { -4.525f, -2f, "Blue", "held button is smaller: its old edge shows the backdrop" },
+        { -5f, -3f, "White", "the button, not held" },
     };
 
     private static Rgb Named(string name) => name switch
@@ -49,8 +46,6 @@ public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatte
         "Purple" => Purple,
         "Teal" => Teal,
         "LightBlue" => LightBlue,
-        "HeldWhite" => HeldWhite,
-        "HeldRed" => HeldRed,
         _ => throw new ArgumentException(name),
     };
 
@@ -83,12 +78,12 @@ public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatte
 public class BatchingTests
 {
     [Fact]
-    public void TheKitchenWithItsTwentyPicturesAndItsTextDrawsInAHandfulOfDrawCalls()
+    public void TheFirstCookingStepWithItsTwentyPicturesDrawsInAHandfulOfDrawCalls()
     {
         string folder = Directory.CreateTempSubdirectory("lb-batch-").FullName;
         try
         {
-            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "Demo", new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1500x1000" }), folder);
+            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "Scene3", new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1500x1000", ["LITTLEBAKER_SCENE_ONLY"] = "0" }), folder);
             run.ExpectScreenshot();
 
             var saved = run.Output.Single(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));

@@ -11,6 +11,7 @@ public class MouseTests
         using var run = GameRun.Start(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "TestPattern",
+            ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_WINDOW"] = "1200x800",
             ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         }, null, "--input-log", "input.log");
@@ -64,6 +65,7 @@ public class SoundTests
             using var run = GameRun.Start(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_SCENE"] = scene,
+                ["LITTLEBAKER_SCENE_ONLY"] = "1",
                 ["LITTLEBAKER_WINDOW"] = "600x400",
                 ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "90",
                 ["ALSOFT_CONF"] = config,
@@ -161,7 +163,7 @@ public class StartAndStopTests
             Assert.Equal(2, run.WaitForExit());
             string said = string.Join("\n", run.Output);
             Assert.Contains("Little Baker cannot start", said);
-            Assert.Contains("there is no scene named \"NoSuchScene\"", said);
+            Assert.Contains("NoSuchScene.scene.json: no such scene file", said);
             Assert.False(File.Exists(Path.Combine(folder, "shot.png")));
         }
         finally
@@ -243,11 +245,40 @@ public class StartAndStopTests
     }
 
     [Fact]
+    public void AButtonHeldDownWithTheMouseLooksDarkerAndSmaller()
+    {
+        using var run = GameRun.Start(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_SCENE"] = "TestPattern",
+            ["LITTLEBAKER_SCENE_ONLY"] = "1",
+            ["LITTLEBAKER_WINDOW"] = "1500x1000",
+            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
+        });
+        run.WaitForScene();
+        string window = XDo.WindowOf(run);
+        XDo.Run("windowfocus", "--sync", window);
+        // The button stands at world (-5.5, -2.5): 100 pixels a unit, the origin at (750, 500).
+        XDo.Run("mousemove", "--window", window, "200", "750");
+        Thread.Sleep(150);
+        XDo.Run("mousedown", "1");
+        Thread.Sleep(300);
+        XDo.Press("F12");
+        run.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
+        XDo.Run("mouseup", "1");
+        var shot = Png.Load(Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Single());
+
+        shot.AssertAtWorld(-5f, -3f, new Rgb(217, 217, 217), "held button, darker");
+        shot.AssertAtWorld(-6f, -2f, new Rgb(217, 0, 0), "held button, darker");
+        shot.AssertAtWorld(-4.525f, -2f, Rgb.Blue, "held button is smaller: its old edge shows the backdrop");
+    }
+
+    [Fact]
     public void PicturesAreRasterisedAgainWhenTheWindowGrows()
     {
         using var run = GameRun.Start(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "TestPattern",
+            ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_WINDOW"] = "300x200",
             ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         });
