@@ -23,7 +23,7 @@ internal sealed class GamePlay
     public MemorySettingsStore Settings { get; }
     public RecordingLinkOpener Links { get; }
 
-    private GamePlay(string firstScene, GameConfig? config, IRandom? random)
+    private GamePlay(string? firstScene, GameConfig? config, IRandom? random)
     {
         GameRun.StartFresh();
         Launcher.StartSceneOverride = firstScene;
@@ -38,6 +38,15 @@ internal sealed class GamePlay
         };
         Game = TestGame.ForContent(Registry, services);
         Audio.Now = () => Game.Engine.Time.UnscaledTime;
+    }
+
+    /// <summary>Starts a run as the game starts by itself: the launch scene, which opens the authored first scene.</summary>
+    public static GamePlay Launch(Action<GamePlay>? beforeLaunch = null)
+    {
+        var play = new GamePlay(null, null, null);
+        beforeLaunch?.Invoke(play);
+        play.Game.Load(SceneNames.Launch);
+        return play;
     }
 
     /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started.</summary>

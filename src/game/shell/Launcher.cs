@@ -4,14 +4,21 @@ namespace LittleBaker.Game;
 
 /// <summary>
 /// Sits in the launch scene beside the run-long managers and opens the first real scene once they have
-/// all started. A host may ask for another first scene (for tests and screenshots).
+/// all started, through the loading screen when <see cref="ThroughLoading"/> is set (as the way into a
+/// cooking step goes). A host may ask for another first scene, which then opens at once.
 /// </summary>
 public sealed class Launcher : Behaviour
 {
     public string FirstScene = SceneNames.Scene3;
+    public bool ThroughLoading;
 
-    /// <summary>A first scene asked for by the host for this run, in place of the authored one.</summary>
+    /// <summary>A first scene asked for by the host for this run (tests, screenshots), in place of the authored one.</summary>
     public static string? StartSceneOverride;
 
-    protected override void Start() => Engine.LoadScene(StartSceneOverride ?? FirstScene);
+    protected override void Start()
+    {
+        if (StartSceneOverride is { } asked) Engine.LoadScene(asked);
+        else if (ThroughLoading) SceneFlow.GoThroughLoading(Engine, FirstScene);
+        else Engine.LoadScene(FirstScene);
+    }
 }

@@ -58,6 +58,7 @@ public static class GameRun
     {
         Loading.SceneName = null;
         SelectionScene.selectedCake = 0;
+        Launcher.StartSceneOverride = null;
         SoundManager.instance = null;
         EventManager.instance = null;
         PlumbixAds.instance = null;

@@ -173,7 +173,7 @@ public sealed class DemoAdNetworkA : IAdNetworkA
 /// <summary>Network B in demo form: both placements become ready a moment after it starts, and again after each show.</summary>
 public sealed class DemoAdNetworkB : IAdNetworkB
 {
-    internal const double ReadyDelay = 1.0;
+    internal const double ReadyDelay = 0.5;
     public const string DefaultPlacement = "video";
 
     private readonly MainThread _mainThread;
