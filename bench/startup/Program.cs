@@ -17,15 +17,20 @@ string empty = Build(Path.Combine(root, "bench", "startup", "EmptyWindow", "Empt
 var gameRuns = new List<Sample>();
 var emptyRuns = new List<Sample>();
 Console.WriteLine($"{"run",4} {"game ms",9} {"scene ms",9} {"game MiB",9} {"empty ms",9} {"empty MiB",9}");
+// LITTLEBAKER_SCENE=Scene3 measures the start straight into the first cooking step (the game itself
+// opens through its loading screen).
+string? scene = Environment.GetEnvironmentVariable("LITTLEBAKER_SCENE");
 for (int i = 0; i < runs; i++)
 {
-    var g = Measure(game, [], new Dictionary<string, string>
+    var settings = new Dictionary<string, string>
     {
         ["LITTLEBAKER_WINDOW"] = Window,
         ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = Frames.ToString(CultureInfo.InvariantCulture),
         ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         ["LITTLEBAKER_DATA_DIR"] = Directory.CreateTempSubdirectory("lb-bench-").FullName,
-    });
+    };
+    if (!string.IsNullOrEmpty(scene)) settings["LITTLEBAKER_SCENE"] = scene;
+    var g = Measure(game, [], settings);
     var e = Measure(empty, ["1200", "800", Frames.ToString(CultureInfo.InvariantCulture)], new Dictionary<string, string>());
     gameRuns.Add(g);
     emptyRuns.Add(e);

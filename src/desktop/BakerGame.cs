@@ -24,12 +24,14 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private const int MaxCatchUpFrames = 4;
 
     private readonly GraphicsDeviceManager _graphics;
-    private readonly Engine _engine;
+    private readonly Task<GameStartResult> _starting;
+    private Engine _engine = null!;
     private readonly LaunchOptions _options;
     private readonly HostPaths _paths;
     private readonly SdlKeepAwake _keepAwake;
-    private readonly Action<Engine, RenderList> _buildFrame;
-    private readonly GameStart _start;
+    private Action<Engine, RenderList> _buildFrame = static (_, _) => { };
+    private GameStart? _start;
+    private (int Width, int Height)? _firstPaintSize;
     private readonly SvgRasterizer _rasterizer;
     private readonly TextDrawer _text;
     private readonly ILog _log;
@@ -50,17 +52,17 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private long _framesDrawn;
     private long _sceneFramesDrawn;
 
-    public BakerGame(GameStart start, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
+    /// <summary>
+    /// <paramref name="starting"/> puts the game together on a worker thread while the window opens; until
+    /// it is done the window shows the background colour.
+    /// </summary>
+    public BakerGame(Task<GameStartResult> starting, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
         SvgRasterizer rasterizer, TextDrawer text, ILog log)
     {
-        var engine = start.Engine;
-        _start = start;
-        Action<Engine, RenderList> buildFrame = start.BuildFrame;
-        _engine = engine;
+        _starting = starting;
         _options = options;
         _paths = paths;
         _keepAwake = keepAwake;
-        _buildFrame = buildFrame;
         _rasterizer = rasterizer;
         _text = text;
         _log = log;
@@ -89,13 +91,41 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => Run(_keys.KeyDown(e.Key));
         Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
         Deactivated += (_, _) => _keys.FocusLost();
-        engine.SceneLoaded += _ => _renderer?.SceneChanged();
+        _frame.Background = GameStart.WaitingColour;
+    }
+
+    /// <summary>0 after a normal run; 2 when the content was bad and the game never started.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Takes over the game once it is put together; false while it is not (yet) there.</summary>
+    private bool EnsureStarted()
+    {
+        if (_start is not null) return true;
+        if (!_starting.IsCompleted) return false;
+        var result = _starting.Result;
+        string? problem = result.Problem;
+        if (result.Start is { } start && start.OpenFirstScene(_options, out problem))
+        {
+            _start = start;
+            _engine = start.Engine;
+            _buildFrame = start.BuildFrame;
+            _engine.SceneLoaded += _ => _renderer?.SceneChanged();
+            PaintFirstFrameAhead(_firstPaintSize);
+            return true;
+        }
+        // Bad content stops the game here, with the whole report, before any scene has started.
+        string report = $"Little Baker cannot start.\n{problem}";
+        Console.Error.WriteLine(report);
+        if (!_options.NoDialogs) Sdl.ShowErrorBox(Title, report);
+        ExitCode = 2;
+        Exit();
+        return false;
     }
 
     protected override void Initialize()
     {
         Window.Position = new Point(_windowed.X, _windowed.Y);
-        PaintFirstFrameAhead(_windowed.FullScreen ? null : (_windowed.Width, _windowed.Height));
+        _firstPaintSize = _windowed.FullScreen ? null : (_windowed.Width, _windowed.Height);
         // SDL takes a window to full screen only once it is on the screen, so that waits for the first frame.
         _startFullScreen = _windowed.FullScreen;
         _windowed = _windowed with { FullScreen = false };
@@ -187,13 +217,18 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         var (width, height) = ViewSize;
         var mouse = Mouse.GetState();
         var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
-        if (_start.AdOverlay is { } overlay) input = overlay.Filter(input, _engine.Camera);
         if (_quitRequested) Exit();
         if (_startFullScreen && _framesDrawn >= 1)
         {
             _startFullScreen = false;
             SetFullScreen(true);
         }
+        if (!EnsureStarted())
+        {
+            base.Update(gameTime);
+            return;
+        }
+        if (_start!.AdOverlay is { } overlay) input = overlay.Filter(input, _engine.Camera);
         // The window is up at once, in the scene's colour; the scene itself starts (its clock, its sounds)
         // with the first frame that can show it.
         _sceneStarted |= _renderer!.Ready;
@@ -221,8 +256,11 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var (width, height) = ViewSize;
-        _buildFrame(_engine, _frame);
-        _start.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
+        if (_start is not null)
+        {
+            _buildFrame(_engine, _frame);
+            _start.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
+        }
         _renderer!.Draw(_frame, width, height, _sceneStarted);
         _framesDrawn++;
         if (_sceneStarted) _sceneFramesDrawn++;

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using LittleBaker.Desktop;
-using LittleBaker.Game;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
@@ -25,21 +24,18 @@ rasterizer.WarmUp();
 using var audio = new OpeningAudioBackend(log);
 var keepAwake = new SdlKeepAwake();
 
-// Bad content stops the game here, with the whole report, before any scene has started.
-if (!GameStart.TryCreate(options, paths, log, audio, keepAwake, rasterizer, out var start, out var problem))
+// The game is put together (scene files read and checked, the launch scene built) while the window opens.
+if (!File.Exists(paths.FontPath))
 {
-    string report = $"Little Baker cannot start.\n{problem}";
+    string report = $"Little Baker cannot start.\nThe font {paths.FontPath} is missing.";
     Console.Error.WriteLine(report);
     if (!options.NoDialogs) Sdl.ShowErrorBox(BakerGame.Title, report);
     return 2;
 }
-
-var firstFrame = new RenderList();
-start.BuildFrame(start.Engine, firstFrame);
-rasterizer.Preload(SpriteAtlas.RequestsFor(firstFrame, Sprite.PixelsPerUnit).Select(r => r.Path));
+var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer);
 using var text = new TextDrawer(paths.FontPath);
 
-using (var game = new BakerGame(start, options, paths, keepAwake, rasterizer, text, log))
+using var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, log);
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.
     void Close(PosixSignalContext context)
@@ -51,4 +47,4 @@ using (var game = new BakerGame(start, options, paths, keepAwake, rasterizer, te
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
     game.Run();
 }
-return 0;
+return game.ExitCode;

@@ -49,8 +49,7 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         {
             var preview = new Engine();
             // A scene with problems is left to its real load, which reports them.
-            if (!scenes.TryBuild(sceneName, preview, out _)) return;
-            scenes.Prepare(sceneName);
+            if (!scenes.TryBuildPreview(sceneName, preview)) return;
             var frame = new RenderList();
             RenderListBuilder.Build(preview, frame);
             var requests = SpriteAtlas.RequestsFor(frame, pixelsPerUnit);

@@ -4,12 +4,24 @@ using LittleBaker.Platform;
 
 namespace LittleBaker.Desktop;
 
+/// <summary>What putting the game together gave: the game, or why it cannot start.</summary>
+public sealed record GameStartResult(GameStart? Start, string? Problem);
+
 /// <summary>
 /// The game put together for the window: the engine on the scene files, its services, the ad networks the
-/// settings ask for, and the first scene built and checked. Everything here runs before the window opens.
+/// settings ask for, and the launch scene built and checked. <see cref="Begin"/> does this on a worker
+/// thread while the window opens; the first scene opens on the game's thread once the window is up.
 /// </summary>
 public sealed class GameStart
 {
+    /// <summary>The window's colour while the game is being put together (the launch scene's cream).</summary>
+    public static readonly Rgba WaitingColour = new(1f, 0.957f, 0.878f);
+
+    public static Task<GameStartResult> Begin(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake, SvgRasterizer rasterizer) =>
+        Task.Run(() => TryCreate(options, paths, log, audio, keepAwake, rasterizer, out var start, out var problem)
+            ? new GameStartResult(start, null)
+            : new GameStartResult(null, problem));
+
     private GameStart(Engine engine, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay)
     {
         Engine = engine;
@@ -46,7 +58,7 @@ public sealed class GameStart
             var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup)) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
             var overlay = ChooseAds(options.Ads ?? config.GetString("Ads", "none")!, engine, scenes.Catalog, out problem);
-            if (problem is not null || !OpenFirstScene(engine, options, out problem)) return false;
+            if (problem is not null || !Open(engine, options.SceneOnly ? options.Scene ?? SceneNames.Launch : SceneNames.Launch, out problem)) return false;
             start = new GameStart(engine, warmup, overlay);
             return true;
         }
@@ -76,32 +88,44 @@ public sealed class GameStart
         }
     }
 
-    /// <summary>
-    /// The launch scene with the run-long managers, then the first scene (the one asked for, or the game's
-    /// own); or, for the test pictures, the one scene asked for on its own. Built now, started with the
-    /// first frame the window shows.
-    /// </summary>
-    private static bool OpenFirstScene(Engine engine, LaunchOptions options, [NotNullWhen(false)] out string? problem)
+    /// <summary>Builds a scene at once, catching the report of one that cannot be built.</summary>
+    private static bool Open(Engine engine, string scene, [NotNullWhen(false)] out string? problem)
     {
         string? failure = null;
-        void Failed(string scene, string error) => failure ??= $"The scene \"{scene}\" has problems:\n{error}";
+        void Failed(string name, string error) => failure ??= $"The scene \"{name}\" has problems:\n{error}";
         engine.SceneLoadFailed += Failed;
         try
         {
-            if (options.SceneOnly)
-            {
-                engine.LoadSceneNow(options.Scene ?? SceneNames.Launch);
-            }
-            else
-            {
-                Launcher.StartSceneOverride = options.Scene;
-                // A frame of no time: the managers wake and the launcher asks for the first scene, which is built.
-                if (engine.LoadSceneNow(SceneNames.Launch)) engine.Tick(FrameInput.NoTouch(1, 1), 0);
-            }
+            engine.LoadSceneNow(scene);
         }
         finally
         {
             engine.SceneLoadFailed -= Failed;
+        }
+        problem = failure;
+        return failure is null;
+    }
+
+    /// <summary>
+    /// After the launch scene, the first scene (the one asked for, or the game's own): a frame of no time in
+    /// which the managers wake and the launcher asks for it, which builds it. The test pictures asked for
+    /// on their own are already open. Runs on the game's thread, since the managers' start plays the music.
+    /// </summary>
+    public bool OpenFirstScene(LaunchOptions options, [NotNullWhen(false)] out string? problem)
+    {
+        problem = null;
+        if (options.SceneOnly) return true;
+        string? failure = null;
+        void Failed(string name, string error) => failure ??= $"The scene \"{name}\" has problems:\n{error}";
+        Engine.SceneLoadFailed += Failed;
+        try
+        {
+            Launcher.StartSceneOverride = options.Scene;
+            Engine.Tick(FrameInput.NoTouch(1, 1), 0);
+        }
+        finally
+        {
+            Engine.SceneLoadFailed -= Failed;
         }
         problem = failure;
         return failure is null;

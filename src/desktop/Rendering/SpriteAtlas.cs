@@ -78,7 +78,11 @@ public sealed class SpriteAtlas : IDisposable
     /// A new scene: its own pictures replace the old ones. What the rasteriser painted ahead for it stays,
     /// so the scene's first frame only uploads those pictures.
     /// </summary>
-    public void SceneChanged() => ReleaseTextures();
+    public void SceneChanged()
+    {
+        ReleaseTextures();
+        _rasterizer.ForgetParsed();
+    }
 
     /// <summary>
     /// Where the sprite's picture lies, rasterised sharp enough for drawing it <paramref name="stretch"/> times

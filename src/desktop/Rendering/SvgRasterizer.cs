@@ -138,7 +138,18 @@ public sealed class SvgRasterizer : IDisposable
         return _loaded.GetOrAdd(path, svg);
     }
 
-    /// <summary>Forgets the parsed and painted pictures (a new scene needs others).</summary>
+    /// <summary>
+    /// Forgets the parsed pictures of the scene left; what was painted ahead for the new one stays until it
+    /// is drawn.
+    /// </summary>
+    public void ForgetParsed()
+    {
+        WaitForBackground();
+        foreach (var svg in _loaded.Values) svg.Dispose();
+        _loaded.Clear();
+    }
+
+    /// <summary>Forgets the parsed and painted pictures.</summary>
     public void Clear()
     {
         WaitForBackground();

@@ -64,6 +64,19 @@ public sealed class SceneFileSource : ISceneSource
         return plan.Sprites;
     }
 
+    /// <summary>
+    /// Reads the scene ahead (as <see cref="Prepare"/> does) and builds it into a scratch engine, whose first
+    /// frame then tells what the scene will show; the real load that follows builds from the same reading.
+    /// </summary>
+    public bool TryBuildPreview(string sceneName, Engine scratch)
+    {
+        var plan = _prepared.TryGetValue(sceneName, out var ready) ? ready : Compile(sceneName, out _);
+        if (plan is null) return false;
+        _prepared[sceneName] = plan;
+        Build(plan, scratch);
+        return true;
+    }
+
     public bool TryBuild(string sceneName, Engine engine, out string? error)
     {
         SceneReport? report = null;

@@ -44,9 +44,9 @@ public sealed class Png
         return Pixel((int)p.X, (int)p.Y);
     }
 
-    public void AssertAtWorld(float x, float y, Rgb expected, string what)
+    public void AssertAtWorld(float x, float y, Rgb expected, string what, int tolerance = 12)
     {
         var actual = AtWorld(x, y);
-        Assert.True(actual.Near(expected), $"{what}: at ({x}, {y}) expected {expected}, found {actual}");
+        Assert.True(actual.Near(expected, tolerance), $"{what}: at ({x}, {y}) expected {expected}, found {actual}");
     }
 }

@@ -26,4 +26,18 @@ public class ScenePrepareTests
         Assert.False(source.TryBuild("MissingSprite", new Engine(), out var error));
         Assert.Contains("MissingSprite.scene.json", error);
     }
+
+    [Fact]
+    public void A_preview_build_leaves_the_real_load_its_own_objects()
+    {
+        var source = Fixtures.Source();
+        var scratch = new Engine();
+        Assert.True(source.TryBuildPreview("Good", scratch));
+        var real = new Engine();
+        Assert.True(source.TryBuild("Good", real, out _));
+
+        Assert.Equal(scratch.RootObjects.Select(r => r.Path), real.RootObjects.Select(r => r.Path));
+        Assert.DoesNotContain(real.RootObjects, r => scratch.RootObjects.Contains(r));
+        Assert.False(source.TryBuildPreview("MissingSprite", new Engine()));
+    }
 }
