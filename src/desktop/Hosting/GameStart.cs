@@ -18,9 +18,20 @@ public sealed class GameStart
     public static readonly Rgba WaitingColour = new(1f, 0.957f, 0.878f);
 
     public static Task<GameStartResult> Begin(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake, SvgRasterizer rasterizer) =>
-        Task.Run(() => TryCreate(options, paths, log, audio, keepAwake, rasterizer, out var start, out var problem)
-            ? new GameStartResult(start, null)
-            : new GameStartResult(null, problem));
+        Task.Run(() =>
+        {
+            try
+            {
+                return TryCreate(options, paths, log, audio, keepAwake, rasterizer, out var start, out var problem)
+                    ? new GameStartResult(start, null)
+                    : new GameStartResult(null, problem);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong while putting the game together is reported like bad content, never a crash.
+                return new GameStartResult(null, e.ToString());
+            }
+        });
 
     private GameStart(Engine engine, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay)
     {
@@ -41,15 +52,10 @@ public sealed class GameStart
         AdOverlay?.AppendTo(into);
     }
 
-    public static bool TryCreate(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake,
+    private static bool TryCreate(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake,
         SvgRasterizer rasterizer, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
     {
         start = null;
-        if (!File.Exists(paths.FontPath))
-        {
-            problem = $"The font {paths.FontPath} is missing.";
-            return false;
-        }
         try
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
@@ -89,22 +95,8 @@ public sealed class GameStart
     }
 
     /// <summary>Builds a scene at once, catching the report of one that cannot be built.</summary>
-    private static bool Open(Engine engine, string scene, [NotNullWhen(false)] out string? problem)
-    {
-        string? failure = null;
-        void Failed(string name, string error) => failure ??= $"The scene \"{name}\" has problems:\n{error}";
-        engine.SceneLoadFailed += Failed;
-        try
-        {
-            engine.LoadSceneNow(scene);
-        }
-        finally
-        {
-            engine.SceneLoadFailed -= Failed;
-        }
-        problem = failure;
-        return failure is null;
-    }
+    private static bool Open(Engine engine, string scene, [NotNullWhen(false)] out string? problem) =>
+        Succeeds(engine, () => engine.LoadSceneNow(scene), out problem);
 
     /// <summary>
     /// After the launch scene, the first scene (the one asked for, or the game's own): a frame of no time in
@@ -115,17 +107,23 @@ public sealed class GameStart
     {
         problem = null;
         if (options.SceneOnly) return true;
+        Launcher.StartSceneOverride = options.Scene;
+        return Succeeds(Engine, () => Engine.Tick(FrameInput.NoTouch(1, 1), 0), out problem);
+    }
+
+    /// <summary>Runs <paramref name="step"/>; false with the report if a scene it loads cannot be built.</summary>
+    private static bool Succeeds(Engine engine, Action step, [NotNullWhen(false)] out string? problem)
+    {
         string? failure = null;
         void Failed(string name, string error) => failure ??= $"The scene \"{name}\" has problems:\n{error}";
-        Engine.SceneLoadFailed += Failed;
+        engine.SceneLoadFailed += Failed;
         try
         {
-            Launcher.StartSceneOverride = options.Scene;
-            Engine.Tick(FrameInput.NoTouch(1, 1), 0);
+            step();
         }
         finally
         {
-            Engine.SceneLoadFailed -= Failed;
+            engine.SceneLoadFailed -= Failed;
         }
         problem = failure;
         return failure is null;
