@@ -3,9 +3,15 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace LittleBaker.Desktop;
 
-/// <summary>Voices on MonoGame's audio (OpenAL): each clip is read from its WAV file once and kept.</summary>
+/// <summary>
+/// Voices on MonoGame's audio (OpenAL): a short clip is read from its WAV file once and kept; a long one
+/// (the music loop) is streamed from its file in small chunks, so it never sits in memory whole.
+/// </summary>
 public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
 {
+    /// <summary>Clips longer than this are streamed.</summary>
+    public const double StreamFromSeconds = 8.0;
+
     private readonly ILog _log;
     private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
 
@@ -13,6 +19,7 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
 
     public IVoice? Create(AudioClip clip)
     {
+        if (clip.DurationSeconds > StreamFromSeconds) return Stream(clip);
         if (!_effects.TryGetValue(clip.Path, out var effect))
         {
             effect = Load(clip);
@@ -30,6 +37,23 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
+            _log.Warning($"sound \"{clip.Name}\" cannot be played: {e.Message}");
+            return null;
+        }
+    }
+
+    private IVoice? Stream(AudioClip clip)
+    {
+        FileStream? file = null;
+        try
+        {
+            file = File.OpenRead(clip.Path);
+            if (!WavHeader.TryRead(file, out var info, out var problem)) throw new InvalidDataException(problem);
+            return new StreamingVoice(new PcmStream(file, info));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            file?.Dispose();
             _log.Warning($"sound \"{clip.Name}\" cannot be played: {e.Message}");
             return null;
         }
@@ -65,6 +89,68 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
 
         public void Stop() => _instance.Stop();
         public void Dispose() => _instance.Dispose();
+    }
+}
+
+/// <summary>A voice fed a quarter of a second at a time from its file as the device asks for more.</summary>
+internal sealed class StreamingVoice : IVoice
+{
+    private const double ChunkSeconds = 0.25;
+
+    private readonly DynamicSoundEffectInstance _instance;
+    private readonly PcmStream _pcm;
+    private readonly byte[] _chunk;
+    private bool _started, _stopped;
+
+    public StreamingVoice(PcmStream pcm)
+    {
+        _pcm = pcm;
+        _instance = new DynamicSoundEffectInstance(pcm.SampleRate, pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        _chunk = new byte[(int)(pcm.SampleRate * ChunkSeconds) * pcm.Channels * sizeof(short)];
+        _instance.BufferNeeded += (_, _) => Feed();
+    }
+
+    public float Volume { set => _instance.Volume = value; }
+    public bool IsLooped { set => _pcm.Loop = value; }
+    public bool IsPlaying => _instance.State == SoundState.Playing;
+    public bool IsFinished => _stopped || (_started && _pcm.AtEnd && _instance.PendingBufferCount == 0);
+
+    public void Play()
+    {
+        // Two chunks queued before it starts, so the device never runs dry while the next one is read.
+        Feed();
+        Feed();
+        _instance.Play();
+        _started = true;
+    }
+
+    public void Pause()
+    {
+        if (_instance.State == SoundState.Playing) _instance.Pause();
+    }
+
+    public void Resume()
+    {
+        if (_instance.State == SoundState.Paused) _instance.Resume();
+    }
+
+    public void Stop()
+    {
+        _stopped = true;
+        _instance.Stop();
+    }
+
+    private void Feed()
+    {
+        if (_stopped) return;
+        int bytes = _pcm.Read(_chunk);
+        if (bytes > 0) _instance.SubmitBuffer(_chunk, 0, bytes);
+    }
+
+    public void Dispose()
+    {
+        _instance.Dispose();
+        _pcm.Dispose();
     }
 }
 
