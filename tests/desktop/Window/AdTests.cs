@@ -33,7 +33,7 @@ public class DemoAdTests
         string window = XDo.WindowOf(run);
         XDo.Run("windowfocus", "--sync", window);
         // The loading screen asks for its ad 1 to 2.5 s in; the card's close button comes 3 s after the card.
-        Thread.Sleep(6500);
+        Thread.Sleep(8000);   // the card stays up until it is closed
         var card = ShotNow(run, 0);
         card.AssertAtWorld(-3f, 1.7f, CardSky, "the card's picture", tolerance: 60);
         card.AssertAtWorld(4.25f + 0.3f, 2.95f, new Rgb(255, 253, 248), "the close button", tolerance: 40);

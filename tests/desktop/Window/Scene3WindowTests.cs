@@ -29,7 +29,7 @@ public class Scene3WindowTests
         }
         XDo.Run("mouseup", "1");
         // Into the bowl, tilt, six seconds of pouring, upright again and sliding away.
-        Thread.Sleep(9000);
+        Thread.Sleep(11000);   // the state then stays as it is until the next touch
         XDo.Press("F12");
         run.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
         var shot = Png.Load(Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Single());
