@@ -23,15 +23,12 @@ public class DemoAdTests
     [Fact]
     public void WithDemoAdsACardComesUpOverTheLoadingScreenAndItsCloseButtonLetsTheGameGoOn()
     {
-        using var run = GameRun.Start(new Dictionary<string, string>
+        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
         {
             ["LITTLEBAKER_ADS"] = "demo",
             ["LITTLEBAKER_WINDOW"] = "1500x1000",
-            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         });
-        run.WaitForScene();
-        string window = XDo.WindowOf(run);
-        XDo.Run("windowfocus", "--sync", window);
+        using var _ = run;
         // The loading screen asks for its ad 1 to 2.5 s in; the card's close button comes 3 s after the card.
         Thread.Sleep(8000);   // the card stays up until it is closed
         var card = ShotNow(run, 0);

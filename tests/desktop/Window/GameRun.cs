@@ -118,6 +118,20 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the game, waits until its scene is on screen and running, and gives its window the focus, so
+    /// that xdotool's input reaches it. Returns the run and the window's id.
+    /// </summary>
+    public static (GameRun Run, string Window) StartFocused(Dictionary<string, string> environment, params string[] args)
+    {
+        environment["LITTLEBAKER_REPORT_STARTUP"] = "1";
+        var run = Start(environment, null, args);
+        run.WaitForScene();
+        string window = XDo.WindowOf(run);
+        XDo.Run("windowfocus", "--sync", window);
+        return (run, window);
+    }
+
     /// <summary>Waits until the scene is on screen and running (the game must run with LITTLEBAKER_REPORT_STARTUP).</summary>
     public void WaitForScene() => WaitForLine(l => l.StartsWith("scene-frame", StringComparison.Ordinal));
 

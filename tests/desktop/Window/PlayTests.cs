@@ -8,16 +8,13 @@ public class MouseTests
     [Fact]
     public void APressDragAndReleaseReachTheEngineAsTouchesAtTheRightWorldPoints()
     {
-        using var run = GameRun.Start(new Dictionary<string, string>
+        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "TestPattern",
             ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_WINDOW"] = "1200x800",
-            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
-        }, null, "--input-log", "input.log");
-        run.WaitForScene();
-        string window = XDo.WindowOf(run);
-        XDo.Run("windowfocus", "--sync", window);
+        }, "--input-log", "input.log");
+        using var _ = run;
 
         // 1200 x 800 is all view: a pixel is 1/80 of a world unit, the centre (600, 400) is the origin.
         XDo.Run("mousemove", "--window", window, "300", "200");
@@ -247,16 +244,13 @@ public class StartAndStopTests
     [Fact]
     public void AButtonHeldDownWithTheMouseLooksDarkerAndSmaller()
     {
-        using var run = GameRun.Start(new Dictionary<string, string>
+        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "TestPattern",
             ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_WINDOW"] = "1500x1000",
-            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         });
-        run.WaitForScene();
-        string window = XDo.WindowOf(run);
-        XDo.Run("windowfocus", "--sync", window);
+        using var _ = run;
         // The button stands at world (-5.5, -2.5): 100 pixels a unit, the origin at (750, 500).
         XDo.Run("mousemove", "--window", window, "200", "750");
         Thread.Sleep(150);
@@ -275,15 +269,13 @@ public class StartAndStopTests
     [Fact]
     public void PicturesAreRasterisedAgainWhenTheWindowGrows()
     {
-        using var run = GameRun.Start(new Dictionary<string, string>
+        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "TestPattern",
             ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_WINDOW"] = "300x200",
-            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
         });
-        run.WaitForScene();
-        string window = XDo.WindowOf(run);
+        using var _ = run;
         XDo.Run("windowsize", "--sync", window, "1500", "1000");
         Thread.Sleep(500);
         XDo.Run("windowfocus", "--sync", window);

@@ -6,15 +6,12 @@ public class Scene3WindowTests
     [Fact]
     public void TheFlourDraggedWithTheMouseIntoTheBowlPoursAndTheHandMovesOnToTheSugar()
     {
-        using var run = GameRun.Start(new Dictionary<string, string>
+        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "Scene3",
             ["LITTLEBAKER_WINDOW"] = "1500x1000",
-            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
-        }, null, "--input-log", "input.log");
-        run.WaitForScene();
-        string window = XDo.WindowOf(run);
-        XDo.Run("windowfocus", "--sync", window);
+        }, "--input-log", "input.log");
+        using var _ = run;
 
         // 100 pixels a world unit, the origin at (750, 500). The flour pack stands at world (3.56, -0.36);
         // the finger goes to (0, -2.3), which lifts the pack's pivot into the bowl's box.
