@@ -144,9 +144,6 @@ public sealed class Engine
     /// <summary>Asks for a scene; it loads at the end of the current frame.</summary>
     public void LoadScene(string name) => _requestedScene = name;
 
-    /// <summary>The scene asked for this frame, if any.</summary>
-    public string? PendingScene => _requestedScene;
-
     /// <summary>Loads a scene at once; for hosts and tests outside a frame.</summary>
     public bool LoadSceneNow(string name)
     {

@@ -16,8 +16,6 @@ internal sealed class Lifecycle
 
     public void MarkPending(GameObject go) => _pending.Add(go);
 
-    public bool HasPending => _pending.Count > 0;
-
     /// <summary>Creation hooks of every eligible pending object first, then their start hooks; repeated while hooks create more.</summary>
     public void RunPending()
     {
@@ -28,23 +26,15 @@ internal sealed class Lifecycle
             _batch.AddRange(_pending);
             _pending.Clear();
             _toStart.Clear();
-            bool anyWaiting = false;
+            // Inactive objects wait: SetActive(true) marks them again.
             foreach (var go in _batch)
-            {
-                if (go.IsDestroyed) continue;
-                if (!go.ActiveInHierarchy) { anyWaiting = true; continue; }
-                AwakeTree(go);
-            }
+                if (!go.IsDestroyed && go.ActiveInHierarchy) AwakeTree(go);
             foreach (var c in _toStart)
             {
                 if (c.Started || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
                 c.Started = true;
                 c.Start();
                 if (c is Behaviour b && OverridesUpdate(b.GetType())) _updating.Add(b);
-            }
-            if (anyWaiting)
-            {
-                // Inactive objects wait until they are activated; SetActive(true) marks them again.
             }
         }
     }
