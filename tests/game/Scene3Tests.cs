@@ -258,3 +258,14 @@ internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class Scene3SelfPlayTests
+{
+    [Fact]
+    public void The_step_plays_to_its_Next_button_from_what_it_shows_in_four_drags()
+    {
+        var play = GamePlay.Start(SceneNames.Scene3);
+        Assert.Equal(4, StepPlayer.PlayToNext(play));
+        Assert.Equal(4, play.Audio.PlayedAudible("StarParticle").Count);
+    }
+}

@@ -24,6 +24,14 @@ public sealed class TweenRunner
             if (t.Owner == target) t.Alive = false;
     }
 
+    /// <summary>Whether <paramref name="target"/> has a tween that has not finished or been killed.</summary>
+    public bool IsTweening(GameObject target)
+    {
+        foreach (var t in _running)
+            if (t.Alive && t.Owner == target) return true;
+        return false;
+    }
+
     internal TweenState Start(GameObject owner, TweenKind kind, Vector3 to, float duration)
     {
         var t = _free.Count > 0 ? _free.Pop() : new TweenState();
