@@ -32,12 +32,12 @@ public sealed class ContentCatalog
         if (!IsPlainName(name)) { problem = $"\"{name}\" is not a picture name"; return false; }
         string path = SpritePath(name);
         if (!File.Exists(path)) { problem = $"no picture art/{name}.svg"; return false; }
-        if (!SvgHeader.TryRead(path, out float w, out float h))
+        if (!Sprite.TryFromSvg(name, path, out var made, key.Item2))
         {
             problem = $"art/{name}.svg has no readable size (width and height in px, or a viewBox)";
             return false;
         }
-        sprite = new Sprite(name, path, w / Sprite.PixelsPerUnit, h / Sprite.PixelsPerUnit, key.Item2);
+        sprite = made;
         _sprites[key] = sprite;
         problem = null;
         return true;

@@ -52,21 +52,9 @@ public sealed class SceneFileSource : ISceneSource
     }
 
     /// <summary>
-    /// Reads and checks a scene ahead of its load (any thread may ask) and returns the pictures it will
-    /// show; the load that follows then skips the reading. A bad scene gives no pictures here and reports
-    /// its problems when it is loaded.
-    /// </summary>
-    public IReadOnlyCollection<Sprite> Prepare(string sceneName)
-    {
-        var plan = Compile(sceneName, out _);
-        if (plan is null) return Array.Empty<Sprite>();
-        _prepared[sceneName] = plan;
-        return plan.Sprites;
-    }
-
-    /// <summary>
-    /// Reads the scene ahead (as <see cref="Prepare"/> does) and builds it into a scratch engine, whose first
-    /// frame then tells what the scene will show; the real load that follows builds from the same reading.
+    /// Reads and checks a scene ahead of its load (any thread may ask) and builds it into a scratch engine,
+    /// whose first frame then tells what the scene will show; the real load that follows builds from the
+    /// same reading. A bad scene builds nothing here and reports its problems when it is loaded.
     /// </summary>
     public bool TryBuildPreview(string sceneName, Engine scratch)
     {
