@@ -1,72 +1,96 @@
 using System.Numerics;
+using LittleBaker.Game;
 using LittleBaker.Platform;
 
-namespace LittleBaker.Game.Tests;
+namespace LittleBaker.Testing;
 
 /// <summary>
-/// Plays a cooking step from what the scene shows, as a child would: it finds the item that may be
-/// picked now and drags it onto the target box, waits while the step animates, and presses the Next
-/// button once it appears. It knows nothing of the step's own code.
+/// Plays a cooking step from what the scene shows, as a child would: it touches where the pointing hand
+/// rests; if the hand then hops away, something was picked up and it carries it to where the hand went
+/// and lets go; if not, the touch was a tap and it lifts the finger. It waits while the step animates and
+/// stops once the Next button shows. It knows nothing of the step's own code, so a step whose hand points
+/// at the wrong place, or whose target box misses the hand's hop, cannot be finished by it either.
 /// </summary>
-internal static class StepPlayer
+public static class StepPlayer
 {
-    /// <summary>Plays until the Next button shows; returns how many drags it took.</summary>
-    public static int PlayToNext(GamePlay play, float timeoutSeconds = 120f)
+    /// <summary>Frames a drag takes from the item to the target: a child's unhurried pace.</summary>
+    public const int DragFrames = 15;
+
+    /// <summary>Plays until a Next button shows; returns how many touches it made.</summary>
+    public static int PlayToNext(TestGame game, float timeoutSeconds = 120f)
     {
-        int drags = 0;
-        double deadline = play.Engine.Time.Time + timeoutSeconds;
-        while (!NextShown(play.Engine))
+        int touches = 0;
+        double deadline = game.Engine.Time.Time + timeoutSeconds;
+        while (!NextShown(game.Engine))
         {
-            if (play.Engine.Time.Time > deadline) throw new TimeoutException($"the step did not end after {drags} drags");
-            if (TouchableItem(play.Engine) is { } item && Target(play.Engine, item) is { } target)
+            if (game.Engine.Time.Time > deadline)
+                throw new TimeoutException($"the step in \"{game.ActiveScene}\" did not end after {touches} touches");
+            if (Settled(game) is { } tip)
             {
-                play.Game.Down(Centre(item.GetComponent<SpriteRenderer>()!.Bounds));
-                play.Game.MoveTo(Centre(target.Bounds) - new Vector2(0f, TouchDispatch.Lift), 10);
-                play.Game.Up();
-                drags++;
+                Touch(game, tip);
+                touches++;
             }
-            play.Game.RunFor(0.25f);
+            game.RunFor(0.25f);
         }
-        return drags;
+        return touches;
     }
 
-    private static bool NextShown(Engine engine) =>
-        engine.Find("Canvas/BtnNext") is { ActiveInHierarchy: true };
+    public static int PlayToNext(GamePlay play, float timeoutSeconds = 120f) => PlayToNext(play.Game, timeoutSeconds);
 
-    /// <summary>The first item in scene order that may be picked now and rests, not in an animation.</summary>
-    private static GameObject? TouchableItem(Engine engine)
+    /// <summary>Presses the visible Next button.</summary>
+    public static void PressNext(TestGame game)
+    {
+        var next = FindActive(game.Engine, "BtnNext") ?? throw new InvalidOperationException("no Next button shows");
+        var at = next.Transform.Position;
+        game.Down(new Vector2(at.X, at.Y));
+        game.Up();
+    }
+
+    /// <summary>One touch where the hand points: a drag to where it hops, or a tap.</summary>
+    private static void Touch(TestGame game, Vector2 tip)
+    {
+        game.Down(tip);
+        game.Hold(2);
+        var hand = Hand(game.Engine);
+        if (hand is not null && hand.ActiveInHierarchy && Vector2.Distance(Tip(hand), tip) > 0.01f)
+        {
+            game.Hold(62);   // the hop takes a second; it ends where the item has to go
+            var target = Tip(hand);
+            game.MoveTo(target - new Vector2(0f, TouchDispatch.Lift), DragFrames);
+        }
+        game.Up();
+    }
+
+    /// <summary>The hand's fingertip when the hand shows and stands still over one frame, else null.</summary>
+    private static Vector2? Settled(TestGame game)
+    {
+        var hand = Hand(game.Engine);
+        if (hand is null || !hand.ActiveInHierarchy) return null;
+        var before = Tip(hand);
+        game.Step();
+        if (!hand.ActiveInHierarchy || Vector2.Distance(before, Tip(hand)) > 1e-4f) return null;
+        return Tip(hand);
+    }
+
+    private static Vector2 Tip(GameObject hand)
+    {
+        var p = hand.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static GameObject? Hand(Engine engine) => Find(engine, go => string.Equals(go.Name, "Hand", StringComparison.OrdinalIgnoreCase));
+
+    private static bool NextShown(Engine engine) => FindActive(engine, "BtnNext") is not null;
+
+    private static GameObject? FindActive(Engine engine, string name) => Find(engine, go => go.Name == name && go.ActiveInHierarchy);
+
+    private static GameObject? Find(Engine engine, Func<GameObject, bool> match)
     {
         GameObject? found = null;
-        Visit(engine, go =>
+        engine.ForEachObject(go =>
         {
-            if (found is null && go.ActiveInHierarchy && go.GetComponent<DefaultInfo>() is { IsTouchAble: true } info
-                && go.GetComponent<SpriteRenderer>() is not null && !engine.Tweens.IsTweening(go))
-                found = go;
+            if (found is null && match(go)) found = go;
         });
         return found;
     }
-
-    /// <summary>The drop target: an active box collider that is not the item's own.</summary>
-    private static BoxCollider2D? Target(Engine engine, GameObject item)
-    {
-        BoxCollider2D? found = null;
-        Visit(engine, go =>
-        {
-            if (found is null && go != item && go.ActiveInHierarchy && go.GetComponent<BoxCollider2D>() is { } box) found = box;
-        });
-        return found;
-    }
-
-    private static void Visit(Engine engine, Action<GameObject> visit)
-    {
-        foreach (var root in engine.RootObjects.ToList()) Walk(root, visit);
-    }
-
-    private static void Walk(GameObject go, Action<GameObject> visit)
-    {
-        visit(go);
-        for (int i = 0; i < go.ChildCount; i++) Walk(go.GetChild(i), visit);
-    }
-
-    private static Vector2 Centre(Bounds b) => new(b.Center.X, b.Center.Y);
 }
