@@ -35,6 +35,14 @@ public static class DragKit
         if (children) SetChildLayers(item, layer);
     }
 
+    /// <summary>Puts the item's own sprite on <paramref name="layer"/> at <paramref name="order"/> within it.</summary>
+    public static void SetLayer(GameObject item, string layer, int order)
+    {
+        var sprite = Sprite(item);
+        sprite.SortingLayerName = layer;
+        sprite.SortingOrder = order;
+    }
+
     /// <summary>Gives each direct child that has a sprite the sorting layer <paramref name="layer"/>.</summary>
     public static void SetChildLayers(GameObject item, string layer)
     {

@@ -73,6 +73,12 @@ public sealed class SoundManager : Behaviour
         if (clip is not null) source?.PlayOneShot(clip);
     }
 
+    /// <summary>Plays one of the effects on the live sound manager, if there is one (a step opened on its own has none).</summary>
+    public static void Play(Action<SoundManager> effect)
+    {
+        if (instance is { } live) effect(live);
+    }
+
     public void Play_BtnClick() => Play(BtnClick);
 
     /// <summary>A burst of stars where the template stands (removed after 4 s) and its sparkle.</summary>

@@ -12,37 +12,20 @@ public sealed class Scene3 : Behaviour, ITouchSteps
 {
     public bool isTouchBegan;
     public Vector2 position;
-    public GameObject? Hand;
-    public GameObject? Floor;
-    public GameObject? Sugar;
-    public GameObject? BakingPowder;
-    public GameObject? Milk;
-    public GameObject? Floor_Sprite;
-    public GameObject? Sugar_Sprite;
-    public GameObject? BakingPowder_Sprite;
-    public GameObject? Milk_Sprite;
-    public GameObject? Floor_Particle;
-    public GameObject? Sugar_Particle;
-    public GameObject? BakingPowder_Particle;
-    public GameObject? Milk_Particle;
+    public GameObject? Hand, Floor, Sugar, BakingPowder, Milk;
+    public GameObject? Floor_Sprite, Sugar_Sprite, BakingPowder_Sprite, Milk_Sprite;
+    public GameObject? Floor_Particle, Sugar_Particle, BakingPowder_Particle, Milk_Particle;
     public GameObject? Bowl;
+    public GameObject? selectedItem => _drag?.Selected;
     public GameObject? BtnNext;
 
-    public GameObject? selectedItem => _drag?.Selected;
-
-    /// <summary>Over the bowl: where the hand hops when a pack is picked.</summary>
-    private static readonly Vector2 DropHint = new(0.14f, 0.38f);
+    private static readonly Vector2 OverTheBowl = new(0.14f, 0.38f);
     private const float IntoBowl = 0.5f, TiltTime = 0.5f, RockTime = 0.2f, PourTime = 6f, UprightTime = 0.2f;
     private const float Full = 0.99f, SlideOutX = 5.98f, SlideOutTime = 1f;
 
-    /// <summary>
-    /// One pack: its place in the bowl, tilt and rocking angles, what grows and what falls, its pour sound,
-    /// where the hand stands while it is due, and what its end hands over to.
-    /// </summary>
-    private sealed record Pack(
-        GameObject Item, Vector3 Place, float Tilt, float Rock, GameObject Content, GameObject Particle,
-        Action<SoundManager> PourSound, Vector2 Hint, GameObject Enables, Vector2? HandAfter, bool ShowsNext,
-        (string Layer, int Order)? PourLayer) : IStepItem;
+    /// <summary>A pack's pour, where the hand stands while it is due, and what its end hands over to.</summary>
+    private sealed record Pack(GameObject Item, Vector3 Place, float Tilt, float Rock, GameObject Content, GameObject Particle,
+        Action<SoundManager> Sound, Vector2 Hint, GameObject Enables, bool ShowsNext = false, string? PourLayer = null, int PourOrder = 0) : IStepItem;
 
     private ItemTable<Pack> _packs = null!;
     private DragSession? _drag;
@@ -52,36 +35,27 @@ public sealed class Scene3 : Behaviour, ITouchSteps
         Engine.Camera.Aspect = 1.5f;
         HandPointer.Pulse(Hand!);
         HandPointer.PulseNext(BtnNext!);
-
-        Vector2 sugarHint = new(-2.68f, -0.72f), powderHint = new(3.32f, -0.43f), milkHint = new(-3.15f, 1.14f);
         _packs = new ItemTable<Pack>(
-            new Pack(Floor!, new(0.97f, 0.33f, 0f), 58.24f, 63.8f, Floor_Sprite!, Floor_Particle!, static s => s.Play_SaltDroping(),
-                new(2.85f, 1.06f), Sugar!, sugarHint, false, null),
-            new Pack(Sugar!, new(0.95f, 0.37f, 0f), 58.24f, 63.8f, Sugar_Sprite!, Sugar_Particle!, static s => s.Play_SaltDroping(),
-                sugarHint, BakingPowder!, powderHint, false, null),
-            new Pack(BakingPowder!, new(0.85f, 0.25f, 0f), 58.24f, 63.8f, BakingPowder_Sprite!, BakingPowder_Particle!, static s => s.Play_SaltDroping(),
-                powderHint, Milk!, milkHint, false, null),
-            // The milk is touchable again at its end, and pours once more if a child brings it back.
-            new Pack(Milk!, new(1.034f, 0.866f, 0f), 78.9f, 84.21f, Milk_Sprite!, Milk_Particle!, static s => s.Play_MilkPoring(),
-                milkHint, Milk!, null, true, ("TableItems", 4)));
-
+            new(Floor!, new(0.97f, 0.33f, 0f), 58.24f, 63.8f, Floor_Sprite!, Floor_Particle!, static s => s.Play_SaltDroping(), new(2.85f, 1.06f), Sugar!),
+            new(Sugar!, new(0.95f, 0.37f, 0f), 58.24f, 63.8f, Sugar_Sprite!, Sugar_Particle!, static s => s.Play_SaltDroping(), new(-2.68f, -0.72f), BakingPowder!),
+            new(BakingPowder!, new(0.85f, 0.25f, 0f), 58.24f, 63.8f, BakingPowder_Sprite!, BakingPowder_Particle!, static s => s.Play_SaltDroping(), new(3.32f, -0.43f), Milk!),
+            // The emptied milk stays touchable: brought back to the bowl it pours once more.
+            new(Milk!, new(1.034f, 0.866f, 0f), 78.9f, 84.21f, Milk_Sprite!, Milk_Particle!, static s => s.Play_MilkPoring(), new(-3.15f, 1.14f), Milk!,
+                ShowsNext: true, PourLayer: "TableItems", PourOrder: 4));
         DragKit.Info(Floor!).IsTouchAble = true;
         _packs.SaveRest();
-
         _drag = new DragSession(Hand!)
         {
             ReturnSeconds = 0.5f,
-            Picked = _ => HandPointer.HopTo(Hand!, DropHint),
+            Picked = _ => HandPointer.HopTo(Hand!, OverTheBowl),
             CameHome = item => HandPointer.PointAt(Hand!, _packs[item].Hint),
         }.DropOn(Bowl!, (item, _) => Pour(_packs[item]));
     }
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
-
     public void Touch_Began() => _drag!.Began(position, _packs.Due?.Item);
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();
-
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene4);
 
     private void Pour(Pack p) => new TweenChain()
@@ -89,14 +63,9 @@ public sealed class Scene3 : Behaviour, ITouchSteps
         .Then(() => p.Item.Transform.LocalRotateZ(p.Tilt, TiltTime))
         .Then(() =>
         {
-            if (p.PourLayer is { } pourLayer)
-            {
-                var sprite = DragKit.Sprite(p.Item);
-                sprite.SortingLayerName = pourLayer.Layer;
-                sprite.SortingOrder = pourLayer.Order;
-            }
+            if (p.PourLayer is { } layer) DragKit.SetLayer(p.Item, layer, p.PourOrder);
             p.Particle.SetActive(true);
-            if (SoundManager.instance is { } sound) p.PourSound(sound);
+            SoundManager.Play(p.Sound);
             p.Item.Transform.LocalRotateZ(p.Rock, RockTime).SetLoops(-1, LoopType.Yoyo);
             return p.Content.Transform.ScaleTo(Full, PourTime).SetEase(Ease.Linear);
         })
@@ -109,7 +78,7 @@ public sealed class Scene3 : Behaviour, ITouchSteps
         })
         .Then(() =>
         {
-            if (p.HandAfter is { } hint) HandPointer.PointAt(Hand!, hint);
+            if (!p.ShowsNext) HandPointer.PointAt(Hand!, _packs[p.Enables].Hint);
             DragKit.Info(p.Enables).IsTouchAble = true;
             p.Item.Transform.LocalMoveX(SlideOutX, SlideOutTime).SetEase(Ease.InBack);
             if (p.ShowsNext) BtnNext!.SetActive(true);
