@@ -269,3 +269,53 @@ public class Scene3SelfPlayTests
         Assert.Equal(4, play.Audio.PlayedAudible("StarParticle").Count);
     }
 }
+
+public class Scene3LayoutTests
+{
+    private static readonly string[] Packs = ["Table/Floor", "Table/Sugar", "Table/BakingPowder", "Table/Milk"];
+
+    [Fact]
+    public void At_rest_no_two_packs_overlap_and_each_stands_on_its_own_shadow()
+    {
+        var play = GamePlay.Start(SceneNames.Scene3);
+        play.Game.RunFor(0.5f);
+        var boxes = Packs.Select(p => play.Find(p).GetComponent<SpriteRenderer>()!.Bounds).ToArray();
+        for (int i = 0; i < boxes.Length; i++)
+            for (int j = i + 1; j < boxes.Length; j++)
+                Assert.False(boxes[i].Min.X < boxes[j].Max.X && boxes[j].Min.X < boxes[i].Max.X
+                    && boxes[i].Min.Y < boxes[j].Max.Y && boxes[j].Min.Y < boxes[i].Max.Y, $"{Packs[i]} overlaps {Packs[j]}");
+        foreach (var (pack, box) in Packs.Zip(boxes))
+        {
+            var shadow = play.Find(pack + "/Shadow").GetComponent<SpriteRenderer>()!;
+            Assert.True(shadow.Alpha > 0.5f, $"{pack}'s shadow shows");
+            Assert.InRange(shadow.Bounds.Center.Y, box.Min.Y - 0.15f, box.Min.Y + 0.15f);
+        }
+    }
+
+    [Fact]
+    public void A_carried_pack_leaves_its_shadow_behind_and_finds_it_again_at_rest()
+    {
+        var play = GamePlay.Start(SceneNames.Scene3);
+        var shadow = play.Find("Table/Floor/Shadow").GetComponent<SpriteRenderer>()!;
+        float full = shadow.Alpha;
+        play.Game.Down(play.WorldXY("Table/Floor"));
+        play.Game.MoveTo(play.WorldXY("Table/Floor") + new Vector2(0f, 1.5f), 20);
+        Assert.Equal(0f, shadow.Alpha);
+        play.Game.Up();
+        play.Game.RunFor(1f);
+        Assert.Equal(full, shadow.Alpha);
+    }
+
+    [Fact]
+    public void Every_emptied_pack_slides_out_of_the_view_completely()
+    {
+        var play = GamePlay.Start(SceneNames.Scene3);
+        StepPlayer.PlayToNext(play);
+        play.Game.RunFor(1.2f);
+        foreach (var pack in Packs)
+        {
+            var box = play.Find(pack).GetComponent<SpriteRenderer>()!.Bounds;
+            Assert.True(box.Min.X > 7.5f, $"{pack} still shows from x {box.Min.X}");
+        }
+    }
+}
