@@ -23,7 +23,7 @@ public class LoadingTests
         if (tries)
         {
             Assert.NotNull(at);
-            Assert.InRange(at!.Value + 2.0 / 60, Loading.AdWaitMin, Loading.AdWaitMax + 1.0 / 60);
+            Assert.InRange(at!.Value + 2.0 / 60, 1.0, 2.5 + 1.0 / 60);
         }
         else
         {

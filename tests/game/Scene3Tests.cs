@@ -24,7 +24,7 @@ public class Scene3Tests
     private static Vector2 OverBowl(GamePlay play)
     {
         var box = play.Find("Table/Bowl").GetComponent<BoxCollider2D>()!.Bounds;
-        return new Vector2(box.Center.X, box.Center.Y - TouchDispatch.Lift);
+        return new Vector2(box.Center.X, box.Center.Y - 0.6f);
     }
 
     /// <summary>Picks a pack where it stands and drags it to the bowl in a few moves.</summary>
@@ -109,12 +109,12 @@ public class Scene3Tests
 
         play.Game.Down(grab);
         Assert.Same(play.Find(PackPath("Floor")), step.selectedItem);
-        Assert.Equal(DragKit.DragLayer, play.Layer(PackPath("Floor")));
+        Assert.Equal("Draging", play.Layer(PackPath("Floor")));
         AssertNear(grab, play.WorldXY(PackPath("Floor")));
 
         var to = grab + new Vector2(0.2f, 0.1f);
         play.Game.MoveTo(to);
-        AssertNear(to + new Vector2(0, TouchDispatch.Lift), play.WorldXY(PackPath("Floor")));
+        AssertNear(to + new Vector2(0, 0.6f), play.WorldXY(PackPath("Floor")));
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class Scene3Tests
         play.Game.Down(start);
 
         // Just outside the right face, then just inside it: the second move is the drop.
-        float y = box.Center.Y - TouchDispatch.Lift;
+        float y = box.Center.Y - 0.6f;
         play.Game.MoveTo(new Vector2(box.Max.X + 0.05f, y));
         Assert.NotNull(step.selectedItem);
         play.Game.MoveTo(new Vector2(box.Max.X - 0.05f, y));
@@ -153,7 +153,7 @@ public class Scene3Tests
 
         play.Game.RunFor(0.25f);   // the glide first moves in the frame after the release
         AssertNear(Vector3.Lerp(released, rest, 0.5f), play.LocalPos(PackPath("Floor")), 0.02f);
-        Assert.Equal(DragKit.DragLayer, play.Layer(PackPath("Floor")));
+        Assert.Equal("Draging", play.Layer(PackPath("Floor")));
 
         play.Game.RunFor(0.3f);
         Assert.Equal(rest, play.LocalPos(PackPath("Floor")), new Vec3Comparer(1e-4f));
@@ -242,7 +242,7 @@ public class Scene3Tests
         Assert.Same(play.Find(floor), step.selectedItem);
         play.Game.Hold(45);   // longer than the rest of the glide
         AssertNear(grab, play.WorldXY(floor));
-        Assert.Equal(DragKit.DragLayer, play.Layer(floor));
+        Assert.Equal("Draging", play.Layer(floor));
         play.Game.Up();
     }
 

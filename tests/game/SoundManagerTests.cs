@@ -57,7 +57,9 @@ public class SoundManagerTests
         sounds.Play_BtnClick();
         Assert.Single(play.Audio.PlayedAudible("BtnClick"));
 
-        play.Game.RunFor(SoundManager.StarsLifetime + 0.1f);
+        play.Game.RunFor(3.9f);
+        Assert.Contains(play.Engine.RootObjects, r => r.Name == "Stars");
+        play.Game.RunFor(0.2f);   // four seconds after the burst
         Assert.DoesNotContain(play.Engine.RootObjects, r => r.Name == "Stars");
     }
 

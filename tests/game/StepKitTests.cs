@@ -53,7 +53,7 @@ internal sealed class KitTable
         return go;
     }
 
-    public DragSession Session(float returnSeconds = 0.5f, string? pickLayer = DragKit.DragLayer, bool childrenFollow = false,
+    public DragSession Session(float returnSeconds = 0.5f, string? pickLayer = "Draging", bool childrenFollow = false,
         string? homeLayer = null, bool childrenHome = false) =>
         new DragSession(Hand)
         {

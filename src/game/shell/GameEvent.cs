@@ -7,10 +7,6 @@ public sealed class GameEvent
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-
-    public int ListenerCount => _listeners.Count;
-
     /// <summary>Calls every listener; with none, nothing happens.</summary>
     public void Invoke()
     {
