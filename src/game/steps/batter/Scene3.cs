@@ -8,7 +8,7 @@ namespace LittleBaker.Game;
 /// pack moves into the bowl, tilts, pours for 6 s while its content grows, rights itself with a star
 /// burst and slides off to the right; after the milk the Next button appears.
 /// </summary>
-public sealed class Scene3 : Behaviour, ITouchSteps
+public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
 {
     public bool isTouchBegan;
     public Vector2 position;
