@@ -18,7 +18,7 @@ var gameRuns = new List<Sample>();
 var emptyRuns = new List<Sample>();
 Console.WriteLine($"{"run",4} {"game ms",9} {"scene ms",9} {"game MiB",9} {"empty ms",9} {"empty MiB",9}");
 // LITTLEBAKER_SCENE=Scene3 measures the start straight into the first cooking step (the game itself
-// opens through its loading screen).
+// opens on its main menu).
 string? scene = Environment.GetEnvironmentVariable("LITTLEBAKER_SCENE");
 for (int i = 0; i < runs; i++)
 {

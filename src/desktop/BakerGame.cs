@@ -104,6 +104,9 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         if (!_starting.IsCompleted) return false;
         var result = _starting.Result;
         string? problem = result.Problem;
+        // Each scene as it opens, with the cake chosen by then: the window tests follow the game's way through it.
+        if (_options.ReportStartup && result.Start is { } reported)
+            reported.Engine.SceneLoaded += name => _log.Info($"scene-opened {name} cake {LittleBaker.Game.SelectionScene.selectedCake}");
         if (result.Start is { } start && start.OpenFirstScene(_options, out problem))
         {
             _start = start;

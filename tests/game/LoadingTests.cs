@@ -145,19 +145,4 @@ public class LoadingTests
         ads.Play.Game.RunUntil(() => ads.Play.Game.ActiveScene == SceneNames.Scene3, 1f);
         Assert.Equal(new[] { SceneNames.Launch, SceneNames.Scene3 }, ads.Play.Game.ScenesLoaded.TakeLast(2));
     }
-
-    [Fact]
-    public void The_game_opens_its_first_step_through_the_loading_screen_which_tries_an_ad_before_it()
-    {
-        var journal = new List<string>();
-        var play = GamePlay.Launch(p =>
-        {
-            p.Engine.AdNetworkA = new FakeAdNetworkA(p.Engine.MainThread, journal);
-            p.Engine.AdNetworkB = new FakeAdNetworkB(journal);
-        });
-        play.Game.RunUntil(() => play.Game.ActiveScene == SceneNames.Loading, 1f);
-        Assert.Equal(SceneNames.Scene3, Loading.SceneName);
-        play.Game.RunUntil(() => play.Game.ActiveScene == SceneNames.Scene3, 4f);
-        Assert.Contains("b.ready?video", journal);
-    }
 }

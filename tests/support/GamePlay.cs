@@ -15,22 +15,24 @@ public sealed class GamePlay
     public TestGame Game { get; }
     public RecordingAudioBackend Audio { get; }
     public RecordingLog Log { get; }
-    public MemorySettingsStore Settings { get; }
+    public ISettingsStore Settings { get; }
     public RecordingLinkOpener Links { get; }
+    public FakeKeepAwake KeepAwake { get; }
     /// <summary>Every tween started in this run.</summary>
     public TweenLog Tweens { get; } = new();
 
-    private GamePlay(string? firstScene, GameConfig? config, IRandom? random)
+    private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings)
     {
         GameRun.StartFresh();
         Launcher.StartSceneOverride = firstScene;
         Audio = new RecordingAudioBackend();
         Log = new RecordingLog();
-        Settings = new MemorySettingsStore();
+        Settings = settings ?? new MemorySettingsStore();
         Links = new RecordingLinkOpener();
+        KeepAwake = new FakeKeepAwake();
         var services = new EngineServices
         {
-            Audio = Audio, Log = Log, Settings = Settings, Links = Links, Random = random ?? new XorShiftRandom(7),
+            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7),
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
         };
         Game = TestGame.ForContent(Registry, services);
@@ -39,18 +41,19 @@ public sealed class GamePlay
     }
 
     /// <summary>Starts a run as the game starts by itself: the launch scene, which opens the authored first scene.</summary>
-    public static GamePlay Launch(Action<GamePlay>? beforeLaunch = null)
+    public static GamePlay Launch(Action<GamePlay>? beforeLaunch = null, ISettingsStore? settings = null)
     {
-        var play = new GamePlay(null, null, null);
+        var play = new GamePlay(null, null, null, settings);
         beforeLaunch?.Invoke(play);
         play.Game.Load(SceneNames.Launch);
         return play;
     }
 
     /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started.</summary>
-    public static GamePlay Start(string firstScene, Action<GamePlay>? beforeLaunch = null, GameConfig? config = null, IRandom? random = null)
+    public static GamePlay Start(string firstScene, Action<GamePlay>? beforeLaunch = null, GameConfig? config = null, IRandom? random = null,
+        ISettingsStore? settings = null)
     {
-        var play = new GamePlay(firstScene, config, random);
+        var play = new GamePlay(firstScene, config, random, settings);
         beforeLaunch?.Invoke(play);
         play.Game.Load(SceneNames.Launch);
         play.Game.RunUntil(() => play.Game.ActiveScene == firstScene, 1f);

@@ -28,7 +28,7 @@ public sealed record LaunchOptions
     public string? DataDirectory { get; init; }
     /// <summary>Quit by itself once this many frames have been drawn.</summary>
     public int? ExitAfterFrames { get; init; }
-    /// <summary>Print when the first frame was presented and, at exit, the peak memory (for the startup benchmark).</summary>
+    /// <summary>Print when the first frame was presented, each scene as it opens and, at exit, the peak memory (for the startup benchmark and the window tests).</summary>
     public bool ReportStartup { get; init; }
     /// <summary>Report bad content on the console only, without a message window (for tests).</summary>
     public bool NoDialogs { get; init; }

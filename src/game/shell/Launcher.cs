@@ -3,13 +3,13 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// Sits in the launch scene beside the run-long managers and opens the first real scene once they have
-/// all started, through the loading screen when <see cref="ThroughLoading"/> is set (as the way into a
-/// cooking step goes). A host may ask for another first scene, which then opens at once.
+/// Sits in the launch scene beside the run-long managers and opens the first real scene (the main menu)
+/// once they have all started, through the loading screen when <see cref="ThroughLoading"/> is set. A host
+/// may ask for another first scene, which then opens at once.
 /// </summary>
 public sealed class Launcher : Behaviour
 {
-    public string FirstScene = SceneNames.Scene3;
+    public string FirstScene = SceneNames.MainMenu;
     public bool ThroughLoading;
 
     /// <summary>A first scene asked for by the host for this run (tests, screenshots), in place of the authored one.</summary>

@@ -58,6 +58,7 @@ public static class GameRun
     {
         Loading.SceneName = null;
         SelectionScene.selectedCake = 0;
+        PrivacyPolicy.isPrivacyPolicyShowed = false;
         Launcher.StartSceneOverride = null;
         SoundManager.instance = null;
         EventManager.instance = null;

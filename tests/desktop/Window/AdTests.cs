@@ -5,21 +5,6 @@ public class DemoAdTests
 {
     private static readonly Rgb CardSky = new(150, 200, 255);
 
-    /// <summary>Presses F12 and reads the picture it saved.</summary>
-    private static Png ShotNow(GameRun run, int shotsBefore)
-    {
-        XDo.Press("F12");
-        var deadline = DateTime.UtcNow + GameRun.Patience;
-        while (Directory.Exists(run.PicturesDirectory) && Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Length <= shotsBefore || !Directory.Exists(run.PicturesDirectory))
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("no screenshot was saved");
-            Thread.Sleep(100);
-        }
-        Thread.Sleep(200);
-        var newest = new DirectoryInfo(run.PicturesDirectory).GetFiles("LittleBaker-*.png").OrderBy(f => f.LastWriteTimeUtc).Last();
-        return Png.Load(newest.FullName);
-    }
-
     [Fact]
     public void WithDemoAdsACardComesUpOverTheLoadingScreenAndItsCloseButtonLetsTheGameGoOn()
     {
@@ -27,22 +12,24 @@ public class DemoAdTests
         {
             ["LITTLEBAKER_ADS"] = "demo",
             ["LITTLEBAKER_WINDOW"] = "1500x1000",
+            ["LITTLEBAKER_SCENE"] = "SelectionScene",
         });
         using var _ = run;
-        // The loading screen asks for its ad 1 to 2.5 s in; the card's close button comes 3 s after the card.
-        Thread.Sleep(8000);   // the card stays up until it is closed
-        var card = ShotNow(run, 0);
+        // 100 pixels a world unit, the origin at (750, 500): the chocolate cake once the cakes have popped in, then Next.
+        Thread.Sleep(1800);
+        XDo.Click(window, 400, 580);
+        Thread.Sleep(300);
+        XDo.Click(window, 1395, 95);
+        // The window closes in 0.5 s; the loading screen asks for its ad 1 to 2.5 s in; the card's close button comes 3 s after the card.
+        Thread.Sleep(7000);   // the card stays up until it is closed
+        var card = run.ShotNow();
         card.AssertAtWorld(-3f, 1.7f, CardSky, "the card's picture", tolerance: 60);
         card.AssertAtWorld(4.25f + 0.3f, 2.95f, new Rgb(255, 253, 248), "the close button", tolerance: 40);
 
         // The close button stands at world (4.25, 2.95): 100 pixels a unit, the origin at (750, 500).
-        XDo.Run("mousemove", "--window", window, "1175", "205");
-        Thread.Sleep(150);
-        XDo.Run("mousedown", "1");
-        Thread.Sleep(100);
-        XDo.Run("mouseup", "1");
+        XDo.Click(window, 1175, 205);
         Thread.Sleep(800);
-        var after = ShotNow(run, 1);
+        var after = run.ShotNow();
         var wall = after.AtWorld(-3f, 1.7f);
         Assert.True(wall.R > 200 && wall.G > 190, $"the kitchen, no longer dimmed, shows {wall}");
         Assert.Equal(0, run.Terminate());

@@ -135,6 +135,22 @@ public sealed class GameRun : IDisposable
     /// <summary>Waits until the scene is on screen and running (the game must run with LITTLEBAKER_REPORT_STARTUP).</summary>
     public void WaitForScene() => WaitForLine(l => l.StartsWith("scene-frame", StringComparison.Ordinal));
 
+    /// <summary>Presses F12 and reads the picture the game saved for it.</summary>
+    public Png ShotNow()
+    {
+        int before = Directory.Exists(PicturesDirectory) ? Directory.GetFiles(PicturesDirectory, "LittleBaker-*.png").Length : 0;
+        XDo.Press("F12");
+        var deadline = DateTime.UtcNow + Patience;
+        while (!Directory.Exists(PicturesDirectory) || Directory.GetFiles(PicturesDirectory, "LittleBaker-*.png").Length <= before)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no screenshot was saved");
+            Thread.Sleep(100);
+        }
+        Thread.Sleep(200);   // the file is complete once the game has written it through
+        var newest = new DirectoryInfo(PicturesDirectory).GetFiles("LittleBaker-*.png").OrderBy(f => f.LastWriteTimeUtc).Last();
+        return Png.Load(newest.FullName);
+    }
+
     public int WaitForExit()
     {
         if (!_process.WaitForExit(Patience))
@@ -241,6 +257,16 @@ public static class XDo
 
     /// <summary>The game's window, found by its process id.</summary>
     public static string WindowOf(GameRun run) => Run("search", "--sync", "--onlyvisible", "--pid", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+
+    /// <summary>A click with the mouse at a pixel of the window, as a hand makes it.</summary>
+    public static void Click(string window, int x, int y)
+    {
+        Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Run("mousedown", "1");
+        Thread.Sleep(100);
+        Run("mouseup", "1");
+    }
 
     /// <summary>A key held for a moment, as a person presses it.</summary>
     public static void Press(string key)

@@ -110,7 +110,8 @@ public class SoundTests
 /// <summary>Reads 16-bit PCM or 32-bit float WAV data, whatever the writer chose.</summary>
 public static class Wave
 {
-    public static float Peak(byte[] file)
+    /// <summary>The loudest sample of the file, or of its part from byte <paramref name="from"/> to byte <paramref name="to"/> (a file still being written).</summary>
+    public static float Peak(byte[] file, long from = 0, long to = long.MaxValue)
     {
         int format = 0, bits = 0, at = 12;
         float peak = 0f;
@@ -129,8 +130,10 @@ public static class Wave
             else if (id == "data")
             {
                 // A writer stopped early may leave the size unset: read to the end.
-                int end = size <= 0 || body + size > file.Length ? file.Length : body + size;
-                for (int i = body; i + bits / 8 <= end; i += bits / 8)
+                long end = size <= 0 || body + size > file.Length ? file.Length : body + size;
+                end = Math.Min(end, to);
+                long start = Math.Max(body, body + (from - body + bits / 8 - 1) / (bits / 8) * (bits / 8));
+                for (int i = (int)start; i + bits / 8 <= end; i += bits / 8)
                 {
                     float v = bits == 16 ? BitConverter.ToInt16(file, i) / 32768f
                         : bits == 32 && format == 3 ? BitConverter.ToSingle(file, i)

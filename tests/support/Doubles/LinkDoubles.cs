@@ -9,7 +9,14 @@ public sealed class RecordingLinkOpener : ILinkOpener
 
     public IReadOnlyList<string> Opened => _opened;
 
-    public void Open(string url) => _opened.Add(url);
+    /// <summary>Called as each link is opened, so a test can see what else had happened by then.</summary>
+    public Action<string>? Opening { get; set; }
+
+    public void Open(string url)
+    {
+        _opened.Add(url);
+        Opening?.Invoke(url);
+    }
 }
 
 /// <summary>Stands in for xdg-open and friends: what reached the system, or a launcher that fails.</summary>
