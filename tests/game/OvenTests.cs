@@ -616,3 +616,77 @@ public class OvenSelfPlayTests
         Assert.Equal(SceneNames.Scene9, Loading.SceneName);
     }
 }
+
+public class OvenContentTests
+{
+    /// <summary>
+    /// A copy of the content folder whose oven scene has lost what <paramref name="damage"/> removes from its
+    /// tree, checked as the game checks it when it starts.
+    /// </summary>
+    private static SceneReport ValidateDamaged(string scene, Action<System.Text.Json.Nodes.JsonObject> damage)
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-oven-").FullName;
+        try
+        {
+            string content = ContentRoot.Find();
+            foreach (var file in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(folder, Path.GetRelativePath(content, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            string path = Path.Combine(folder, scene + ".scene.json");
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            damage(root);
+            File.WriteAllText(path, root.ToJsonString());
+            return new SceneFileSource(folder, GamePlay.Registry).Validate(scene);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static System.Text.Json.Nodes.JsonObject Node(System.Text.Json.Nodes.JsonObject root, string path)
+    {
+        var list = root["objects"]!.AsArray();
+        System.Text.Json.Nodes.JsonObject? found = null;
+        foreach (var name in path.Split('/'))
+        {
+            found = list.Single(o => (string)o!["name"]! == name)!.AsObject();
+            list = found["children"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray();
+        }
+        return found!;
+    }
+
+    private static void RemoveChild(System.Text.Json.Nodes.JsonObject root, string parent, string child)
+    {
+        var children = Node(root, parent)["children"]!.AsArray();
+        children.Remove(children.Single(o => (string)o!["name"]! == child));
+    }
+
+    [Theory]
+    [InlineData("Scene6", "Kitchen/Oven", "OvenButton", "Scene6.Oven")]
+    [InlineData("Scene7", "Kitchen/Shape_3", "Cake", "Scene7.Shape_3")]
+    [InlineData("Scene8", "Kitchen/DummyShape", "Cake (1)", "Scene8.DummyShape")]
+    [InlineData("Scene8", "Kitchen/DummyShape", "Cake", "Scene8.DummyShape")]
+    [InlineData("Scene6", "Kitchen/Oven", "Glow", "Scene6.Oven")]
+    public void An_oven_scene_missing_a_child_it_finds_by_name_is_refused_with_file_object_and_field(string scene, string parent, string child, string field)
+    {
+        var report = ValidateDamaged(scene, root => RemoveChild(root, parent, child));
+        var problem = Assert.Single(report.Problems);
+        Assert.Equal($"{scene}.scene.json", problem.File);
+        Assert.Equal(parent, problem.ObjectPath);
+        Assert.Equal(field, problem.Field);
+        Assert.Contains($"no child named \"{child}\"", problem.Message);
+    }
+
+    [Fact]
+    public void A_child_of_the_shape_without_a_picture_is_refused()
+    {
+        var report = ValidateDamaged("Scene7", root => Node(root, "Kitchen/Shape_3/Shadow").Remove("components"));
+        var problem = Assert.Single(report.Problems);
+        Assert.Equal(("Kitchen/Shape_3/Shadow", "Scene7.Shape_3"), (problem.ObjectPath, problem.Field));
+        Assert.Contains("SpriteRenderer", problem.Message);
+    }
+}
