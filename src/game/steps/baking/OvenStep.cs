@@ -46,7 +46,7 @@ public sealed class OvenStep
     private static readonly Vector2 AtShapeInOven = new(1.25f, 1.53f), AtOpenDoor = new(-2.07f, 0.68f), AtClosedDoor = new(1.47f, 1.88f);
     private static readonly Vector2 TowardsOven = new(1.47f, 1.88f), TowardsPlate = new(3.27f, -1.18f);
     private const float DoorOpenX = -3.87f, DoorClosedX = 0.03f, DoorSeconds = 2f, ShapeInSeconds = 2f, IntoOvenSeconds = 0.3f;
-    private const float ReturnSeconds = 0.4f, LiftSeconds = 0.2f, HopSeconds = 1f;
+    private const float ReturnSeconds = 0.4f, LiftSeconds = 0.2f, HopPower = 0.7f, HopSeconds = 1f;
     private const float KnobStep = 30f, KnobStepSeconds = 0.3f, BakeSeconds = 6f;
     private const float GlowFull = 0.9f, GlowLow = 0.6f, GlowInSeconds = 0.8f, GlowPulseSeconds = 0.7f, GlowOutSeconds = 0.6f;
     private const float RiseDelay = 0.5f, RiseSeconds = 4.5f;
@@ -172,7 +172,7 @@ public sealed class OvenStep
         DragKit.Sprite(cake).SortingOrder = hop.Order;
         new TweenChain()
             .Then(() => cake.Transform.LocalMoveY(hop.LiftY, LiftSeconds))
-            .Then(() => cake.Transform.LocalJump(hop.Target, HandPointer.HopPower, 1, HopSeconds))
+            .Then(() => cake.Transform.LocalJump(hop.Target, HopPower, 1, HopSeconds))
             .Start();
     }
 
