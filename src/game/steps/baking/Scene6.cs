@@ -1,0 +1,55 @@
+using System.Numerics;
+using LittleBaker.Platform;
+
+namespace LittleBaker.Game;
+
+/// <summary>
+/// The first oven: the bottom layer (layer 3) is baked and served in its tin on the plate. Closing the door
+/// on it goes straight on to the second oven; this scene shows no Next button.
+/// </summary>
+public sealed class Scene6 : Behaviour, ITouchSteps, IContentCheck
+{
+    public bool isTouchBegan;
+    public Vector2 position;
+    public GameObject? Hand;
+    public GameObject? Shape_3;
+    public GameObject? DummyShape;
+    public GameObject? OvenDoor;
+    public GameObject? Oven;
+    public GameObject? selectedItem => _oven?.Selected;
+    [Optional] public GameObject? BtnNext;
+    [RuntimeState] public bool isGameStarted;
+    public Sprite? Cake1Sprite_3;
+    public Sprite? Cake2Sprite_3;
+    public Sprite? Cake3Sprite_3;
+
+    private OvenStep? _oven;
+
+    protected override void Start()
+    {
+        var layer3 = SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3);
+        _oven = new OvenStep(this, WaitingForBake, Hand!, Shape_3!, DummyShape!, OvenDoor!, Oven!, BtnNext, new OvenVariant(
+            StarBurstAtStart.None, PlateCake: layer3, PlateSecondCake: null, ShapeCake: layer3,
+            Placement: null, PlacementSeconds: 0.3f, Hop: null, NextScene: SceneNames.Scene7));
+        _oven.Start();
+        isGameStarted = true;
+    }
+
+    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+
+    public void Touch_Began()
+    {
+        if (isGameStarted) _oven!.Began(position);
+    }
+
+    public void Touch_Moved() => _oven!.Moved(position);
+    public void Touch_Ended() => _oven!.Ended();
+
+    public IEnumerator<Wait> WaitingForBake(GameObject shape) => _oven!.Baking();
+
+    /// <summary>No button of this scene is bound to it: the oven moves on by itself.</summary>
+    public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene6);
+
+    public void CheckContent(ContentProblems problems) =>
+        OvenStep.CheckContent(problems, Oven, Shape_3, DummyShape, OvenDoor, secondCakeOnPlate: false);
+}
