@@ -7,7 +7,7 @@ namespace LittleBaker.Game;
 /// The third oven: the top layer (layer 1) is baked and hops onto the two layers on the plate, which makes the
 /// whole cake. Closing the door on it bursts the stars and shows Next, on to the decorating.
 /// </summary>
-public sealed class Scene8 : Behaviour, ITouchSteps, IContentCheck
+public sealed class Scene8 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;
     public Vector2 position;
