@@ -22,7 +22,7 @@ public sealed class MaskCoverage : IDisposable
     private static readonly Color Uncovered = new(128, 128, 128, 255);
 
     private readonly GraphicsDevice _device;
-    private readonly List<(Sprite Sprite, NMatrix3x2 Transform)> _drawn = new();
+    private readonly DrawnMasks _drawn = new();
     private RenderTarget2D? _outside, _inside;
     private Matrix _worldToClip;
     private int _atlasGeneration = -1;
@@ -56,7 +56,7 @@ public sealed class MaskCoverage : IDisposable
             || worldToClip != _worldToClip || atlas.Generation != _atlasGeneration;
         if (inside && EnsureTarget(ref _inside, width, height)) _insideCurrent = false;
         var masks = list.Masks;
-        int from = afresh ? 0 : UnchangedPrefix(masks);
+        int from = afresh ? 0 : _drawn.UnchangedPrefix(masks);
         if (from < 0)
         {
             afresh = true;
@@ -64,15 +64,17 @@ public sealed class MaskCoverage : IDisposable
         }
         if (afresh) _drawn.Clear();
 
+        bool drew = false;
         if (afresh || from < masks.Count)
         {
+            drew = true;
             _device.SetRenderTarget(_outside);
             if (afresh) _device.Clear(Uncovered);
             batch.Begin(worldToClip);
             for (int i = from; i < masks.Count; i++)
             {
                 var mask = masks[i];
-                _drawn.Add((mask.Sprite, mask.Transform));
+                _drawn.Add(mask);
                 if (!atlas.TryGet(mask.Sprite, QuadMath.Stretch(mask.Sprite.Size, mask.Sprite.Size, mask.Transform), out var region)) continue;
                 batch.Add(region.Texture, MaskMode.WriteMask, QuadMath.SpriteQuad(mask.Sprite, mask.Transform), region.Uv, Color.White);
             }
@@ -85,6 +87,7 @@ public sealed class MaskCoverage : IDisposable
 
         if (inside && !_insideCurrent)
         {
+            drew = true;
             // Covered is uncovered taken from one: the grey minus what the first picture holds.
             _device.SetRenderTarget(_inside);
             _device.Clear(Uncovered);
@@ -94,7 +97,7 @@ public sealed class MaskCoverage : IDisposable
             batch.Flush();
             _insideCurrent = true;
         }
-        _device.SetRenderTarget(null);
+        if (drew) _device.SetRenderTarget(null);
     }
 
     /// <summary>Whether any sprite of the frame is drawn outside masks, or only inside them.</summary>
@@ -108,19 +111,6 @@ public sealed class MaskCoverage : IDisposable
         }
         // The inside picture is made from the outside one.
         outside |= inside;
-    }
-
-    /// <summary>How many of this frame's masks are those already in the picture; -1 when any of those moved or changed.</summary>
-    private int UnchangedPrefix(List<WorldDraw> masks)
-    {
-        if (masks.Count < _drawn.Count) return -1;
-        for (int i = 0; i < _drawn.Count; i++)
-        {
-            var mask = masks[i];
-            var drawn = _drawn[i];
-            if (!ReferenceEquals(mask.Sprite, drawn.Sprite) || mask.Transform != drawn.Transform) return -1;
-        }
-        return _drawn.Count;
     }
 
     /// <summary>Makes the target when it is not there or of another size; true when it was made anew.</summary>
@@ -143,4 +133,32 @@ public sealed class MaskCoverage : IDisposable
     }
 
     public void Dispose() => Release();
+}
+
+/// <summary>The masks already in the coverage picture, in the order they were drawn.</summary>
+public sealed class DrawnMasks
+{
+    private readonly List<(Sprite Sprite, NMatrix3x2 Transform)> _drawn = new();
+
+    public int Count => _drawn.Count;
+
+    public void Add(in WorldDraw mask) => _drawn.Add((mask.Sprite, mask.Transform));
+
+    public void Clear() => _drawn.Clear();
+
+    /// <summary>
+    /// How many of <paramref name="masks"/> are those already drawn, in the same order with the same picture
+    /// and place; -1 when any of those changed, moved or went (the picture must then be drawn afresh).
+    /// </summary>
+    public int UnchangedPrefix(List<WorldDraw> masks)
+    {
+        if (masks.Count < _drawn.Count) return -1;
+        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(masks);
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var drawn = _drawn[i];
+            if (!ReferenceEquals(now[i].Sprite, drawn.Sprite) || now[i].Transform != drawn.Transform) return -1;
+        }
+        return _drawn.Count;
+    }
 }
