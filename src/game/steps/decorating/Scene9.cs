@@ -64,6 +64,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         img_text!.Transform.ScaleTo(TitleScale, TitleSeconds).SetEase(Ease.OutBack).SetDelay(TitleDelay);
         hand!.Transform.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         ShowChosenCake();
+        _crumbs = ShownCake()?.Find(CrumbsChild)?.GetComponent<ParticleEmitter>();
         Pulse(btn_Candle!);
         Pulse(btn_Cartoon!);
         Pulse(btn_Floral!);
@@ -76,15 +77,13 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     /// <summary>The chosen cake alone; without a choice (the step opened by itself) the cakes stay as the scene has them.</summary>
     private void ShowChosenCake()
     {
-        if (SceneFlow.PerCake<GameObject?>(null, Cake1, Cake2, Cake3) is { } chosen)
-        {
-            Cake1!.SetActive(chosen == Cake1);
-            Cake2!.SetActive(chosen == Cake2);
-            Cake3!.SetActive(chosen == Cake3);
-        }
-        var shown = Cake1!.ActiveSelf ? Cake1 : Cake2!.ActiveSelf ? Cake2 : Cake3!.ActiveSelf ? Cake3 : null;
-        _crumbs = shown?.Find(CrumbsChild)?.GetComponent<ParticleEmitter>();
+        if (SceneFlow.PerCake<GameObject?>(null, Cake1, Cake2, Cake3) is not { } chosen) return;
+        Cake1!.SetActive(chosen == Cake1);
+        Cake2!.SetActive(chosen == Cake2);
+        Cake3!.SetActive(chosen == Cake3);
     }
+
+    private GameObject? ShownCake() => Cake1!.ActiveSelf ? Cake1 : Cake2!.ActiveSelf ? Cake2 : Cake3!.ActiveSelf ? Cake3 : null;
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
 
