@@ -7,9 +7,11 @@ namespace LittleBaker.Testing;
 /// <summary>
 /// Plays a cooking step from what the scene shows, as a child would: it touches where the pointing hand
 /// rests; if the hand then hops away, something was picked up and it carries it to where the hand went
-/// and lets go; if not, the touch was a tap and it lifts the finger. It waits while the step animates and
-/// stops once the Next button shows. It knows nothing of the step's own code, so a step whose hand points
-/// at the wrong place, or whose target box misses the hand's hop, cannot be finished by it either.
+/// and lets go; if not, the touch was a tap and it lifts the finger. While no hand shows, a pulsing button
+/// is the thing to touch: it presses each pulsing button once, in the scene's order (the decorating step's
+/// candle, flower and topper buttons). It waits while the step animates and stops once the Next button
+/// shows. It knows nothing of the step's own code, so a step whose hand points at the wrong place, or whose
+/// target box misses the hand's hop, cannot be finished by it either.
 /// </summary>
 public static class StepPlayer
 {
@@ -20,6 +22,7 @@ public static class StepPlayer
     public static int PlayToNext(TestGame game, float timeoutSeconds = 120f)
     {
         int touches = 0;
+        var pressed = new HashSet<Button>();
         double deadline = game.Engine.Time.Time + timeoutSeconds;
         while (!NextShown(game.Engine))
         {
@@ -28,6 +31,14 @@ public static class StepPlayer
             if (Settled(game) is { } tip)
             {
                 Touch(game, tip);
+                touches++;
+            }
+            else if (!HandShows(game.Engine) && PulsingButton(game.Engine, pressed) is { } button)
+            {
+                pressed.Add(button);
+                var at = button.Transform.Position;
+                game.Down(new Vector2(at.X, at.Y));
+                game.Up();
                 touches++;
             }
             game.RunFor(0.25f);
@@ -76,6 +87,21 @@ public static class StepPlayer
     {
         var p = hand.Transform.Position;
         return new Vector2(p.X, p.Y);
+    }
+
+    private static bool HandShows(Engine engine) => Hand(engine) is { ActiveInHierarchy: true };
+
+    /// <summary>The first interactable button in scene order that pulses (is being tweened) and was not pressed yet, other than Next.</summary>
+    private static Button? PulsingButton(Engine engine, HashSet<Button> pressed)
+    {
+        Button? found = null;
+        engine.ForEachObject(go =>
+        {
+            if (found is not null || go.Name == "BtnNext" || !go.ActiveInHierarchy) return;
+            if (go.GetComponent<Button>() is { Interactable: true } button && !pressed.Contains(button) && engine.Tweens.IsTweening(go))
+                found = button;
+        });
+        return found;
     }
 
     private static GameObject? Hand(Engine engine) => Find(engine, go => string.Equals(go.Name, "Hand", StringComparison.OrdinalIgnoreCase));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -6,39 +7,68 @@ using NMatrix3x2 = System.Numerics.Matrix3x2;
 
 namespace LittleBaker.Desktop;
 
-/// <summary>How a quad meets the stencil buffer that holds the sprite masks.</summary>
-public enum StencilMode
+/// <summary>How a quad meets the sprite masks (see <see cref="MaskCoverage"/>).</summary>
+public enum MaskMode
 {
     Ignore,
-    /// <summary>Marks the mask shape's opaque pixels; draws no colour.</summary>
+    /// <summary>Takes the mask shape out of the target it is drawn on; only the shape's alpha counts, never its colour.</summary>
     WriteMask,
+    /// <summary>Subtracts the quad's colour from the target it is drawn on.</summary>
+    InvertMask,
+    /// <summary>Drawn as far as the masks cover each of its pixels.</summary>
     InsideMask,
+    /// <summary>Drawn as far as the masks leave each of its pixels uncovered.</summary>
     OutsideMask,
+}
+
+/// <summary>A vertex with a second texture coordinate: where it lies in the view, to read the mask coverage there.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 1)]
+public struct VertexPositionColorTextureView : IVertexType
+{
+    public Vector3 Position;
+    public Color Color;
+    public Vector2 TextureCoordinate;
+    public Vector2 ViewCoordinate;
+
+    public static readonly VertexDeclaration Declaration = new(
+        new VertexElement(0, VertexElementFormat.Vector3, VertexElementUsage.Position, 0),
+        new VertexElement(12, VertexElementFormat.Color, VertexElementUsage.Color, 0),
+        new VertexElement(16, VertexElementFormat.Vector2, VertexElementUsage.TextureCoordinate, 0),
+        new VertexElement(24, VertexElementFormat.Vector2, VertexElementUsage.TextureCoordinate, 1));
+
+    readonly VertexDeclaration IVertexType.VertexDeclaration => Declaration;
 }
 
 /// <summary>
 /// Collects textured quads with any affine corners (SpriteBatch cannot shear) and draws them in order,
-/// in as few draw calls as the texture and stencil changes allow. Colours are premultiplied. It also
+/// in as few draw calls as the texture and mask changes allow. Colours are premultiplied. It also
 /// takes FontStashSharp's glyph quads, placed through <see cref="TextTransform"/>.
 /// </summary>
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
     public const int MaxQuads = 4096;
-    /// <summary>Mask pixels at least this opaque count as inside the mask.</summary>
-    private const int MaskAlphaThreshold = 127;
 
     private readonly GraphicsDevice _device;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly BasicEffect _effect;
-    private AlphaTestEffect? _maskEffect;
+    private DualTextureEffect? _maskedEffect;
+    private VertexPositionColorTextureView[]? _maskedVertices;
     private Matrix _worldToClip;
-    private readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None };
-    private readonly DepthStencilState _writeMask = Stencil(CompareFunction.Always, StencilOperation.Replace);
-    private readonly DepthStencilState _insideMask = Stencil(CompareFunction.Equal, StencilOperation.Keep);
-    private readonly DepthStencilState _outsideMask = Stencil(CompareFunction.NotEqual, StencilOperation.Keep);
+    // dst * (1 - mask alpha), in colour and alpha alike: each mask takes its share of what is left.
+    private readonly BlendState _eraseUnderMask = new()
+    {
+        ColorSourceBlend = Blend.Zero, ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
+    private readonly BlendState _subtract = new()
+    {
+        ColorBlendFunction = BlendFunction.ReverseSubtract, AlphaBlendFunction = BlendFunction.ReverseSubtract,
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+    };
     private Texture2D? _texture;
-    private StencilMode _mode;
+    private MaskMode _mode;
     private int _quads;
 
     public QuadBatch(GraphicsDevice device)
@@ -57,23 +87,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
 
-    /// <summary>Made when a scene first has a mask, so that scenes without masks start without its shader.</summary>
-    private AlphaTestEffect MaskEffect => _maskEffect ??= new AlphaTestEffect(_device)
-    {
-        VertexColorEnabled = true,
-        AlphaFunction = CompareFunction.Greater,
-        ReferenceAlpha = MaskAlphaThreshold,
-    };
-
-    private static DepthStencilState Stencil(CompareFunction function, StencilOperation pass) => new()
-    {
-        DepthBufferEnable = false,
-        DepthBufferWriteEnable = false,
-        StencilEnable = true,
-        StencilFunction = function,
-        StencilPass = pass,
-        ReferenceStencil = 1,
-    };
+    /// <summary>Made when a scene first draws through a mask, so that scenes without masks start without it.</summary>
+    private DualTextureEffect MaskedEffect => _maskedEffect ??= new DualTextureEffect(_device) { VertexColorEnabled = true };
 
     public GraphicsDevice GraphicsDevice => _device;
 
@@ -86,19 +101,34 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>The texture currently collecting quads, so a plain rectangle can borrow its white block.</summary>
     public Texture2D? CurrentTexture => _texture;
 
+    /// <summary>What the masks leave uncovered, over the view, read by <see cref="MaskMode.OutsideMask"/> quads.</summary>
+    public Texture2D? VisibleOutside { get; set; }
+
+    /// <summary>What the masks cover, over the view, read by <see cref="MaskMode.InsideMask"/> quads.</summary>
+    public Texture2D? VisibleInside { get; set; }
+
     public void Begin(Matrix worldToClip)
     {
         _effect.World = _effect.View = Matrix.Identity;
         _effect.Projection = _worldToClip = worldToClip;
         _quads = 0;
         _texture = null;
-        _mode = StencilMode.Ignore;
+        _mode = MaskMode.Ignore;
         DrawCalls = 0;
     }
 
-    public void Add(Texture2D texture, StencilMode mode, in Quad quad, UvRect uv, Color colour)
+    public void Add(Texture2D texture, MaskMode mode, in Quad quad, UvRect uv, Color colour)
     {
         int v = Reserve(texture, mode);
+        if (mode is MaskMode.InsideMask or MaskMode.OutsideMask)
+        {
+            var masked = _maskedVertices ??= new VertexPositionColorTextureView[MaxQuads * 4];
+            masked[v] = InView(quad.TopLeft, colour, new Vector2(uv.Left, uv.Top));
+            masked[v + 1] = InView(quad.TopRight, colour, new Vector2(uv.Right, uv.Top));
+            masked[v + 2] = InView(quad.BottomLeft, colour, new Vector2(uv.Left, uv.Bottom));
+            masked[v + 3] = InView(quad.BottomRight, colour, new Vector2(uv.Right, uv.Bottom));
+            return;
+        }
         _vertices[v] = new VertexPositionColorTexture(new Vector3(quad.TopLeft.X, quad.TopLeft.Y, 0f), colour, new Vector2(uv.Left, uv.Top));
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(quad.TopRight.X, quad.TopRight.Y, 0f), colour, new Vector2(uv.Right, uv.Top));
         _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(quad.BottomLeft.X, quad.BottomLeft.Y, 0f), colour, new Vector2(uv.Left, uv.Bottom));
@@ -108,7 +138,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        int v = Reserve(texture, StencilMode.Ignore);
+        int v = Reserve(texture, MaskMode.Ignore);
         _vertices[v] = Placed(topLeft);
         _vertices[v + 1] = Placed(topRight);
         _vertices[v + 2] = Placed(bottomLeft);
@@ -121,7 +151,20 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0f), vertex.Color, vertex.TextureCoordinate);
     }
 
-    private int Reserve(Texture2D texture, StencilMode mode)
+    /// <summary>A corner with where it falls in the view (0 to 1 across, 0 at the top), where the coverage under it is read.</summary>
+    private VertexPositionColorTextureView InView(NVector2 p, Color colour, Vector2 uv)
+    {
+        var view = QuadMath.ViewCoordinate(p, _worldToClip.M11, _worldToClip.M22, _worldToClip.M41, _worldToClip.M42);
+        return new VertexPositionColorTextureView
+        {
+            Position = new Vector3(p.X, p.Y, 0f),
+            Color = colour,
+            TextureCoordinate = uv,
+            ViewCoordinate = new Vector2(view.X, view.Y),
+        };
+    }
+
+    private int Reserve(Texture2D texture, MaskMode mode)
     {
         if (_quads > 0 && (texture != _texture || mode != _mode || _quads == MaxQuads)) Flush();
         _texture = texture;
@@ -133,32 +176,32 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         if (_quads == 0 || _texture is null) return;
         _device.RasterizerState = RasterizerState.CullNone;
-        Effect effect;
-        if (_mode == StencilMode.WriteMask)
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.BlendState = _mode switch
         {
-            _device.BlendState = _noColour;
-            _device.DepthStencilState = _writeMask;
-            var mask = MaskEffect;
-            mask.World = mask.View = Matrix.Identity;
-            mask.Projection = _worldToClip;
-            mask.Texture = _texture;
-            effect = mask;
+            MaskMode.WriteMask => _eraseUnderMask,
+            MaskMode.InvertMask => _subtract,
+            _ => BlendState.AlphaBlend,
+        };
+        if (_mode is MaskMode.InsideMask or MaskMode.OutsideMask)
+        {
+            var effect = MaskedEffect;
+            effect.World = effect.View = Matrix.Identity;
+            effect.Projection = _worldToClip;
+            effect.Texture = _texture;
+            effect.Texture2 = _mode == MaskMode.InsideMask ? VisibleInside : VisibleOutside;
+            effect.CurrentTechnique.Passes[0].Apply();
+            _device.SamplerStates[0] = SamplerState.LinearClamp;
+            _device.SamplerStates[1] = SamplerState.LinearClamp;
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _maskedVertices!, 0, _quads * 4, _indices, 0, _quads * 2);
         }
         else
         {
-            _device.BlendState = BlendState.AlphaBlend;
-            _device.DepthStencilState = _mode switch
-            {
-                StencilMode.InsideMask => _insideMask,
-                StencilMode.OutsideMask => _outsideMask,
-                _ => DepthStencilState.None,
-            };
             _effect.Texture = _texture;
-            effect = _effect;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            _device.SamplerStates[0] = SamplerState.LinearClamp;
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
         }
-        effect.CurrentTechnique.Passes[0].Apply();
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
         DrawCalls++;
         _quads = 0;
     }
@@ -166,10 +209,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
-        _maskEffect?.Dispose();
-        _noColour.Dispose();
-        _writeMask.Dispose();
-        _insideMask.Dispose();
-        _outsideMask.Dispose();
+        _maskedEffect?.Dispose();
+        _eraseUnderMask.Dispose();
+        _subtract.Dispose();
     }
 }

@@ -87,6 +87,14 @@ public static class QuadMath
         return MathF.Max(x, y);
     }
 
+    /// <summary>
+    /// Where a world point falls in a view drawn through an orthographic projection with scale
+    /// (<paramref name="scaleX"/>, <paramref name="scaleY"/>) and offset (<paramref name="offsetX"/>, <paramref name="offsetY"/>):
+    /// 0 to 1 from the view's left edge and from its top edge, the texture coordinates of a picture drawn over the view.
+    /// </summary>
+    public static Vector2 ViewCoordinate(Vector2 world, float scaleX, float scaleY, float offsetX, float offsetY) =>
+        new((world.X * scaleX + offsetX + 1f) * 0.5f, (1f - (world.Y * scaleY + offsetY)) * 0.5f);
+
     /// <summary>How many window pixels one local unit of <paramref name="m"/> covers (the mean of its two axes' stretch).</summary>
     public static float PixelsPerLocalUnit(in Matrix3x2 m, float pixelsPerWorldUnit) =>
         MathF.Sqrt(MathF.Abs(m.GetDeterminant())) * pixelsPerWorldUnit;

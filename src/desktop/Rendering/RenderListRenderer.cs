@@ -6,8 +6,9 @@ using XnaViewport = Microsoft.Xna.Framework.Graphics.Viewport;
 namespace LittleBaker.Desktop;
 
 /// <summary>
-/// Draws one frame's render list: the letterboxed 3:2 view with bars in the background colour, the sprite
-/// masks into the stencil buffer, the world in the list's order, then the UI above it.
+/// Draws one frame's render list: the letterboxed 3:2 view with bars in the background colour, the world
+/// in the list's order (masked sprites through the mask coverage of <see cref="MaskCoverage"/>), then the
+/// UI above it.
 /// </summary>
 public sealed class RenderListRenderer : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class RenderListRenderer : IDisposable
     private readonly SvgRasterizer _rasterizer;
     private readonly SpriteAtlas _atlas;
     private readonly TextDrawer _text;
+    private readonly MaskCoverage _masks;
 
     public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text, ILog log)
     {
@@ -27,6 +29,7 @@ public sealed class RenderListRenderer : IDisposable
         _rasterizer = rasterizer;
         _atlas = new SpriteAtlas(device, rasterizer, log);
         _text = text;
+        _masks = new MaskCoverage(device);
     }
 
     public SpriteAtlas Atlas => _atlas;
@@ -36,7 +39,14 @@ public sealed class RenderListRenderer : IDisposable
     public bool Ready => !_rasterizer.IsPreloading && _text.IsReady;
 
     /// <summary>A new scene gets atlases of its own pictures.</summary>
-    public void SceneChanged() => _atlas.SceneChanged();
+    public void SceneChanged()
+    {
+        _atlas.SceneChanged();
+        _masks.Release();
+    }
+
+    /// <summary>The masks of the last frame drawn, as the renderer keeps them.</summary>
+    public MaskCoverage Masks => _masks;
 
     /// <summary>Window pixels per world unit of a view in a window of this size.</summary>
     public static float PixelsPerUnit(RenderList list, int width, int height) =>
@@ -54,32 +64,48 @@ public sealed class RenderListRenderer : IDisposable
     {
         var view = Letterbox.Fit(width, height, list.CameraAspect);
         float pixelsPerUnit = PixelsPerUnit(list, width, height);
+        var pixels = Rounded(view);
+        sceneToo &= pixels.Width > 0 && pixels.Height > 0;
+        float halfWidth = list.CameraHalfHeight * list.CameraAspect;
+        var c = list.CameraPosition;
+        var worldToClip = Matrix.CreateOrthographicOffCenter(c.X - halfWidth, c.X + halfWidth, c.Y - list.CameraHalfHeight, c.Y + list.CameraHalfHeight, -1f, 1f);
+        if (sceneToo)
+        {
+            if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
+            {
+                _atlas.Reset(pixelsPerUnit);
+                _text.Reset();
+            }
+            // Into targets of their own, so before the back buffer is cleared for the frame.
+            _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
+        }
+
         _device.Viewport = new XnaViewport(0, 0, width, height);
         var bars = list.Background;
         _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
         if (!sceneToo) return;
-        if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
-        {
-            _atlas.Reset(pixelsPerUnit);
-            _text.Reset();
-        }
-        var pixels = Rounded(view);
-        if (pixels.Width <= 0 || pixels.Height <= 0) return;
         _device.Viewport = pixels;
 
-        float halfWidth = list.CameraHalfHeight * list.CameraAspect;
-        var c = list.CameraPosition;
-        _batch.Begin(Matrix.CreateOrthographicOffCenter(c.X - halfWidth, c.X + halfWidth, c.Y - list.CameraHalfHeight, c.Y + list.CameraHalfHeight, -1f, 1f));
-
-        foreach (ref readonly var mask in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Masks))
-            AddSprite(mask, StencilMode.WriteMask);
+        _batch.Begin(worldToClip);
+        _batch.VisibleOutside = _masks.VisibleOutside;
+        _batch.VisibleInside = _masks.VisibleInside;
+        bool anyMask = list.Masks.Count > 0;
         foreach (ref readonly var draw in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World))
-            AddSprite(draw, draw.Mask switch
+        {
+            switch (draw.Mask)
             {
-                MaskInteraction.VisibleInsideMask => StencilMode.InsideMask,
-                MaskInteraction.VisibleOutsideMask => StencilMode.OutsideMask,
-                _ => StencilMode.Ignore,
-            });
+                case MaskInteraction.VisibleOutsideMask:
+                    AddSprite(draw, anyMask ? MaskMode.OutsideMask : MaskMode.Ignore);
+                    break;
+                case MaskInteraction.VisibleInsideMask:
+                    // Nothing is covered where no mask lies.
+                    if (anyMask) AddSprite(draw, MaskMode.InsideMask);
+                    break;
+                default:
+                    AddSprite(draw, MaskMode.Ignore);
+                    break;
+            }
+        }
         foreach (ref readonly var ui in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Ui))
         {
             if (ui.Kind == UiDrawKind.Text) _text.Draw(_batch, ui, pixelsPerUnit);
@@ -95,11 +121,11 @@ public sealed class RenderListRenderer : IDisposable
         return new XnaViewport(x, y, (int)MathF.Round(v.X + v.Width) - x, (int)MathF.Round(v.Y + v.Height) - y);
     }
 
-    private void AddSprite(in WorldDraw draw, StencilMode mode)
+    private void AddSprite(in WorldDraw draw, MaskMode mode)
     {
         if (draw.Sprite is not { } sprite || !_atlas.TryGet(sprite, QuadMath.Stretch(sprite.Size, sprite.Size, draw.Transform), out var region)) return;
         var c = QuadMath.Premultiply(draw.Color);
-        if (c.A == 0 && mode != StencilMode.WriteMask) return;
+        if (c.A == 0) return;
         _batch.Add(region.Texture, mode, QuadMath.SpriteQuad(draw.Sprite, draw.Transform), region.Uv, new Color(c.R, c.G, c.B, c.A));
     }
 
@@ -111,12 +137,13 @@ public sealed class RenderListRenderer : IDisposable
         var (quad, fill) = QuadMath.UiImage(image);
         var c = QuadMath.Premultiply(image.Color, image.Pressed ? QuadMath.PressedShade : 1f);
         if (fill <= 0f || c.A == 0) return;
-        _batch.Add(region.Texture, StencilMode.Ignore, quad, region.Uv.LeftPart(fill), new Color(c.R, c.G, c.B, c.A));
+        _batch.Add(region.Texture, MaskMode.Ignore, quad, region.Uv.LeftPart(fill), new Color(c.R, c.G, c.B, c.A));
     }
 
     public void Dispose()
     {
         _batch.Dispose();
+        _masks.Dispose();
         _atlas.Dispose();
     }
 }

@@ -54,6 +54,9 @@ public sealed class SpriteAtlas : IDisposable
     public int PageCount => _pages.Count;
     public int TextureCount => _pages.Count + _ownTextures.Count;
 
+    /// <summary>Counts the times every texture was dropped: a region from an earlier count is gone.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Pages of 2048 px hold a scene at ordinary window sizes; a large view's bigger pictures want 4096.</summary>
     public static int PageSizeFor(float pixelsPerUnit) => pixelsPerUnit * 2f * 5f <= 1200f ? 2048 : MaxTextureSize;
 
@@ -216,6 +219,7 @@ public sealed class SpriteAtlas : IDisposable
 
     private void ReleaseTextures()
     {
+        Generation++;
         foreach (var page in _pages) page.Texture.Dispose();
         foreach (var texture in _ownTextures) texture.Dispose();
         _pages.Clear();

@@ -156,6 +156,6 @@ public class MaskTests(MaskShot masks) : IClassFixture<MaskShot>
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void MasksHideAndShowThroughTheStencil(float x, float y, string colour, string what) =>
+    public void MasksHideAndShowWhereTheyLie(float x, float y, string colour, string what) =>
         masks.Shot.AssertAtWorld(x, y, colour switch { "Green" => Rgb.Green, "Blue" => Rgb.Blue, "Red" => Rgb.Red, _ => Rgb.White }, what);
 }

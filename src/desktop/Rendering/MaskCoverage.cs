@@ -1,0 +1,164 @@
+using LittleBaker.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using NMatrix3x2 = System.Numerics.Matrix3x2;
+using NVector2 = System.Numerics.Vector2;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>
+/// The frame's sprite masks as a picture over the view of how much of each pixel they leave visible (and,
+/// for sprites shown only inside masks, its inverse). A mask's soft edge hides softly, and overlapping masks
+/// merge: each takes its share of what the ones before it left, as bites out of one cake do. The picture
+/// is kept from frame to frame: when a frame's masks are the last frame's with new ones after them (one
+/// more bite), only the new ones are drawn, so thousands of masks cost a frame no more than a few do.
+/// </summary>
+public sealed class MaskCoverage : IDisposable
+{
+    /// <summary>
+    /// The masked sprites' effect doubles the coverage's colour, so the pictures hold half the visible share
+    /// in colour and the whole of it in alpha: uncovered is this grey, fully opaque.
+    /// </summary>
+    private static readonly Color Uncovered = new(128, 128, 128, 255);
+
+    private readonly GraphicsDevice _device;
+    private readonly DrawnMasks _drawn = new();
+    private RenderTarget2D? _outside, _inside;
+    private Matrix _worldToClip;
+    private int _atlasGeneration = -1;
+    private bool _insideCurrent;
+
+    public MaskCoverage(GraphicsDevice device) => _device = device;
+
+    /// <summary>What the masks leave visible; null until a frame draws a sprite through a mask.</summary>
+    public Texture2D? VisibleOutside => _outside;
+    /// <summary>What the masks cover; null until a frame draws a sprite shown only inside masks.</summary>
+    public Texture2D? VisibleInside => _inside;
+
+    /// <summary>Masks drawn into the picture since it was last drawn afresh (for tests and the benchmark).</summary>
+    public int MasksDrawn => _drawn.Count;
+
+    /// <summary>Quads drawn into the pictures by the last <see cref="Update"/>.</summary>
+    public int LastMasksAdded { get; private set; }
+
+    /// <summary>
+    /// Brings the pictures up to this frame's masks, for a view of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels. It draws into render targets of its own, so it runs before the
+    /// frame draws anything on the back buffer, and leaves the back buffer as the target.
+    /// </summary>
+    public void Update(RenderList list, int width, int height, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
+    {
+        LastMasksAdded = 0;
+        Needs(list, out bool outside, out bool inside);
+        if (!outside && !inside) return;
+
+        bool afresh = EnsureTarget(ref _outside, width, height)
+            || worldToClip != _worldToClip || atlas.Generation != _atlasGeneration;
+        if (inside && EnsureTarget(ref _inside, width, height)) _insideCurrent = false;
+        var masks = list.Masks;
+        int from = afresh ? 0 : _drawn.UnchangedPrefix(masks);
+        if (from < 0)
+        {
+            afresh = true;
+            from = 0;
+        }
+        if (afresh) _drawn.Clear();
+
+        bool drew = false;
+        if (afresh || from < masks.Count)
+        {
+            drew = true;
+            _device.SetRenderTarget(_outside);
+            if (afresh) _device.Clear(Uncovered);
+            batch.Begin(worldToClip);
+            for (int i = from; i < masks.Count; i++)
+            {
+                var mask = masks[i];
+                _drawn.Add(mask);
+                if (!atlas.TryGet(mask.Sprite, QuadMath.Stretch(mask.Sprite.Size, mask.Sprite.Size, mask.Transform), out var region)) continue;
+                batch.Add(region.Texture, MaskMode.WriteMask, QuadMath.SpriteQuad(mask.Sprite, mask.Transform), region.Uv, Color.White);
+            }
+            batch.Flush();
+            LastMasksAdded = masks.Count - from;
+            _insideCurrent = false;
+        }
+        _worldToClip = worldToClip;
+        _atlasGeneration = atlas.Generation;
+
+        if (inside && !_insideCurrent)
+        {
+            drew = true;
+            // Covered is uncovered taken from one: the grey minus what the first picture holds.
+            _device.SetRenderTarget(_inside);
+            _device.Clear(Uncovered);
+            batch.Begin(Matrix.Identity);
+            var wholeView = new Quad(new NVector2(-1f, -1f), new NVector2(1f, -1f), new NVector2(-1f, 1f), new NVector2(1f, 1f));
+            batch.Add(_outside!, MaskMode.InvertMask, wholeView, UvRect.Full, Color.White);
+            batch.Flush();
+            _insideCurrent = true;
+        }
+        if (drew) _device.SetRenderTarget(null);
+    }
+
+    /// <summary>Whether any sprite of the frame is drawn outside masks, or only inside them.</summary>
+    private static void Needs(RenderList list, out bool outside, out bool inside)
+    {
+        outside = inside = false;
+        foreach (ref readonly var draw in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World))
+        {
+            if (draw.Mask == MaskInteraction.VisibleOutsideMask) outside = true;
+            else if (draw.Mask == MaskInteraction.VisibleInsideMask) inside = true;
+        }
+        // The inside picture is made from the outside one.
+        outside |= inside;
+    }
+
+    /// <summary>Makes the target when it is not there or of another size; true when it was made anew.</summary>
+    private bool EnsureTarget(ref RenderTarget2D? target, int width, int height)
+    {
+        if (target is not null && target.Width == width && target.Height == height) return false;
+        target?.Dispose();
+        target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return true;
+    }
+
+    /// <summary>A new scene: its masks start afresh, and a scene without masks keeps no pictures for them.</summary>
+    public void Release()
+    {
+        _outside?.Dispose();
+        _inside?.Dispose();
+        _outside = _inside = null;
+        _drawn.Clear();
+        _insideCurrent = false;
+    }
+
+    public void Dispose() => Release();
+}
+
+/// <summary>The masks already in the coverage picture, in the order they were drawn.</summary>
+public sealed class DrawnMasks
+{
+    private readonly List<(Sprite Sprite, NMatrix3x2 Transform)> _drawn = new();
+
+    public int Count => _drawn.Count;
+
+    public void Add(in WorldDraw mask) => _drawn.Add((mask.Sprite, mask.Transform));
+
+    public void Clear() => _drawn.Clear();
+
+    /// <summary>
+    /// How many of <paramref name="masks"/> are those already drawn, in the same order with the same picture
+    /// and place; -1 when any of those changed, moved or went (the picture must then be drawn afresh).
+    /// </summary>
+    public int UnchangedPrefix(List<WorldDraw> masks)
+    {
+        if (masks.Count < _drawn.Count) return -1;
+        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(masks);
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var drawn = _drawn[i];
+            if (!ReferenceEquals(now[i].Sprite, drawn.Sprite) || now[i].Transform != drawn.Transform) return -1;
+        }
+        return _drawn.Count;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using LittleBaker.Platform;
+
+namespace LittleBaker.Game;
+
+/// <summary>
+/// The last step: the chosen cake stands on its stand, and the candle, flower and topper buttons each put
+/// the next variant of their kind on it, with a star burst and the variant's number popping beside the
+/// button. Once every kind is on the cake the Next button shows; Next clears the buttons and starts the
+/// eating: the eat-now badge pops in and wobbles, Home and Replay slide in, and every touch that begins on
+/// the cake takes a bite out of it (and out of whatever decoration it lands on), with crumbs and a munch.
+/// </summary>
+public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
+{
+    public bool isTouchBegan;
+    public Vector2 position;
+    public GameObject? img_text;
+    public GameObject? Cake1;
+    public GameObject? Cake2;
+    public GameObject? Cake3;
+    public List<GameObject> Candle_List = new();
+    public List<GameObject> Cartoon_List = new();
+    public List<GameObject> Floral_List = new();
+    [RuntimeState] public int Candle_Counter;
+    [RuntimeState] public int Cartoon_Counter;
+    [RuntimeState] public int Floral_Counter;
+    public Label? Text_Candle_Counter;
+    public Label? Text_Cartoon_Counter;
+    public Label? Text_Floral_Counter;
+    [RuntimeState] public bool isCandleApplyed;
+    [RuntimeState] public bool isFloralApplyed;
+    [RuntimeState] public bool isCatroonApplyed;
+    public GameObject? BtnNext;
+    public GameObject? btn_Candle;
+    public GameObject? btn_Floral;
+    public GameObject? btn_Cartoon;
+    public GameObject? hand;
+    public GameObject? EatNow;
+    public GameObject? btn_Home;
+    public GameObject? btn_Replay;
+    public GameObject? EatRect;
+    public GameObject? SpriteMask;
+
+    /// <summary>The child of each cake that scatters its crumbs where a bite lands.</summary>
+    public const string CrumbsChild = "Crumbs";
+
+    /// <summary>Stored as "true" when the player leaves for the menus; the ad code may read it later.</summary>
+    public const string ShowTessloAdsKey = "showTessloAds";
+
+    // Ends a hair short of 0.7: the title picture is drawn to that size.
+    private const float TitleScale = 0.6954001f, TitleSeconds = 0.3f, TitleDelay = 1f;
+    private const float HandWagX = -264f, HandWagSeconds = 0.2f;
+    private const float DecorationPulse = 0.9f, DecorationPulseSeconds = 0.5f;
+    private const float LabelPop = 1.4f, LabelPopSeconds = 0.1f;
+    private const float BadgeSeconds = 0.3f, BadgeDelay = 0.3f, WobbleDegrees = 2f, WobbleSeconds = 0.4f;
+    private const float HomeX = 371.9f, ReplayX = 375f, SlideInSeconds = 0.5f;
+
+    private ParticleEmitter? _crumbs;
+
+    protected override void Start()
+    {
+        Engine.Camera.Aspect = 1.5f;
+        img_text!.Transform.ScaleTo(TitleScale, TitleSeconds).SetEase(Ease.OutBack).SetDelay(TitleDelay);
+        hand!.Transform.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        ShowChosenCake();
+        _crumbs = ShownCake()?.Find(CrumbsChild)?.GetComponent<ParticleEmitter>();
+        Pulse(btn_Candle!);
+        Pulse(btn_Cartoon!);
+        Pulse(btn_Floral!);
+        HandPointer.PulseNext(BtnNext!);
+    }
+
+    private static void Pulse(GameObject button) =>
+        button.Transform.ScaleTo(DecorationPulse, DecorationPulseSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+
+    /// <summary>The chosen cake alone; without a choice (the step opened by itself) the cakes stay as the scene has them.</summary>
+    private void ShowChosenCake()
+    {
+        if (SceneFlow.PerCake<GameObject?>(null, Cake1, Cake2, Cake3) is not { } chosen) return;
+        Cake1!.SetActive(chosen == Cake1);
+        Cake2!.SetActive(chosen == Cake2);
+        Cake3!.SetActive(chosen == Cake3);
+    }
+
+    private GameObject? ShownCake() => Cake1!.ActiveSelf ? Cake1 : Cake2!.ActiveSelf ? Cake2 : Cake3!.ActiveSelf ? Cake3 : null;
+
+    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+
+    /// <summary>A bite, where the touch begins on the cake, once the eating has started.</summary>
+    public void Touch_Began()
+    {
+        if (!DragKit.Box(EatRect!).Contains(position) || !EatNow!.ActiveSelf) return;
+        SoundManager.instance?.Play_Eating();
+        hand!.SetActive(false);
+        var bite = SpriteMask!.Clone();
+        bite.SetActive(true);
+        bite.SetParent(null);
+        bite.Transform.Position = new Vector3(position, 0f);
+        if (_crumbs is not null)
+        {
+            _crumbs.Transform.Position = new Vector3(position, 0f);
+            _crumbs.Play();
+        }
+    }
+
+    // One bite per touch: a finger sliding over the cake does not eat it along the way.
+    public void Touch_Moved() { }
+    public void Touch_Ended() { }
+
+    public void BtnCandle_Click() => Decorate(ref isCandleApplyed, ref Candle_Counter, Candle_List, Text_Candle_Counter!);
+    public void BtnFloral_Click() => Decorate(ref isFloralApplyed, ref Floral_Counter, Floral_List, Text_Floral_Counter!);
+    public void BtnCartoon_Click() => Decorate(ref isCatroonApplyed, ref Cartoon_Counter, Cartoon_List, Text_Cartoon_Counter!);
+
+    /// <summary>The next variant of one kind on the cake, in place of the one before; the counter reads its number.</summary>
+    private void Decorate(ref bool applied, ref int counter, List<GameObject> variants, Label label)
+    {
+        SoundManager.instance?.Play_BtnClick();
+        applied = true;
+        if (isCandleApplyed && isFloralApplyed && isCatroonApplyed) BtnNext!.SetActive(true);
+        foreach (var variant in variants) variant.SetActive(false);
+        SoundManager.instance?.Play_StarParticle();
+        if (counter > variants.Count - 1) counter = 0;
+        variants[counter].SetActive(true);
+        counter++;
+        label.Text = counter.ToString(CultureInfo.InvariantCulture);
+        PopLabel(label.GameObject);
+    }
+
+    /// <summary>The number swells and settles; pressed again mid-pop, it starts over from where it is.</summary>
+    private static void PopLabel(GameObject label)
+    {
+        label.KillTweens();
+        new TweenChain()
+            .Then(() => label.Transform.ScaleTo(LabelPop, LabelPopSeconds).SetEase(Ease.Linear))
+            .Then(() => label.Transform.ScaleTo(1f, LabelPopSeconds))
+            .Start();
+    }
+
+    /// <summary>The decorating is done: its controls go, and the cake may be eaten from this moment on.</summary>
+    public void BtnNext_Click()
+    {
+        SoundManager.instance?.Play_BtnClick();
+        btn_Candle!.SetActive(false);
+        btn_Cartoon!.SetActive(false);
+        btn_Floral!.SetActive(false);
+        BtnNext!.SetActive(false);
+        img_text!.SetActive(false);
+        SoundManager.instance?.Play_StarParticle();
+        EatNow!.SetActive(true);
+        new TweenChain()
+            .Then(() => EatNow.Transform.ScaleTo(1f, BadgeSeconds).SetEase(Ease.OutBack).SetDelay(BadgeDelay))
+            .Then(() =>
+            {
+                hand!.SetActive(true);
+                EatNow.Transform.LocalRotateZ(WobbleDegrees, WobbleSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
+                ShowAllButtons();
+            })
+            .Start();
+    }
+
+    public void ShowAllButtons()
+    {
+        btn_Home!.Transform.LocalMoveX(HomeX, SlideInSeconds);
+        btn_Replay!.Transform.LocalMoveX(ReplayX, SlideInSeconds);
+    }
+
+    public void Btn_Click(string btn)
+    {
+        SoundManager.instance?.Play_BtnClick();
+        switch (btn)
+        {
+            case "btnReplay": LeaveFor(SceneNames.Selection); break;
+            case "btnHome": LeaveFor(SceneNames.MainMenu); break;
+            case "btnMoreGame": OpenLink("MoreGamesLink"); break;
+            case "btnRateus": OpenLink("RateUsLink"); break;
+        }
+    }
+
+    private void LeaveFor(string scene)
+    {
+        Engine.Services.Settings.SetString(ShowTessloAdsKey, "true");
+        SceneFlow.GoThroughLoading(Engine, scene);
+    }
+
+    /// <summary>Every page this step opens outside the game goes through here, so one check can stand in front of them all.</summary>
+    private void OpenLink(string settingsKey) => Engine.Services.Links.Open(Engine.Services.Config.GetString(settingsKey) ?? "");
+
+    public void CheckContent(ContentProblems problems)
+    {
+        NotEmpty(problems, Candle_List, nameof(Candle_List));
+        NotEmpty(problems, Cartoon_List, nameof(Cartoon_List));
+        NotEmpty(problems, Floral_List, nameof(Floral_List));
+        problems.Component<BoxCollider2D>(EatRect, nameof(EatRect));
+        problems.Component<global::LittleBaker.Platform.SpriteMask>(SpriteMask, nameof(SpriteMask));
+        problems.Component<ParticleEmitter>(problems.Child(Cake1, CrumbsChild, nameof(Cake1)), nameof(Cake1));
+        problems.Component<ParticleEmitter>(problems.Child(Cake2, CrumbsChild, nameof(Cake2)), nameof(Cake2));
+        problems.Component<ParticleEmitter>(problems.Child(Cake3, CrumbsChild, nameof(Cake3)), nameof(Cake3));
+    }
+
+    private static void NotEmpty(ContentProblems problems, List<GameObject> variants, string field)
+    {
+        if (variants.Count == 0) problems.Add(null, field, "the list holds no decoration: each button must have at least one to show");
+    }
+}
