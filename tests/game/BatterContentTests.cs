@@ -52,6 +52,10 @@ public class BatterContentTests
     [InlineData("Scene4", "Table/Bowl", "EggInBowl (2)", "Scene4.Bowl")]
     [InlineData("Scene4", "Table/Bowl", "CheezInBowl", "Scene4.Bowl")]
     [InlineData("Scene4", "Table/Bowl", "ChocolateInBowl", "Scene4.Bowl")]
+    [InlineData("Scene5", "Table/Shape_1", "Cake", "Scene5.Shape_1")]
+    [InlineData("Scene5", "Table/Shape_2", "Cake", "Scene5.Shape_2")]
+    [InlineData("Scene5", "Table/Shape_3", "Cake", "Scene5.Shape_3")]
+    [InlineData("Scene5", "Table/Bowl", "ChocolateInBowl", "Scene5.Bowl")]
     public void A_scene_without_a_child_its_step_finds_by_name_is_refused_with_file_object_and_field(string scene, string parent, string child, string field)
     {
         using var content = new DamagedContent(scene, parent, child);
