@@ -1,6 +1,7 @@
 using System.Numerics;
 using LittleBaker.Game;
 using LittleBaker.Platform;
+using static LittleBaker.Game.Tests.TweenAsserts;
 
 namespace LittleBaker.Game.Tests;
 
@@ -246,11 +247,11 @@ public class Scene4Tests
         Assert.Single(play.Audio.PlayedAudible("EggCrack"));
         play.Game.RunFor(2f);
 
-        AssertTween(play.Tweens.Of(egg, t0), TweenKind.LocalMove, new(-3.56f, 1.25f, 0f), 0.5f, Ease.OutQuad);
+        AssertTween(play.Tweens.Of(egg, t0)[0], TweenKind.LocalMove, new(-3.56f, 1.25f, 0f), 0.5f, Ease.OutQuad);
         var yolkTweens = play.Tweens.Of(yolk, t0);
         AssertTween(yolkTweens[0], TweenKind.LocalMoveY, new(-1.28f, 0f, 0f), 1f, Ease.Linear);
         AssertTween(yolkTweens[1], TweenKind.Fade, new(0f, 0f, 0f), 1f, Ease.Linear);
-        AssertTween(play.Tweens.Of(inBowl, t0), TweenKind.Scale, new(0.99f, 0f, 0f), 0.8f, Ease.Linear);
+        AssertTween(play.Tweens.Of(inBowl, t0)[0], TweenKind.Scale, new(0.99f, 0f, 0f), 0.8f, Ease.Linear);
         Assert.Equal(0.99f, inBowl.Transform.LocalScale.X, 4);
         Assert.Equal(-1.28f, yolk.Transform.LocalPosition.Y, 4);
         Assert.Equal(0f, yolk.GetComponent<SpriteRenderer>()!.Color.A, 4);
@@ -406,17 +407,6 @@ public class Scene4Tests
         Drop(play, Items[0]);
         play.Game.RunFor(3f);
         Assert.False(shadow.ActiveSelf);
-    }
-
-    private static void AssertTween(List<TweenRecord> tweens, TweenKind kind, Vector3 to, float seconds, Ease ease) =>
-        AssertTween(tweens[0], kind, to, seconds, ease);
-
-    private static void AssertTween(TweenRecord tween, TweenKind kind, Vector3 to, float seconds, Ease ease)
-    {
-        Assert.Equal(kind, tween.Kind);
-        Assert.True(Vector3.Distance(to, tween.To) < 1e-4f, $"{kind} of {tween.Target.Name}: expected to {to}, was {tween.To}");
-        Assert.Equal(seconds, tween.Duration, 4);
-        Assert.Equal(ease, tween.Ease);
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LittleBaker.Game;
 using LittleBaker.Platform;
+using static LittleBaker.Game.Tests.TweenAsserts;
 
 namespace LittleBaker.Game.Tests;
 
@@ -274,13 +275,6 @@ public class Scene5Tests
         Assert.True(play.Find(Bowl + "/Shadow").ActiveSelf);
     }
 
-    private static void AssertTween(TweenRecord tween, TweenKind kind, Vector3 to, float seconds, Ease ease)
-    {
-        Assert.Equal(kind, tween.Kind);
-        Assert.True(Vector3.Distance(to, tween.To) < 1e-4f, $"{kind} of {tween.Target.Name}: expected to {to}, was {tween.To}");
-        Assert.Equal(seconds, tween.Duration, 4);
-        Assert.Equal(ease, tween.Ease);
-    }
 }
 
 public class Scene5SelfPlayTests
