@@ -274,7 +274,6 @@ public class Scene5Tests
         play.Game.RunFor(0.45f);
         Assert.True(play.Find(Bowl + "/Shadow").ActiveSelf);
     }
-
 }
 
 public class Scene5SelfPlayTests
