@@ -12,6 +12,16 @@ public sealed class DamagedContent : IDisposable
     public string Root { get; }
 
     public DamagedContent(string scene, string parentPath, string childName)
+        : this(scene, parentPath, parent =>
+        {
+            var children = parent["children"]!.AsArray();
+            children.Remove(children.Single(c => (string?)c!["name"] == childName));
+        })
+    {
+    }
+
+    /// <summary>A copy in which <paramref name="damage"/> has changed the object at <paramref name="objectPath"/> of the scene file.</summary>
+    public DamagedContent(string scene, string objectPath, Action<JsonObject> damage)
     {
         string real = ContentRoot.Find();
         Root = Directory.CreateTempSubdirectory("lb-damaged-").FullName;
@@ -21,10 +31,7 @@ public sealed class DamagedContent : IDisposable
             if (!file.EndsWith(SceneFileSource.Extension, StringComparison.Ordinal)) File.Copy(file, Path.Combine(Root, Path.GetFileName(file)));
 
         var tree = JsonNode.Parse(File.ReadAllText(Path.Combine(real, scene + SceneFileSource.Extension)))!;
-        var parent = FindObject(tree["objects"]!.AsArray(), parentPath.Split('/'));
-        var children = parent["children"]!.AsArray();
-        var child = children.Single(c => (string?)c!["name"] == childName);
-        children.Remove(child);
+        damage(FindObject(tree["objects"]!.AsArray(), objectPath.Split('/')));
         File.WriteAllText(Path.Combine(Root, scene + SceneFileSource.Extension), tree.ToJsonString());
     }
 
@@ -71,5 +78,15 @@ public class BatterContentTests
         Assert.False(new SceneFileSource(content.Root, GamePlay.Registry).TryBuild(scene, engine, out var error));
         Assert.Contains(child, error);
         Assert.Empty(engine.RootObjects);
+    }
+
+    [Fact]
+    public void An_egg_without_its_cracked_picture_is_refused_too()
+    {
+        using var content = new DamagedContent("Scene4", "Table/Eggs/Egg2", egg =>
+            egg["components"]!.AsArray().Single(c => (string?)c!["type"] == "DefaultInfo")!.AsObject().Remove("EggBrokenSprite"));
+        var problem = Assert.Single(content.Validate("Scene4").Problems);
+        Assert.Equal(("Table/Eggs/Egg2", "Scene4.Egg2"), (problem.ObjectPath, problem.Field));
+        Assert.Contains("cracked-egg picture", problem.Message);
     }
 }
