@@ -20,13 +20,14 @@ public class LaunchOptionsTests
             ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "90",
             ["LITTLEBAKER_REPORT_STARTUP"] = "true",
             ["LITTLEBAKER_NO_DIALOGS"] = "yes",
+            ["LITTLEBAKER_CAKE"] = "2",
         }, out var errors);
 
         Assert.Empty(errors);
         Assert.Equal(new LaunchOptions
         {
             ScreenshotPath = "/tmp/a.png", ScreenshotFrame = 12, ExitAfterScreenshot = true, WindowSize = (1200, 1000), Scene = "MaskTest",
-            InputLogPath = "/tmp/in.log", DataDirectory = "/tmp/data", ExitAfterFrames = 90, ReportStartup = true, NoDialogs = true,
+            InputLogPath = "/tmp/in.log", DataDirectory = "/tmp/data", ExitAfterFrames = 90, ReportStartup = true, NoDialogs = true, Cake = 2,
         }, options);
     }
 
@@ -61,6 +62,9 @@ public class LaunchOptionsTests
     [InlineData("--exit-after-frames", "soon", "--exit-after-frames")]
     [InlineData("--fullscreen", null, "unknown option --fullscreen")]
     [InlineData("--scene", null, "--scene needs a value")]
+    [InlineData("--cake", "0", "--cake")]
+    [InlineData("--cake", "4", "--cake")]
+    [InlineData("--cake", "chocolate", "--cake")]
     public void BadOptionsAreReportedByName(string flag, string? value, string expected)
     {
         string[] args = value is null ? [flag] : [flag, value];

@@ -56,6 +56,7 @@ public sealed class GameStart
         SvgRasterizer rasterizer, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
     {
         start = null;
+        if (options.Cake is int cake) SelectionScene.selectedCake = cake;
         try
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));

@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     /// <summary>Open <see cref="Scene"/> by itself, without the launch scene's managers and music (for the test pictures).</summary>
     public bool SceneOnly { get; init; }
+    /// <summary>The cake chosen for this run (1, 2 or 3), as if picked in the cake selection: a step opened by itself shows that cake.</summary>
+    public int? Cake { get; init; }
     /// <summary>"none" or "demo", in place of the ad mode of settings.json.</summary>
     public string? Ads { get; init; }
     /// <summary>Append every touch the engine receives, as a world point, to this file.</summary>
@@ -43,6 +45,7 @@ public sealed record LaunchOptions
         new("--window", "LITTLEBAKER_WINDOW", true, (o, v) => Size(v) is { } s ? o with { WindowSize = s } : null),
         new("--scene", "LITTLEBAKER_SCENE", true, (o, v) => v.Length > 0 ? o with { Scene = v } : null),
         new("--scene-only", "LITTLEBAKER_SCENE_ONLY", false, (o, v) => Flag(v) is bool b ? o with { SceneOnly = b } : null),
+        new("--cake", "LITTLEBAKER_CAKE", true, (o, v) => v is "1" or "2" or "3" ? o with { Cake = v[0] - '0' } : null),
         new("--ads", "LITTLEBAKER_ADS", true, (o, v) => v is "none" or "demo" ? o with { Ads = v } : null),
         new("--input-log", "LITTLEBAKER_INPUT_LOG", true, (o, v) => o with { InputLogPath = v }),
         new("--data-dir", "LITTLEBAKER_DATA_DIR", true, (o, v) => o with { DataDirectory = v }),
