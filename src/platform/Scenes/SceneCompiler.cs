@@ -126,7 +126,7 @@ internal sealed class SceneCompiler
     {
         var fields = _registry.FieldsOf(plan.Type);
         string typeName = plan.Type.Name;
-        var given = new HashSet<SceneField>();
+        var given = new Dictionary<SceneField, string>();
         foreach (var property in json.EnumerateObject())
         {
             if (property.Name == "type") continue;
@@ -137,7 +137,12 @@ internal sealed class SceneCompiler
                 continue;
             }
             var where = new Where(objectPath, $"{typeName}.{field.Name}");
-            given.Add(field);
+            if (!given.TryAdd(field, property.Name))
+            {
+                // Keys equal to the letter are already reported; keys that differ only in case name the same field too.
+                if (given[field] != property.Name) Problem(where, $"\"{field.Name}\" is given twice, as \"{given[field]}\" and \"{property.Name}\"");
+                continue;
+            }
             if (field.RuntimeState)
             {
                 Problem(where, $"{field.Name} is run-time state of {typeName}; a scene must not set it");
@@ -147,7 +152,7 @@ internal sealed class SceneCompiler
             if (value is not null) plan.Fields.Add((field, value));
         }
         foreach (var field in fields.All)
-            if (field.Required && !given.Contains(field))
+            if (field.Required && !given.ContainsKey(field))
                 Problem(objectPath, $"{typeName}.{field.Name}", $"unwired field: {typeName}.{field.Name} ({TypeName(field.Type)}) is not set by the scene");
     }
 

@@ -10,6 +10,7 @@ public class SceneValidationTests
     [InlineData("BadSchema", "Table", "position", "at most 3")]
     [InlineData("BadBackground", "", "background", "expected a colour \"#RRGGBB\"")]
     [InlineData("DuplicateKey", "Table", "Counter.Count", "\"Count\" is given twice")]
+    [InlineData("CaseDuplicateKey", "Table", "Counter.Count", "\"Count\" is given twice, as \"Count\" and \"count\"")]
     [InlineData("UnknownKey", "Table", "colour", "unknown key \"colour\"")]
     [InlineData("UnknownComponent", "Table", "Tabel", "unknown component type \"Tabel\"")]
     [InlineData("UnknownField", "Table", "Shelf.Colour", "unknown field \"Colour\" on Shelf")]
