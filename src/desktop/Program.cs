@@ -13,7 +13,7 @@ if (errors.Count > 0)
 var log = new ConsoleLog();
 string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 var paths = new HostPaths(
-    Path.Combine(AppContext.BaseDirectory, "scenes"),
+    Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "scenes")),
     DataFolders.DataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, options.DataDirectory),
     DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home));
 
@@ -24,14 +24,7 @@ rasterizer.WarmUp();
 using var audio = new OpeningAudioBackend(log);
 var keepAwake = new SdlKeepAwake();
 
-// The game is put together (scene files read and checked, the launch scene built) while the window opens.
-if (!File.Exists(paths.FontPath))
-{
-    string report = $"Little Baker cannot start.\nThe font {paths.FontPath} is missing.";
-    Console.Error.WriteLine(report);
-    if (!options.NoDialogs) Sdl.ShowErrorBox(BakerGame.Title, report);
-    return 2;
-}
+// The game is put together (all content read and checked, the launch scene built) while the window opens.
 var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer);
 using var text = new TextDrawer(paths.FontPath);
 
