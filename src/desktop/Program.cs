@@ -3,14 +3,23 @@ using LittleBaker.Desktop;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
-if (errors.Count > 0)
+var problems = errors.ToList();
+if (options.ScreenshotPath is { } shot && OutputPaths.Problem(shot) is { } shotProblem) problems.Add("--screenshot: " + shotProblem);
+if (options.InputLogPath is { } inputPath && OutputPaths.Problem(inputPath) is { } inputProblem) problems.Add("--input-log: " + inputProblem);
+if (problems.Count > 0)
 {
-    foreach (var error in errors) Console.Error.WriteLine(error);
+    foreach (var problem in problems) Console.Error.WriteLine(LogText.Escape(problem));
     Console.Error.WriteLine(LaunchOptions.Usage);
     return 1;
 }
 
 var log = new ConsoleLog();
+if (Displays.Missing() is { } noDisplay)
+{
+    Console.Error.WriteLine($"Little Baker cannot open its window: {noDisplay}");
+    return 3;
+}
+
 string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 var paths = new HostPaths(
     Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "scenes")),
@@ -18,7 +27,7 @@ var paths = new HostPaths(
     DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home));
 
 // The pictures' code readies itself on a worker thread while the rest starts up.
-using var rasterizer = new SvgRasterizer();
+using var rasterizer = new SvgRasterizer(log);
 rasterizer.WarmUp();
 
 using var audio = new OpeningAudioBackend(log);
@@ -27,8 +36,19 @@ var keepAwake = new SdlKeepAwake();
 // The game is put together (all content read and checked, the launch scene built) while the window opens.
 var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer);
 using var text = new TextDrawer(paths.FontPath);
+using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 
-using var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, log);
+BakerGame game;
+try
+{
+    game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, inputLog, log);
+}
+catch (Exception e) when (Displays.IsNoDisplay(e))
+{
+    Console.Error.WriteLine($"Little Baker cannot open its window: no display answers ({LogText.Escape(Displays.Describe())}).");
+    return 3;
+}
+using (game)
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.
     void Close(PosixSignalContext context)

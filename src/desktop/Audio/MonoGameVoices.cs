@@ -163,6 +163,7 @@ public static class DesktopAudio
     public static IAudioBackend Create(ILog log, out IDisposable? device)
     {
         device = null;
+        AlsaMessages.Silence();
         try
         {
             new SoundEffect(new byte[4], 44100, AudioChannels.Mono).Dispose();

@@ -38,6 +38,11 @@ internal static class Sdl
     [DllImport(Library)] private static extern int SDL_GetDisplayBounds(int displayIndex, out Rect rect);
     [DllImport(Library)] private static extern int SDL_GetWindowDisplayIndex(IntPtr window);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Library)] private static extern void SDL_AddEventWatch(EventWatch filter, IntPtr userData);
+
     [DllImport(Library)]
     private static extern int SDL_ShowSimpleMessageBox(
         uint flags,
@@ -56,6 +61,33 @@ internal static class Sdl
         {
             return false;
         }
+    }
+
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const byte LeftButton = 1;
+    private static EventWatch? s_watch;
+    private static Action<bool, int, int>? s_onLeftButton;
+
+    /// <summary>
+    /// Tells <paramref name="onLeftButton"/> of every press and release of the left button (or the first
+    /// finger) as SDL receives it, with the window position: a click shorter than a frame is seen too,
+    /// which sampling the button once a frame would miss. Called on the game's thread while SDL pumps events.
+    /// </summary>
+    public static bool WatchLeftButton(Action<bool, int, int> onLeftButton)
+    {
+        s_onLeftButton = onLeftButton;
+        // Kept in a static field: SDL holds the pointer for the whole run.
+        s_watch ??= OnEvent;
+        return Guard(() => SDL_AddEventWatch(s_watch, IntPtr.Zero));
+    }
+
+    private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+        uint type = (uint)Marshal.ReadInt32(sdlEvent, 0);
+        if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(sdlEvent, 16) == LeftButton)
+            s_onLeftButton?.Invoke(type == MouseButtonDown, Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24));
+        return 1;
     }
 
     public static bool SetScreenSaverAllowed(bool allowed) => Guard(allowed ? SDL_EnableScreenSaver : SDL_DisableScreenSaver);

@@ -20,12 +20,12 @@ public sealed class RenderListRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly TextDrawer _text;
 
-    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text, ILog log)
+    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text)
     {
         _device = device;
         _batch = new QuadBatch(device);
         _rasterizer = rasterizer;
-        _atlas = new SpriteAtlas(device, rasterizer, log);
+        _atlas = new SpriteAtlas(device, rasterizer);
         _text = text;
     }
 

@@ -23,7 +23,6 @@ public sealed class SpriteAtlas : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly SvgRasterizer _rasterizer;
-    private readonly ILog _log;
     private readonly List<Page> _pages = new();
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
@@ -41,11 +40,10 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>A picture drawn this much larger than it was rasterised is rasterised again, with room to grow.</summary>
     private const float RegrowAt = 1.25f, RegrowHeadroom = 1.1f;
 
-    public SpriteAtlas(GraphicsDevice device, SvgRasterizer rasterizer, ILog log)
+    public SpriteAtlas(GraphicsDevice device, SvgRasterizer rasterizer)
     {
         _device = device;
         _rasterizer = rasterizer;
-        _log = log;
     }
 
     /// <summary>The scale the pictures are rasterised at; none until the first frame sets it.</summary>
@@ -164,16 +162,8 @@ public sealed class SpriteAtlas : IDisposable
         if (sprite.Path.Length == 0) return null;
         var request = RequestFor(sprite, stretch, PixelsPerUnit);
         int w = request.PixelWidth, h = request.PixelHeight;
-        byte[] pixels;
-        try
-        {
-            pixels = _rasterizer.Rasterize(request);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Xml.XmlException)
-        {
-            _log.Error($"picture \"{sprite.Name}\" cannot be drawn: {e.Message}");
-            return null;
-        }
+        // A picture that cannot be drawn is left out; the rasterizer has said so once.
+        if (_rasterizer.Rasterize(request) is not { } pixels) return null;
         int pw = w + 2 * Padding, ph = h + 2 * Padding;
         if (pw > PageSize || ph > PageSize)
         {

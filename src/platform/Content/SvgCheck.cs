@@ -191,5 +191,5 @@ public static class SvgCheck
         return false;
     }
 
-    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
+    private static string Shorten(string text) => LogText.Escape(text.Length <= 60 ? text : text[..57] + "...");
 }

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using LittleBaker.Platform;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>
+/// What this run was asked to do besides playing, frame by frame: a screenshot of a given frame (and
+/// quitting after it), quitting after so many frames, the player's own screenshots (F12), and the start-up
+/// and scene-change reports the benchmarks read.
+/// </summary>
+public sealed class RunOptions
+{
+    /// <summary>Frames counted as a scene change's own: the change itself and the frames that upload its pictures.</summary>
+    private const int SceneChangeFrames = 30;
+
+    private readonly LaunchOptions _options;
+    private readonly HostPaths _paths;
+    private readonly ILog _log;
+    private readonly Stopwatch _frameClock = new();
+    private bool _presented, _sceneShown, _pictureRequested;
+    private long _framesDrawn, _sceneFramesDrawn;
+    private int _sceneChanges;
+    private string _changedTo = "";
+    private int _framesSinceChange = -1;
+    private double _longestMs;
+
+    public RunOptions(LaunchOptions options, HostPaths paths, ILog log)
+    {
+        _options = options;
+        _paths = paths;
+        _log = log;
+    }
+
+    public long FramesDrawn => _framesDrawn;
+
+    /// <summary>F12: a screenshot of the next frame into the player's pictures folder.</summary>
+    public void RequestPicture() => _pictureRequested = true;
+
+    /// <summary>A scene was built: the frames that follow are measured as its change.</summary>
+    public void SceneChanged(string scene)
+    {
+        if (!_options.ReportStartup) return;
+        _sceneChanges++;
+        _changedTo = scene;
+        _framesSinceChange = 0;
+        _longestMs = 0;
+    }
+
+    /// <summary>After a frame is drawn; true when the run should end now.</summary>
+    public bool FrameDrawn(GraphicsDevice device, RenderListRenderer renderer, bool sceneShowing)
+    {
+        _framesDrawn++;
+        if (sceneShowing) _sceneFramesDrawn++;
+        bool quit = false;
+        if (_options.ScreenshotPath is { } path && sceneShowing && _sceneFramesDrawn == _options.ScreenshotFrame)
+        {
+            Save(device, renderer, path);
+            quit = _options.ExitAfterScreenshot;
+        }
+        if (_pictureRequested)
+        {
+            _pictureRequested = false;
+            string name = $"LittleBaker-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png";
+            Save(device, renderer, Path.Combine(_paths.PicturesDirectory, name));
+        }
+        return quit || _options.ExitAfterFrames is int frames && _framesDrawn >= frames;
+    }
+
+    private void Save(GraphicsDevice device, RenderListRenderer renderer, string path)
+    {
+        try
+        {
+            FrameCapture.SavePng(device, path);
+            _log.Info($"screenshot saved: {path} ({renderer.LastDrawCalls} draw calls, {renderer.Atlas.TextureCount} textures)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"screenshot not saved to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>After the frame is on screen: when the first frames appeared, and how long the frames of a scene change took.</summary>
+    public void Presented(bool sceneShowing)
+    {
+        if (!_options.ReportStartup) return;
+        double frameMs = _frameClock.IsRunning ? _frameClock.Elapsed.TotalMilliseconds : 0;
+        _frameClock.Restart();
+        if (!_presented)
+        {
+            _presented = true;
+            _log.Info($"first-frame {MillisecondsSinceLaunch:0} ms after launch");
+        }
+        if (sceneShowing && !_sceneShown)
+        {
+            _sceneShown = true;
+            _log.Info($"scene-frame {MillisecondsSinceLaunch:0} ms after launch");
+        }
+        if (_framesSinceChange < 0) return;
+        _longestMs = Math.Max(_longestMs, frameMs);
+        if (++_framesSinceChange < SceneChangeFrames) return;
+        _framesSinceChange = -1;
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"scene-change {_sceneChanges} {_changedTo} longest-frame {_longestMs:0.0} ms rss-kb {ResidentMemory.KilobytesOrNull() ?? 0}"));
+    }
+
+    /// <summary>At the end of the run.</summary>
+    public void Exiting()
+    {
+        if (_options.ReportStartup && ResidentMemory.PeakKilobytesOrNull() is long kb) _log.Info($"peak-rss-kb {kb}");
+    }
+
+    private static double MillisecondsSinceLaunch => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+}
