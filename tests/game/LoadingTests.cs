@@ -136,11 +136,12 @@ public class LoadingTests
     {
         var ads = new AdFixture();
         ads.Play.Game.FailOnBadScene = false;
-        ads.EnterLoading("Scene4");
+        const string missing = "No Such Scene (never made)";
+        ads.EnterLoading(missing);
         ads.Play.Game.RunFor(3.5f);
 
-        Assert.Contains("Scene4", ads.Play.Game.ScenesFailed);
-        Assert.Contains(ads.Play.Log.Entries, e => e.Message.Contains("Scene4"));
+        Assert.Contains(missing, ads.Play.Game.ScenesFailed);
+        Assert.Contains(ads.Play.Log.Entries, e => e.Message.Contains(missing));
         ads.Play.Game.RunUntil(() => ads.Play.Game.ActiveScene == SceneNames.Scene3, 1f);
         Assert.Equal(new[] { SceneNames.Launch, SceneNames.Scene3 }, ads.Play.Game.ScenesLoaded.TakeLast(2));
     }

@@ -64,7 +64,7 @@ public class Scene3Tests
                 Assert.True(play.Find("Table/Hand").ActiveSelf);
             }
             play.Game.RunFor(1.1f);   // the emptied pack slides away to the right
-            Assert.Equal(Scene3.SlideOutX, play.LocalPos(PackPath(pack)).X, 3);
+            Assert.Equal(5.98f, play.LocalPos(PackPath(pack)).X, 3);
         }
 
         Assert.True(play.Find("Canvas/BtnNext").ActiveSelf);
@@ -189,7 +189,7 @@ public class Scene3Tests
             play.Game.RunFor(8.5f);
         }
         Assert.True(Info(play, "Milk").IsTouchAble);
-        Assert.Equal(Scene3.SlideOutX, play.LocalPos(PackPath("Milk")).X, 3);
+        Assert.Equal(5.98f, play.LocalPos(PackPath("Milk")).X, 3);
 
         DragToBowl(play, "Milk");
         play.Game.RunFor(8.5f);

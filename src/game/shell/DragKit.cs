@@ -4,13 +4,15 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// The drag mechanics every cooking step shares: which item may be picked, the pick under the finger,
-/// following the finger, the drop test against a target's box, and the glide back to the rest place.
-/// The steps call these; they keep their own fields and decide what happens after a drop.
+/// Small helpers on the items every cooking step drags: their record, their sprite, their rest state,
+/// their sorting layer, the forgiving touch box and the drop test against a target's box.
 /// </summary>
 public static class DragKit
 {
     public const string DragLayer = "Draging";
+
+    /// <summary>How far beyond its picture an item still takes a touch: small fingers land a little off.</summary>
+    public const float TouchMargin = 0.2f;
 
     public static DefaultInfo Info(GameObject item) =>
         item.GetComponent<DefaultInfo>() ?? throw new InvalidOperationException($"'{item.Path}' has no DefaultInfo.");
@@ -26,47 +28,38 @@ public static class DragKit
         info.DefaultLayer = Sprite(item).SortingLayerName;
     }
 
-    /// <summary>The first item in pick order that may be picked now, or null.</summary>
-    public static GameObject? Candidate(IReadOnlyList<GameObject> pickOrder)
+    /// <summary>Puts the item's sprite on <paramref name="layer"/>, and with <paramref name="children"/> the sprite of each direct child too.</summary>
+    public static void SetLayer(GameObject item, string layer, bool children = false)
     {
-        for (int i = 0; i < pickOrder.Count; i++)
-            if (Info(pickOrder[i]).IsTouchAble) return pickOrder[i];
-        return null;
+        Sprite(item).SortingLayerName = layer;
+        if (children) SetChildLayers(item, layer);
     }
 
-    /// <summary>Whether the item's sprite box holds the point; faces count as inside.</summary>
-    public static bool Hit(GameObject item, Vector2 point) => Sprite(item).Bounds.Contains(new Vector3(point, 0f));
-
-    /// <summary>
-    /// Takes the item into the finger: a glide back still running is stopped first (else it would pull the
-    /// item away during the new drag), the item goes on the drag layer and its pivot jumps under the finger.
-    /// </summary>
-    public static void Pick(GameObject item, Vector2 point)
+    /// <summary>Gives each direct child that has a sprite the sorting layer <paramref name="layer"/>.</summary>
+    public static void SetChildLayers(GameObject item, string layer)
     {
-        item.KillTweens();
-        Sprite(item).SortingLayerName = DragLayer;
-        Follow(item, point);
+        for (int i = 0; i < item.ChildCount; i++)
+            if (item.GetChild(i).GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingLayerName = layer;
+    }
+
+    /// <summary>The item's touch box: its picture's box, grown by <see cref="TouchMargin"/> on every side.</summary>
+    public static Bounds TouchBox(GameObject item)
+    {
+        var b = Sprite(item).Bounds;
+        var grow = new Vector3(TouchMargin, TouchMargin, 0f);
+        return new Bounds(b.Min - grow, b.Max + grow);
     }
 
     public static void Follow(GameObject item, Vector2 point) => item.Transform.Position = new Vector3(point, 0f);
 
+    public static Bounds Box(GameObject target) =>
+        (target.GetComponent<BoxCollider2D>() ?? throw new InvalidOperationException($"'{target.Path}' has no box collider.")).Bounds;
+
     /// <summary>Whether the item's pivot lies in the target's collision box; faces count as inside.</summary>
     public static bool IsOver(GameObject item, GameObject target)
     {
-        var box = target.GetComponent<BoxCollider2D>() ?? throw new InvalidOperationException($"'{target.Path}' has no box collider.");
         var pivot = item.Transform.Position;
-        return box.Bounds.Contains(new Vector3(pivot.X, pivot.Y, 0f));
-    }
-
-    /// <summary>The glide home: linear to the rest place; the rest layer comes back only on arrival.</summary>
-    public static void ReturnToRest(GameObject item, float seconds, Action? arrived = null)
-    {
-        var info = Info(item);
-        item.Transform.LocalMove(info.DefaultPos, seconds).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            Sprite(item).SortingLayerName = info.DefaultLayer;
-            arrived?.Invoke();
-        });
+        return Box(target).Contains(new Vector2(pivot.X, pivot.Y));
     }
 }
 
@@ -93,7 +86,19 @@ public static class HandPointer
     public static void Hide(GameObject hand) => hand.SetActive(false);
 
     /// <summary>The hop towards where the picked item has to go; the pulse goes on.</summary>
-    public static void HopTo(GameObject hand, Vector3 point) => hand.Transform.LocalJump(point, HopPower, 1, 1f);
+    public static void HopTo(GameObject hand, Vector2 point) => hand.Transform.LocalJump(new Vector3(point, 0f), HopPower, 1, 1f);
+
+    /// <summary>
+    /// Whether a touch at <paramref name="point"/> lands on the visible hand while its fingertip (the hand's
+    /// pivot) rests inside <paramref name="box"/>: a child who touches the hand means what it points at.
+    /// </summary>
+    public static bool PointsInto(GameObject hand, Bounds box, Vector2 point)
+    {
+        if (!hand.ActiveInHierarchy || hand.GetComponent<SpriteRenderer>() is not { } sprite) return false;
+        if (!sprite.Bounds.Contains(point)) return false;
+        var tip = hand.Transform.Position;
+        return box.Contains(new Vector2(tip.X, tip.Y));
+    }
 
     public static void PulseNext(GameObject button) =>
         button.Transform.ScaleTo(0.9f, 0.3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);

@@ -100,6 +100,11 @@ public sealed class SceneFileSource : ISceneSource
             return null;
         }
         var plan = SceneCompiler.Compile(text, file, _schema, Registry, Catalog, Layers, out var problems);
+        if (plan is not null)
+        {
+            ContentCheckRunner.Run(plan, file, Layers, problems);
+            if (problems.Count > 0) plan = null;
+        }
         report = new SceneReport(sceneName, path, problems);
         return plan;
     }

@@ -17,6 +17,12 @@ public sealed class TweenRunner
 
     internal TweenRunner(Engine engine) => _engine = engine;
 
+    /// <summary>
+    /// Told about every tween on its first update, once its settings are final: what the game animates,
+    /// with which target, time, ease and loops. For tests and tools; the game itself never sets it.
+    /// </summary>
+    public ITweenObserver? Observer { get; set; }
+
     /// <summary>Stops every tween of <paramref name="target"/> where it is, without completion callbacks.</summary>
     public void Kill(GameObject target)
     {
@@ -35,7 +41,7 @@ public sealed class TweenRunner
     internal TweenState Start(GameObject owner, TweenKind kind, Vector3 to, float duration)
     {
         var t = _free.Count > 0 ? _free.Pop() : new TweenState();
-        t.Reset(owner, kind, to, duration, _engine.Time.FrameCount);
+        t.Reset(owner, kind, to, duration, _engine.Time.FrameCount, _engine.Time.Time);
         _running.Add(t);
         return t;
     }
@@ -56,6 +62,11 @@ public sealed class TweenRunner
                 {
                     t.Alive = false;
                     continue;
+                }
+                if (!t.Reported)
+                {
+                    t.Reported = true;
+                    Observer?.TweenStarted(t.Describe());
                 }
                 if (!t.Advance(t.Unscaled ? unscaledDelta : scaledDelta, random)) continue;
                 t.Alive = false;
@@ -92,3 +103,18 @@ public sealed class TweenRunner
         _running.RemoveRange(kept, _running.Count - kept);
     }
 }
+
+/// <summary>Receives a description of each tween as it first runs.</summary>
+public interface ITweenObserver
+{
+    void TweenStarted(in TweenRecord tween);
+}
+
+/// <summary>
+/// One tween as the game started it. <see cref="To"/> holds the target: a position, or in X alone an angle,
+/// a scale, an alpha or a fill; a shake's strength. <see cref="StartedAt"/> is the scaled clock's time in the
+/// frame that started it.
+/// </summary>
+public readonly record struct TweenRecord(
+    GameObject Target, TweenKind Kind, Vector3 To, float Duration, Ease Ease, float Delay, int Loops, LoopType LoopType,
+    bool Unscaled, float JumpPower, int JumpCount, int ShakeVibrato, float ShakeRandomness, double StartedAt);

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace LittleBaker.Platform;
 
-internal enum TweenKind
+/// <summary>What a tween changes.</summary>
+public enum TweenKind
 {
     Move,
     LocalMove,
@@ -25,6 +26,9 @@ internal sealed class TweenState
     public int Version;
     public bool Alive;
     public long CreatedFrame;
+    public double CreatedTime;
+    /// <summary>Whether the runner has told its observer about this tween.</summary>
+    public bool Reported;
     public GameObject Owner = null!;
     public Transform? Transform;
     public IHasAlpha? AlphaTarget;
@@ -55,10 +59,12 @@ internal sealed class TweenState
     private Vector3[] _shakeOffsets = Array.Empty<Vector3>();
     private int _shakeCount;
 
-    public void Reset(GameObject owner, TweenKind kind, Vector3 to, float duration, long frame)
+    public void Reset(GameObject owner, TweenKind kind, Vector3 to, float duration, long frame, double time)
     {
         Alive = true;
         CreatedFrame = frame;
+        CreatedTime = time;
+        Reported = false;
         Owner = owner;
         Kind = kind;
         To = to;
@@ -71,6 +77,9 @@ internal sealed class TweenState
         _elapsed = 0;
         _started = false;
     }
+
+    public TweenRecord Describe() =>
+        new(Owner, Kind, To, Duration, Ease, Delay, Loops, LoopType, Unscaled, JumpPower, JumpCount, ShakeVibrato, ShakeRandomness, CreatedTime);
 
     /// <summary>Drops every reference so a pooled tween keeps nothing of its scene alive.</summary>
     public void Release()

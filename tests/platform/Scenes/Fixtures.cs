@@ -16,6 +16,7 @@ internal static class Fixtures
         registry.Register<Counter>();
         registry.Register<TouchProbe>();
         registry.Register<SceneSwitch>();
+        registry.Register<Cupboard>();
         return registry;
     }
 

@@ -109,3 +109,15 @@ public sealed class SceneSwitch : Component
     public string Next = "";
     public void Go() => Engine.LoadScene(Next);
 }
+
+/// <summary>Finds a child by name at play time, so it says when the scene lacks it.</summary>
+public sealed class Cupboard : Component, IContentCheck
+{
+    public GameObject Door = null!;
+
+    public void CheckContent(ContentProblems problems)
+    {
+        problems.Child(Door, "Handle", nameof(Door));
+        problems.Component<Shelf>(Door, nameof(Door));
+    }
+}

@@ -26,21 +26,26 @@ public sealed class Scene3 : Behaviour, ITouchSteps
     public GameObject? BakingPowder_Particle;
     public GameObject? Milk_Particle;
     public GameObject? Bowl;
-    [RuntimeState] public GameObject? selectedItem;
     public GameObject? BtnNext;
 
-    /// <summary>Where the hand hops when a pack is picked: over the bowl.</summary>
-    public static readonly Vector3 DropHint = new(0.14f, 0.38f, 0f);
-    public const float ReturnTime = 0.5f;
-    public const float SlideOutX = 5.98f;
+    public GameObject? selectedItem => _drag?.Selected;
 
-    private const int MilkIndex = 3;
+    /// <summary>Over the bowl: where the hand hops when a pack is picked.</summary>
+    private static readonly Vector2 DropHint = new(0.14f, 0.38f);
+    private const float IntoBowl = 0.5f, TiltTime = 0.5f, RockTime = 0.2f, PourTime = 6f, UprightTime = 0.2f;
+    private const float Full = 0.99f, SlideOutX = 5.98f, SlideOutTime = 1f;
 
-    /// <summary>One pack's pour: its place in the bowl, tilt and shake angles, what grows and what falls.</summary>
-    private readonly record struct Pack(GameObject Item, Vector3 Place, float Tilt, float Shake, GameObject Content, GameObject Particle, Vector2 Hint);
+    /// <summary>
+    /// One pack: its place in the bowl, tilt and rocking angles, what grows and what falls, its pour sound,
+    /// where the hand stands while it is due, and what its end hands over to.
+    /// </summary>
+    private sealed record Pack(
+        GameObject Item, Vector3 Place, float Tilt, float Rock, GameObject Content, GameObject Particle,
+        Action<SoundManager> PourSound, Vector2 Hint, GameObject Enables, Vector2? HandAfter, bool ShowsNext,
+        (string Layer, int Order)? PourLayer) : IStepItem;
 
-    private Pack[] _packs = Array.Empty<Pack>();
-    private GameObject[] _pickOrder = Array.Empty<GameObject>();
+    private ItemTable<Pack> _packs = null!;
+    private DragSession? _drag;
 
     protected override void Start()
     {
@@ -48,100 +53,66 @@ public sealed class Scene3 : Behaviour, ITouchSteps
         HandPointer.Pulse(Hand!);
         HandPointer.PulseNext(BtnNext!);
 
-        _packs = new[]
-        {
-            new Pack(Floor!, new(0.97f, 0.33f, 0f), 58.24f, 63.8f, Floor_Sprite!, Floor_Particle!, new(2.85f, 1.06f)),
-            new Pack(Sugar!, new(0.95f, 0.37f, 0f), 58.24f, 63.8f, Sugar_Sprite!, Sugar_Particle!, new(-2.68f, -0.72f)),
-            new Pack(BakingPowder!, new(0.85f, 0.25f, 0f), 58.24f, 63.8f, BakingPowder_Sprite!, BakingPowder_Particle!, new(3.32f, -0.43f)),
-            new Pack(Milk!, new(1.034f, 0.866f, 0f), 78.9f, 84.21f, Milk_Sprite!, Milk_Particle!, new(-3.15f, 1.14f)),
-        };
-        _pickOrder = new[] { Floor!, Sugar!, BakingPowder!, Milk! };
+        Vector2 sugarHint = new(-2.68f, -0.72f), powderHint = new(3.32f, -0.43f), milkHint = new(-3.15f, 1.14f);
+        _packs = new ItemTable<Pack>(
+            new Pack(Floor!, new(0.97f, 0.33f, 0f), 58.24f, 63.8f, Floor_Sprite!, Floor_Particle!, static s => s.Play_SaltDroping(),
+                new(2.85f, 1.06f), Sugar!, sugarHint, false, null),
+            new Pack(Sugar!, new(0.95f, 0.37f, 0f), 58.24f, 63.8f, Sugar_Sprite!, Sugar_Particle!, static s => s.Play_SaltDroping(),
+                sugarHint, BakingPowder!, powderHint, false, null),
+            new Pack(BakingPowder!, new(0.85f, 0.25f, 0f), 58.24f, 63.8f, BakingPowder_Sprite!, BakingPowder_Particle!, static s => s.Play_SaltDroping(),
+                powderHint, Milk!, milkHint, false, null),
+            // The milk is touchable again at its end, and pours once more if a child brings it back.
+            new Pack(Milk!, new(1.034f, 0.866f, 0f), 78.9f, 84.21f, Milk_Sprite!, Milk_Particle!, static s => s.Play_MilkPoring(),
+                milkHint, Milk!, null, true, ("TableItems", 4)));
 
         DragKit.Info(Floor!).IsTouchAble = true;
-        foreach (var item in _pickOrder) DragKit.SaveRest(item);
+        _packs.SaveRest();
+
+        _drag = new DragSession(Hand!)
+        {
+            ReturnSeconds = 0.5f,
+            Picked = _ => HandPointer.HopTo(Hand!, DropHint),
+            CameHome = item => HandPointer.PointAt(Hand!, _packs[item].Hint),
+        }.DropOn(Bowl!, (item, _) => Pour(_packs[item]));
     }
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
 
-    public void Touch_Began()
-    {
-        var candidate = DragKit.Candidate(_pickOrder);
-        if (candidate is null || !DragKit.Hit(candidate, position)) return;
-        HandPointer.HopTo(Hand!, DropHint);
-        selectedItem = candidate;
-        DragKit.Pick(candidate, position);
-    }
-
-    public void Touch_Moved()
-    {
-        if (selectedItem is null) return;
-        DragKit.Follow(selectedItem, position);
-        if (!DragKit.IsOver(selectedItem, Bowl!)) return;
-
-        HandPointer.Hide(Hand!);
-        DragKit.Info(selectedItem).IsTouchAble = false;
-        int index = Array.IndexOf(_pickOrder, selectedItem);
-        selectedItem.Transform.LocalMove(_packs[index].Place, 0.5f).OnComplete(() => Tilt(index));
-        selectedItem = null;
-    }
-
-    public void Touch_Ended()
-    {
-        if (selectedItem is null) return;
-        var item = selectedItem;
-        var hint = _packs[Array.IndexOf(_pickOrder, item)].Hint;
-        DragKit.ReturnToRest(item, ReturnTime, () => HandPointer.PointAt(Hand!, hint));
-        selectedItem = null;
-    }
+    public void Touch_Began() => _drag!.Began(position, _packs.Due?.Item);
+    public void Touch_Moved() => _drag!.Moved(position);
+    public void Touch_Ended() => _drag!.Ended();
 
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene4);
 
-    private void Tilt(int index)
-    {
-        var pack = _packs[index];
-        pack.Item.Transform.LocalRotateZ(pack.Tilt, 0.5f).OnComplete(() => Pour(index));
-    }
-
-    private void Pour(int index)
-    {
-        var pack = _packs[index];
-        if (index == MilkIndex)
+    private void Pour(Pack p) => new TweenChain()
+        .Then(() => p.Item.Transform.LocalMove(p.Place, IntoBowl))
+        .Then(() => p.Item.Transform.LocalRotateZ(p.Tilt, TiltTime))
+        .Then(() =>
         {
-            var sprite = DragKit.Sprite(pack.Item);
-            sprite.SortingLayerName = "TableItems";
-            sprite.SortingOrder = 4;
-        }
-        pack.Particle.SetActive(true);
-        if (index == MilkIndex) SoundManager.instance?.Play_MilkPoring();
-        else SoundManager.instance?.Play_SaltDroping();
-        pack.Item.Transform.LocalRotateZ(pack.Shake, 0.2f).SetLoops(-1, LoopType.Yoyo);
-        pack.Content.Transform.ScaleTo(0.99f, 6f).SetEase(Ease.Linear).OnComplete(() => EndPour(index));
-    }
-
-    private void EndPour(int index)
-    {
-        var pack = _packs[index];
-        pack.Item.KillTweens();
-        pack.Particle.SetActive(false);
-        SoundManager.instance?.Play_StarParticle();
-        pack.Item.Transform.LocalRotateZ(0f, 0.2f).OnComplete(() => SlideOut(index));
-    }
-
-    private void SlideOut(int index)
-    {
-        var pack = _packs[index];
-        if (index < MilkIndex)
+            if (p.PourLayer is { } pourLayer)
+            {
+                var sprite = DragKit.Sprite(p.Item);
+                sprite.SortingLayerName = pourLayer.Layer;
+                sprite.SortingOrder = pourLayer.Order;
+            }
+            p.Particle.SetActive(true);
+            if (SoundManager.instance is { } sound) p.PourSound(sound);
+            p.Item.Transform.LocalRotateZ(p.Rock, RockTime).SetLoops(-1, LoopType.Yoyo);
+            return p.Content.Transform.ScaleTo(Full, PourTime).SetEase(Ease.Linear);
+        })
+        .Then(() =>
         {
-            var next = _packs[index + 1];
-            HandPointer.PointAt(Hand!, next.Hint);
-            DragKit.Info(next.Item).IsTouchAble = true;
-            pack.Item.Transform.LocalMoveX(SlideOutX, 1f).SetEase(Ease.InBack);
-        }
-        else
+            p.Item.KillTweens();
+            p.Particle.SetActive(false);
+            SoundManager.instance?.Play_StarParticle();
+            return p.Item.Transform.LocalRotateZ(0f, UprightTime);
+        })
+        .Then(() =>
         {
-            DragKit.Info(pack.Item).IsTouchAble = true;
-            pack.Item.Transform.LocalMoveX(SlideOutX, 1f).SetEase(Ease.InBack);
-            BtnNext!.SetActive(true);
-        }
-    }
+            if (p.HandAfter is { } hint) HandPointer.PointAt(Hand!, hint);
+            DragKit.Info(p.Enables).IsTouchAble = true;
+            p.Item.Transform.LocalMoveX(SlideOutX, SlideOutTime).SetEase(Ease.InBack);
+            if (p.ShowsNext) BtnNext!.SetActive(true);
+        })
+        .Start();
 }

@@ -1,19 +1,14 @@
 using System.Numerics;
 using LittleBaker.Game;
 using LittleBaker.Platform;
-using LittleBaker.Testing;
 
-// The game keeps run-wide statics (the managers' instances, the scene to load, the cake choice), so the
-// game's tests run one at a time, each starting a fresh run.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
-namespace LittleBaker.Game.Tests;
+namespace LittleBaker.Testing;
 
 /// <summary>
 /// One fresh run of the real game, headless: the launch scene with its managers, then the scene under
 /// test, loaded from the real scene files, with recording services.
 /// </summary>
-internal sealed class GamePlay
+public sealed class GamePlay
 {
     public static readonly ComponentRegistry Registry = new(typeof(Scene3).Assembly);
 
@@ -22,6 +17,8 @@ internal sealed class GamePlay
     public RecordingLog Log { get; }
     public MemorySettingsStore Settings { get; }
     public RecordingLinkOpener Links { get; }
+    /// <summary>Every tween started in this run.</summary>
+    public TweenLog Tweens { get; } = new();
 
     private GamePlay(string? firstScene, GameConfig? config, IRandom? random)
     {
@@ -37,6 +34,7 @@ internal sealed class GamePlay
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
         };
         Game = TestGame.ForContent(Registry, services);
+        Game.Engine.Tweens.Observer = Tweens;
         Audio.Now = () => Game.Engine.Time.UnscaledTime;
     }
 
@@ -68,7 +66,7 @@ internal sealed class GamePlay
         Launcher.StartSceneOverride = firstScene;
         Engine.LoadScene(SceneNames.Launch);
         Game.Step();
-        Assert.Equal(SceneNames.Launch, Game.ActiveScene);
+        if (Game.ActiveScene != SceneNames.Launch) throw new InvalidOperationException($"the launch scene did not open (\"{Game.ActiveScene}\" is)");
         Game.RunUntil(() => Game.ActiveScene == firstScene, 1f);
         Game.Step();
     }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using LittleBaker.Game;
+using LittleBaker.Platform;
+
+namespace LittleBaker.Testing;
+
+/// <summary>
+/// Plays a cooking step from what the scene shows, as a child would: it touches where the pointing hand
+/// rests; if the hand then hops away, something was picked up and it carries it to where the hand went
+/// and lets go; if not, the touch was a tap and it lifts the finger. It waits while the step animates and
+/// stops once the Next button shows. It knows nothing of the step's own code, so a step whose hand points
+/// at the wrong place, or whose target box misses the hand's hop, cannot be finished by it either.
+/// </summary>
+public static class StepPlayer
+{
+    /// <summary>Frames a drag takes from the item to the target: a child's unhurried pace.</summary>
+    public const int DragFrames = 15;
+
+    /// <summary>Plays until a Next button shows; returns how many touches it made.</summary>
+    public static int PlayToNext(TestGame game, float timeoutSeconds = 120f)
+    {
+        int touches = 0;
+        double deadline = game.Engine.Time.Time + timeoutSeconds;
+        while (!NextShown(game.Engine))
+        {
+            if (game.Engine.Time.Time > deadline)
+                throw new TimeoutException($"the step in \"{game.ActiveScene}\" did not end after {touches} touches");
+            if (Settled(game) is { } tip)
+            {
+                Touch(game, tip);
+                touches++;
+            }
+            game.RunFor(0.25f);
+        }
+        return touches;
+    }
+
+    public static int PlayToNext(GamePlay play, float timeoutSeconds = 120f) => PlayToNext(play.Game, timeoutSeconds);
+
+    /// <summary>Presses the visible Next button.</summary>
+    public static void PressNext(TestGame game)
+    {
+        var next = FindActive(game.Engine, "BtnNext") ?? throw new InvalidOperationException("no Next button shows");
+        var at = next.Transform.Position;
+        game.Down(new Vector2(at.X, at.Y));
+        game.Up();
+    }
+
+    /// <summary>One touch where the hand points: a drag to where it hops, or a tap.</summary>
+    private static void Touch(TestGame game, Vector2 tip)
+    {
+        game.Down(tip);
+        game.Hold(2);
+        var hand = Hand(game.Engine);
+        if (hand is not null && hand.ActiveInHierarchy && Vector2.Distance(Tip(hand), tip) > 0.01f)
+        {
+            game.Hold(62);   // the hop takes a second; it ends where the item has to go
+            var target = Tip(hand);
+            game.MoveTo(target - new Vector2(0f, TouchDispatch.Lift), DragFrames);
+        }
+        game.Up();
+    }
+
+    /// <summary>The hand's fingertip when the hand shows and stands still over one frame, else null.</summary>
+    private static Vector2? Settled(TestGame game)
+    {
+        var hand = Hand(game.Engine);
+        if (hand is null || !hand.ActiveInHierarchy) return null;
+        var before = Tip(hand);
+        game.Step();
+        if (!hand.ActiveInHierarchy || Vector2.Distance(before, Tip(hand)) > 1e-4f) return null;
+        return Tip(hand);
+    }
+
+    private static Vector2 Tip(GameObject hand)
+    {
+        var p = hand.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static GameObject? Hand(Engine engine) => Find(engine, go => string.Equals(go.Name, "Hand", StringComparison.OrdinalIgnoreCase));
+
+    private static bool NextShown(Engine engine) => FindActive(engine, "BtnNext") is not null;
+
+    private static GameObject? FindActive(Engine engine, string name) => Find(engine, go => go.Name == name && go.ActiveInHierarchy);
+
+    private static GameObject? Find(Engine engine, Func<GameObject, bool> match)
+    {
+        GameObject? found = null;
+        engine.ForEachObject(go =>
+        {
+            if (found is null && match(go)) found = go;
+        });
+        return found;
+    }
+}
