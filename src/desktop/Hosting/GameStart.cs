@@ -87,7 +87,7 @@ public sealed class GameStart
             problem = $"The font {Path.GetRelativePath(paths.ContentRoot, paths.FontPath)} {font}";
             return false;
         }
-        var report = ContentCheck.Run(scenes);
+        var report = ContentFolderCheck.Run(scenes);
         if (options.ReportStartup) log.Info($"content-check {report.Took.TotalMilliseconds:0} ms");
         problem = report.IsClean ? null : report.ToString();
         return report.IsClean;

@@ -15,7 +15,7 @@ public sealed record ContentCheckReport(IReadOnlyList<string> Problems, TimeSpan
 /// own check, so each scene is judged exactly as its load will judge it), every picture read whole, every
 /// sound, every font. New scenes, pictures and sounds are checked by being there: nothing lists them.
 /// </summary>
-public static class ContentCheck
+public static class ContentFolderCheck
 {
     public static ContentCheckReport Run(SceneFileSource scenes)
     {
