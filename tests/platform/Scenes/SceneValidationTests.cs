@@ -12,6 +12,7 @@ public class SceneValidationTests
     [InlineData("DuplicateKey", "Table", "Counter.Count", "\"Count\" is given twice")]
     [InlineData("CaseDuplicateKey", "Table", "Counter.Count", "\"Count\" is given twice, as \"Count\" and \"count\"")]
     [InlineData("UnknownKey", "Table", "colour", "unknown key \"colour\"")]
+    [InlineData("OutOfRange", "Table", "scale", "expected numbers within range, found 1e400")]
     [InlineData("UnknownComponent", "Table", "Tabel", "unknown component type \"Tabel\"")]
     [InlineData("UnknownField", "Table", "Shelf.Colour", "unknown field \"Colour\" on Shelf")]
     [InlineData("WrongType", "Table", "Counter.Count", "expected a whole number, found \"three\"")]
