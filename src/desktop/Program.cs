@@ -19,6 +19,12 @@ if (Displays.Missing() is { } noDisplay)
     Console.Error.WriteLine($"Little Baker cannot open its window: {noDisplay}");
     return 3;
 }
+Displays.HoldToX11();
+if (Sdl.VideoProblem() is { } video)
+{
+    Console.Error.WriteLine($"Little Baker cannot open its window: no display answers ({LogText.Escape(Displays.Describe())}: {LogText.Escape(video)}).");
+    return 3;
+}
 
 string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 var paths = new HostPaths(
@@ -38,16 +44,7 @@ var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer
 using var text = new TextDrawer(paths.FontPath);
 using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 
-BakerGame game;
-try
-{
-    game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, inputLog, log);
-}
-catch (Exception e) when (Displays.IsNoDisplay(e))
-{
-    Console.Error.WriteLine($"Little Baker cannot open its window: no display answers ({LogText.Escape(Displays.Describe())}).");
-    return 3;
-}
+var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, inputLog, log);
 using (game)
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.
@@ -58,6 +55,14 @@ using (game)
     }
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
-    game.Run();
+    try
+    {
+        game.Run();
+    }
+    catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+    {
+        Console.Error.WriteLine($"Little Baker cannot open its window: no OpenGL 3 graphics ({LogText.Escape(e.Message)}).");
+        return 3;
+    }
 }
 return game.ExitCode;

@@ -31,6 +31,8 @@ internal static class Sdl
         public int X, Y, W, H;
     }
 
+    [DllImport(Library)] private static extern int SDL_InitSubSystem(uint flags);
+    [DllImport(Library)] private static extern IntPtr SDL_GetError();
     [DllImport(Library)] private static extern void SDL_DisableScreenSaver();
     [DllImport(Library)] private static extern void SDL_EnableScreenSaver();
     [DllImport(Library)] private static extern uint SDL_GetGlobalMouseState(out int x, out int y);
@@ -88,6 +90,22 @@ internal static class Sdl
         if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(sdlEvent, 16) == LeftButton)
             s_onLeftButton?.Invoke(type == MouseButtonDown, Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24));
         return 1;
+    }
+
+    private const uint InitVideo = 0x20;
+
+    /// <summary>
+    /// Starts SDL's video part ahead of MonoGame (which starts it again, counted, and would carry on without
+    /// it): why it cannot start, in SDL's words, or null when it did. Without the library it is left to MonoGame.
+    /// </summary>
+    public static string? VideoProblem()
+    {
+        string? problem = null;
+        Guard(() =>
+        {
+            if (SDL_InitSubSystem(InitVideo) != 0) problem = Marshal.PtrToStringUTF8(SDL_GetError()) ?? "unknown error";
+        });
+        return problem;
     }
 
     public static bool SetScreenSaverAllowed(bool allowed) => Guard(allowed ? SDL_EnableScreenSaver : SDL_DisableScreenSaver);

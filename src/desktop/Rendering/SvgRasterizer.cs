@@ -200,8 +200,11 @@ public sealed class SvgRasterizer : IDisposable
         return _loaded[path];
     }
 
-    /// <summary>Reads checked bytes into the library with every outside reference switched off.</summary>
-    private static SKSvg Open(byte[] bytes)
+    /// <summary>
+    /// Reads bytes into the library with every outside reference switched off. The game hands it only checked
+    /// pictures; tests hand it unchecked ones, to show that the library's own switches hold too.
+    /// </summary>
+    internal static SKSvg Open(byte[] bytes)
     {
         using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), s_xml);
         var document = SvgDocument.Open<SvgDocument>(reader);
