@@ -55,7 +55,7 @@ public sealed class RenderListRenderer : IDisposable
         var view = Letterbox.Fit(width, height, list.CameraAspect);
         float pixelsPerUnit = PixelsPerUnit(list, width, height);
         _device.Viewport = new XnaViewport(0, 0, width, height);
-        var bars = list.Background;
+        var bars = QuadMath.Over(list.Background, list.BarsVeil);
         _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
         if (!sceneToo) return;
         if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
