@@ -97,6 +97,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _run.FrameStarted();
         var (width, height) = ViewSize;
         var mouse = Mouse.GetState();
         var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
@@ -113,6 +114,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
+            if (_run.Tour(game.Engine)) Exit();
             game.Engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
             _inputLog?.Write(input, game.Engine);
         }
@@ -173,6 +175,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        _run.BeforePresent();
         base.EndDraw();
         _run.Presented(_sceneStarted);
     }

@@ -64,6 +64,8 @@ public sealed class GameStart
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
             var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup)) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
+            warmup.ResidentScene = SceneNames.Loading;
+            scenes.KeepPrepared(SceneNames.Loading);
             var overlay = ChooseAds(options.Ads ?? AdsMode(config, out problem), engine, scenes.Catalog, ref problem);
             if (problem is not null || !Open(engine, options.SceneOnly ? options.Scene ?? SceneNames.Launch : SceneNames.Launch, out problem)) return false;
             start = new GameStart(engine, warmup, overlay);

@@ -34,6 +34,8 @@ public sealed record LaunchOptions
     public bool ReportStartup { get; init; }
     /// <summary>Report bad content on the console only, without a message window (for tests).</summary>
     public bool NoDialogs { get; init; }
+    /// <summary>Go back through the loading screen to the first scene a second after each time it shows, and quit after this many scene changes (for the benchmark).</summary>
+    public int? ChangeScenes { get; init; }
 
     private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
 
@@ -52,6 +54,7 @@ public sealed record LaunchOptions
         new("--exit-after-frames", "LITTLEBAKER_EXIT_AFTER_FRAMES", true, (o, v) => PositiveInt(v) is int n ? o with { ExitAfterFrames = n } : null),
         new("--report-startup", "LITTLEBAKER_REPORT_STARTUP", false, (o, v) => Flag(v) is bool b ? o with { ReportStartup = b } : null),
         new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", false, (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
+        new("--change-scenes", "LITTLEBAKER_CHANGE_SCENES", true, (o, v) => PositiveInt(v) is int n ? o with { ChangeScenes = n } : null),
     };
 
     public static string Usage =>

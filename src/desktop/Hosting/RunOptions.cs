@@ -18,13 +18,13 @@ public sealed class RunOptions
     private readonly LaunchOptions _options;
     private readonly HostPaths _paths;
     private readonly ILog _log;
-    private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _frameClock = new(), _workClock = new();
     private bool _presented, _sceneShown, _pictureRequested;
     private long _framesDrawn, _sceneFramesDrawn;
     private int _sceneChanges;
     private string _changedTo = "";
     private int _framesSinceChange = -1;
-    private double _longestMs;
+    private double _longestMs, _longestWorkMs, _workMs;
 
     public RunOptions(LaunchOptions options, HostPaths paths, ILog log)
     {
@@ -33,7 +33,24 @@ public sealed class RunOptions
         _log = log;
     }
 
-    public long FramesDrawn => _framesDrawn;
+    /// <summary>Frames the first scene shows before the tour of scene changes goes round again.</summary>
+    private const int TourFrames = 60;
+    private int _tourFrames;
+
+    /// <summary>
+    /// With --change-scenes, before each frame: a second after the first scene shows, back through the
+    /// loading screen to it, as the game goes from step to step. True once enough changes have been made.
+    /// </summary>
+    public bool Tour(Engine engine)
+    {
+        if (_options.ChangeScenes is not int changes) return false;
+        if (_sceneChanges >= changes && _framesSinceChange < 0) return true;
+        if (engine.ActiveScene is not { } scene || scene == LittleBaker.Game.SceneNames.Loading || scene == LittleBaker.Game.SceneNames.Launch) return false;
+        if (++_tourFrames < TourFrames) return false;
+        _tourFrames = 0;
+        LittleBaker.Game.SceneFlow.GoThroughLoading(engine, scene);
+        return false;
+    }
 
     /// <summary>F12: a screenshot of the next frame into the player's pictures folder.</summary>
     public void RequestPicture() => _pictureRequested = true;
@@ -41,12 +58,19 @@ public sealed class RunOptions
     /// <summary>A scene was built: the frames that follow are measured as its change.</summary>
     public void SceneChanged(string scene)
     {
-        if (!_options.ReportStartup) return;
+        _tourFrames = 0;
+        if (!_options.ReportStartup && _options.ChangeScenes is null) return;
         _sceneChanges++;
         _changedTo = scene;
         _framesSinceChange = 0;
-        _longestMs = 0;
+        _longestMs = _longestWorkMs = 0;
     }
+
+    /// <summary>The host's own work of a frame (update and draw) starts.</summary>
+    public void FrameStarted() => _workClock.Restart();
+
+    /// <summary>The frame is drawn and goes to the screen; what follows is the driver's and the display's.</summary>
+    public void BeforePresent() => _workMs = _workClock.Elapsed.TotalMilliseconds;
 
     /// <summary>After a frame is drawn; true when the run should end now.</summary>
     public bool FrameDrawn(GraphicsDevice device, RenderListRenderer renderer, bool sceneShowing)
@@ -84,7 +108,7 @@ public sealed class RunOptions
     /// <summary>After the frame is on screen: when the first frames appeared, and how long the frames of a scene change took.</summary>
     public void Presented(bool sceneShowing)
     {
-        if (!_options.ReportStartup) return;
+        if (!_options.ReportStartup && _options.ChangeScenes is null) return;
         double frameMs = _frameClock.IsRunning ? _frameClock.Elapsed.TotalMilliseconds : 0;
         _frameClock.Restart();
         if (!_presented)
@@ -99,10 +123,11 @@ public sealed class RunOptions
         }
         if (_framesSinceChange < 0) return;
         _longestMs = Math.Max(_longestMs, frameMs);
+        _longestWorkMs = Math.Max(_longestWorkMs, _workMs);
         if (++_framesSinceChange < SceneChangeFrames) return;
         _framesSinceChange = -1;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"scene-change {_sceneChanges} {_changedTo} longest-frame {_longestMs:0.0} ms rss-kb {ResidentMemory.KilobytesOrNull() ?? 0}"));
+            $"scene-change {_sceneChanges} {_changedTo} longest-frame {_longestMs:0.0} ms longest-work {_longestWorkMs:0.0} ms rss-kb {ResidentMemory.KilobytesOrNull() ?? 0}"));
     }
 
     /// <summary>At the end of the run.</summary>

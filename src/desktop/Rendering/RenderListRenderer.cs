@@ -35,8 +35,14 @@ public sealed class RenderListRenderer : IDisposable
     /// <summary>False while the first scene's pictures and the font are still being read in the background.</summary>
     public bool Ready => !_rasterizer.IsPreloading && _text.IsReady;
 
+    private bool _firstFrameOfScene;
+
     /// <summary>A new scene gets atlases of its own pictures.</summary>
-    public void SceneChanged() => _atlas.SceneChanged();
+    public void SceneChanged()
+    {
+        _atlas.SceneChanged();
+        _firstFrameOfScene = true;
+    }
 
     /// <summary>Window pixels per world unit of a view in a window of this size.</summary>
     public static float PixelsPerUnit(RenderList list, int width, int height) =>
@@ -63,6 +69,7 @@ public sealed class RenderListRenderer : IDisposable
             _atlas.Reset(pixelsPerUnit);
             _text.Reset();
         }
+        _atlas.UploadAhead();
         var pixels = Rounded(view);
         if (pixels.Width <= 0 || pixels.Height <= 0) return;
         _device.Viewport = pixels;
@@ -87,6 +94,12 @@ public sealed class RenderListRenderer : IDisposable
         }
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
+        if (_firstFrameOfScene)
+        {
+            // What was painted ahead for this scene and not drawn in its first frame is not wanted now.
+            _firstFrameOfScene = false;
+            _rasterizer.ForgetUnusedPaints();
+        }
     }
 
     private static XnaViewport Rounded(Platform.Viewport v)

@@ -31,8 +31,10 @@ public sealed class SvgRasterizer : IDisposable
     private readonly ILog _log;
     private readonly ConcurrentDictionary<string, SKSvg> _loaded = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<PaintRequest, byte[]> _painted = new();
-    /// <summary>Pictures that stay painted across scenes (the loading screen's, which comes between every two).</summary>
-    private readonly ConcurrentDictionary<PaintRequest, byte[]> _resident = new();
+    /// <summary>The order the pictures painted ahead were done in, for the atlas to upload them a few a frame.</summary>
+    private readonly ConcurrentQueue<PaintRequest> _paintedOrder = new();
+    /// <summary>Pictures that stay across scenes (the loading screen's, which comes between every two), until the atlas takes them.</summary>
+    private readonly ConcurrentQueue<(PaintRequest Request, byte[] Pixels)> _resident = new();
     private readonly ConcurrentDictionary<string, string> _failed = new(StringComparer.Ordinal);
     private readonly List<Task> _background = new();
     private Task? _chain;
@@ -84,12 +86,33 @@ public sealed class SvgRasterizer : IDisposable
     public void PrePaint(IEnumerable<PaintRequest> requests, bool resident = false)
     {
         var list = requests.ToList();
-        var into = resident ? _resident : _painted;
         Queue(() =>
         {
             foreach (var r in list)
-                if (!into.ContainsKey(r) && TryPaint(r, out var pixels)) into[r] = pixels;
+            {
+                if (!resident && _painted.ContainsKey(r) || !TryPaint(r, out var pixels)) continue;
+                if (resident) _resident.Enqueue((r, pixels));
+                else if (_painted.TryAdd(r, pixels)) _paintedOrder.Enqueue(r);
+            }
         });
+    }
+
+    /// <summary>
+    /// One picture painted ahead and not yet drawn, for the atlas to upload before its scene needs it; never
+    /// waits for painting still under way. <paramref name="resident"/> tells a resident one.
+    /// </summary>
+    public bool TryTakePainted(out PaintRequest request, out byte[] pixels, out bool resident)
+    {
+        resident = _resident.TryDequeue(out var kept);
+        if (resident)
+        {
+            (request, pixels) = kept;
+            return true;
+        }
+        while (_paintedOrder.TryDequeue(out request))
+            if (_painted.TryRemove(request, out pixels!)) return true;
+        pixels = [];
+        return false;
     }
 
     /// <summary>True while work goes on in the background; drawing now would wait for it.</summary>
@@ -102,9 +125,6 @@ public sealed class SvgRasterizer : IDisposable
             return false;
         }
     }
-
-    /// <summary>How many pictures wait, painted ahead, to be drawn.</summary>
-    public int PaintedAhead => _painted.Count;
 
     private void Queue(Action work)
     {
@@ -121,7 +141,7 @@ public sealed class SvgRasterizer : IDisposable
     public byte[]? Rasterize(PaintRequest request)
     {
         WaitForBackground();
-        if (_painted.TryRemove(request, out var done) || _resident.TryGetValue(request, out done)) return done;
+        if (_painted.TryRemove(request, out var done)) return done;
         return TryPaint(request, out var pixels) ? pixels : null;
     }
 
@@ -223,11 +243,19 @@ public sealed class SvgRasterizer : IDisposable
         _loaded.Clear();
     }
 
+    /// <summary>Frees the resident pictures (the window's scale changed: they are painted again at the new one).</summary>
+    public void ForgetResident()
+    {
+        WaitForBackground();
+        _resident.Clear();
+    }
+
     /// <summary>Frees what was painted ahead and has not been drawn: the scene's first frames are over.</summary>
     public void ForgetUnusedPaints()
     {
-        WaitForBackground();
+        // Without waiting: what is still being painted is for the scene after this one.
         _painted.Clear();
+        _paintedOrder.Clear();
     }
 
     /// <summary>Forgets the parsed and painted pictures (the window's size changed: everything is painted anew).</summary>
@@ -237,6 +265,7 @@ public sealed class SvgRasterizer : IDisposable
         foreach (var svg in _loaded.Values) svg.Dispose();
         _loaded.Clear();
         _painted.Clear();
+        _paintedOrder.Clear();
         _resident.Clear();
     }
 

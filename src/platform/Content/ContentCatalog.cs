@@ -73,9 +73,6 @@ public sealed class ContentCatalog
         return true;
     }
 
-    public AudioClip GetClip(string name) =>
-        TryGetClip(name, out var clip, out var problem) ? clip : throw new FileNotFoundException(problem, ClipPath(name));
-
     // Names may use sub-folders ("icons/star") but never leave the content folder.
     private static bool IsPlainName(string name) =>
         name.Length > 0 && !Path.IsPathRooted(name) && !name.Contains('\\')

@@ -45,8 +45,5 @@ public sealed class Sprite
         return sprite is not null;
     }
 
-    /// <summary>The same picture with another pivot (a scene may give one).</summary>
-    public Sprite WithPivot(Vector2 pivot) => new(Name, Path, Width, Height, pivot);
-
     public override string ToString() => Name;
 }

@@ -138,9 +138,10 @@ public class ContentCatalogTests
     [Fact]
     public void A_clip_knows_its_length()
     {
-        var click = _catalog.GetClip("click");
+        Assert.True(_catalog.TryGetClip("click", out var click, out _));
         Assert.Equal(0.25f, click.DurationSeconds, 4);
-        Assert.Same(click, _catalog.GetClip("click"));
+        Assert.True(_catalog.TryGetClip("click", out var again, out _));
+        Assert.Same(click, again);
     }
 
     [Theory]
