@@ -115,3 +115,46 @@ public sealed class PictureIsolationTests : IDisposable
         Assert.False(SomeoneOpened(pipe), "the SVG library opened a file outside the picture");
     }
 }
+
+public sealed class PictureFailureTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("lb-broken-picture-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Fact]
+    public void APictureThatFailsToPaintInTheBackgroundIsToldOnceAndLeftOutNeverThrown()
+    {
+        string path = Path.Combine(_folder, "broken.svg");
+        File.WriteAllText(path, "<svg width=\"10\" height=\"10\"><g>");
+        var log = new RecordingLog();
+        using var rasterizer = new SvgRasterizer(log);
+        var request = new PaintRequest(path, 10, 10, 10, 10, 2);
+
+        rasterizer.PrePaint([request]);
+        Assert.Null(rasterizer.Rasterize(request));
+        rasterizer.PrePaint([request]);
+        Assert.Null(rasterizer.Rasterize(request));
+        Assert.Null(rasterizer.Rasterize(request));
+
+        var told = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, told.Level);
+        Assert.Contains("broken.svg", told.Message);
+        Assert.Contains("is not well-formed XML", told.Message);
+    }
+
+    [Fact]
+    public void APicturePaintedAheadAndNotDrawnIsFreed()
+    {
+        string path = Path.Combine(_folder, "dot.svg");
+        File.WriteAllText(path, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><circle cx=\"5\" cy=\"5\" r=\"4\" fill=\"#E8434F\"/></svg>");
+        using var rasterizer = new SvgRasterizer(new RecordingLog());
+        var request = new PaintRequest(path, 10, 10, 10, 10, 2);
+        rasterizer.PrePaint([request]);
+        Assert.NotNull(rasterizer.Rasterize(new PaintRequest(path, 10, 10, 20, 20, 2)));   // waits for the painting ahead
+
+        rasterizer.ForgetUnusedPaints();
+
+        Assert.False(rasterizer.TryTakePainted(out _, out _, out _));
+    }
+}

@@ -84,6 +84,25 @@ public class SoundTests
     public void ASceneWithoutSoundIsSilentOnTheSameOutput() => Assert.InRange(PeakOfCapturedOutput("TestPattern"), 0f, 0.001f);
 
     [Fact]
+    public void LookingForASoundCardPrintsNothingOfTheSoundLibrariesOwn()
+    {
+        // The sound library's own choice of drivers, as a player's machine has it: with or without a card,
+        // nothing of ALSA's or OpenAL's own printing reaches the console.
+        using var run = GameRun.Start(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_SCENE"] = "SoundTest",
+            ["LITTLEBAKER_SCENE_ONLY"] = "1",
+            ["LITTLEBAKER_WINDOW"] = "600x400",
+            ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "30",
+            ["ALSOFT_DRIVERS"] = "",
+        });
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.True(run.Output.Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", run.Output));
+        Assert.DoesNotContain(run.Output, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("[ALSOFT]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithNoAudioDeviceTheGameRunsSilentAndSaysSoOnce()
     {
         string folder = Directory.CreateTempSubdirectory("lb-silent-").FullName;
