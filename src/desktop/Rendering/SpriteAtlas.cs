@@ -168,11 +168,15 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>A white texel region on <paramref name="current"/> if it is a page, so a plain rectangle does not break the batch.</summary>
     public AtlasRegion WhiteOn(Texture2D? current)
     {
-        foreach (var set in (ReadOnlySpan<PictureSet>)[_current, _resident, _next])
+        Page? any = null;
+        foreach (var set in (ReadOnlySpan<PictureSet>)[_current, _next, _resident])
             foreach (var page in set.Pages)
+            {
                 if (page.Texture == current) return new AtlasRegion(page.Texture, page.White);
-        var first = _current.Pages.Count > 0 ? _current.Pages[0] : AddPage(_current);
-        return new AtlasRegion(first.Texture, first.White);
+                any ??= page;
+            }
+        any ??= AddPage(_current);
+        return new AtlasRegion(any.Texture, any.White);
     }
 
     private void Rasterize(Sprite sprite, Entry entry, float stretch)
@@ -222,6 +226,14 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     private AtlasRegion? Place(PictureSet set, int w, int h, byte[] pixels)
+    {
+        var placed = PlaceOnPage(set, w, h, pixels);
+        // Uploading binds the texture behind the device's back: the next draw must bind its own again.
+        _device.Textures[0] = null;
+        return placed;
+    }
+
+    private AtlasRegion? PlaceOnPage(PictureSet set, int w, int h, byte[] pixels)
     {
         int pw = w + 2 * Padding, ph = h + 2 * Padding;
         if (pw > PageSize || ph > PageSize)
