@@ -20,6 +20,8 @@ public class LaunchOptionsTests
             ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "90",
             ["LITTLEBAKER_REPORT_STARTUP"] = "true",
             ["LITTLEBAKER_NO_DIALOGS"] = "yes",
+            ["LITTLEBAKER_CONTENT"] = "/tmp/scenes",
+            ["LITTLEBAKER_CHANGE_SCENES"] = "100",
         }, out var errors);
 
         Assert.Empty(errors);
@@ -27,6 +29,7 @@ public class LaunchOptionsTests
         {
             ScreenshotPath = "/tmp/a.png", ScreenshotFrame = 12, ExitAfterScreenshot = true, WindowSize = (1200, 1000), Scene = "MaskTest",
             InputLogPath = "/tmp/in.log", DataDirectory = "/tmp/data", ExitAfterFrames = 90, ReportStartup = true, NoDialogs = true,
+            ContentDirectory = "/tmp/scenes", ChangeScenes = 100,
         }, options);
     }
 
@@ -59,6 +62,8 @@ public class LaunchOptionsTests
     [InlineData("--window", "axb", "--window")]
     [InlineData("--screenshot-frame", "-3", "--screenshot-frame")]
     [InlineData("--exit-after-frames", "soon", "--exit-after-frames")]
+    [InlineData("--change-scenes", "0", "--change-scenes")]
+    [InlineData("--window", "99999999999x600", "--window")]
     [InlineData("--fullscreen", null, "unknown option --fullscreen")]
     [InlineData("--scene", null, "--scene needs a value")]
     public void BadOptionsAreReportedByName(string flag, string? value, string expected)
