@@ -94,10 +94,11 @@ static int SceneChanges(string game, int changes)
     }
     process.WaitForExit();
 
-    // "scene-change N NAME longest-frame F ms longest-work W ms rss-kb K"
+    // "scene-change N NAME longest-frame F ms longest-work W ms rss-kb K steady-frame S ms"
     var rows = lines.Where(l => l.StartsWith("scene-change ", StringComparison.Ordinal)).Select(l => l.Split(' '))
         .Select(p => (N: int.Parse(p[1], CultureInfo.InvariantCulture), Scene: p[2], Frame: double.Parse(p[4], CultureInfo.InvariantCulture),
-                      Work: double.Parse(p[7], CultureInfo.InvariantCulture), Kb: long.Parse(p[10], CultureInfo.InvariantCulture))).ToList();
+                      Work: double.Parse(p[7], CultureInfo.InvariantCulture), Kb: long.Parse(p[10], CultureInfo.InvariantCulture),
+                      Steady: double.Parse(p[12], CultureInfo.InvariantCulture))).ToList();
     if (rows.Count == 0) throw new InvalidOperationException("the game reported no scene changes");
     string check = lines.FirstOrDefault(l => l.StartsWith("content-check", StringComparison.Ordinal)) ?? "content-check ? ms";
     Console.WriteLine();
@@ -105,7 +106,8 @@ static int SceneChanges(string game, int changes)
     {
         var of = rows.Where(r => r.Scene == scene).ToList();
         Console.WriteLine($"{scene,-14} longest frame of a change: median {MedianOf(of.Select(r => r.Frame)):0.0} ms, worst {of.Max(r => r.Frame):0.0} ms;" +
-                          $" host's work in it: median {MedianOf(of.Select(r => r.Work)):0.0} ms, worst {of.Max(r => r.Work):0.0} ms");
+                          $" host's work in it: median {MedianOf(of.Select(r => r.Work)):0.0} ms, worst {of.Max(r => r.Work):0.0} ms;" +
+                          $" longest of as many ordinary frames after it: median {MedianOf(of.Select(r => r.Steady)):0.0} ms");
     }
     long KbAfter(int n) => rows.LastOrDefault(r => r.N <= n).Kb;
     long first = KbAfter(1), tenth = KbAfter(10), last = KbAfter(changes);

@@ -24,7 +24,7 @@ public sealed class RunOptions
     private int _sceneChanges;
     private string _changedTo = "";
     private int _framesSinceChange = -1;
-    private double _longestMs, _longestWorkMs, _workMs;
+    private double _longestMs, _longestWorkMs, _workMs, _steadyMs;
 
     public RunOptions(LaunchOptions options, HostPaths paths, ILog log)
     {
@@ -34,7 +34,7 @@ public sealed class RunOptions
     }
 
     /// <summary>Frames the first scene shows before the tour of scene changes goes round again.</summary>
-    private const int TourFrames = 60;
+    private const int TourFrames = 70;
     private int _tourFrames;
 
     /// <summary>
@@ -63,7 +63,7 @@ public sealed class RunOptions
         _sceneChanges++;
         _changedTo = scene;
         _framesSinceChange = 0;
-        _longestMs = _longestWorkMs = 0;
+        _longestMs = _longestWorkMs = _steadyMs = 0;
     }
 
     /// <summary>The host's own work of a frame (update and draw) starts.</summary>
@@ -122,12 +122,17 @@ public sealed class RunOptions
             _log.Info($"scene-frame {MillisecondsSinceLaunch:0} ms after launch");
         }
         if (_framesSinceChange < 0) return;
-        _longestMs = Math.Max(_longestMs, frameMs);
-        _longestWorkMs = Math.Max(_longestWorkMs, _workMs);
-        if (++_framesSinceChange < SceneChangeFrames) return;
+        // The change's own frames, then as many ordinary ones of the same scene to compare them with.
+        if (_framesSinceChange < SceneChangeFrames)
+        {
+            _longestMs = Math.Max(_longestMs, frameMs);
+            _longestWorkMs = Math.Max(_longestWorkMs, _workMs);
+        }
+        else _steadyMs = Math.Max(_steadyMs, frameMs);
+        if (++_framesSinceChange < 2 * SceneChangeFrames - 2) return;
         _framesSinceChange = -1;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"scene-change {_sceneChanges} {_changedTo} longest-frame {_longestMs:0.0} ms longest-work {_longestWorkMs:0.0} ms rss-kb {ResidentMemory.KilobytesOrNull() ?? 0}"));
+            $"scene-change {_sceneChanges} {_changedTo} longest-frame {_longestMs:0.0} ms longest-work {_longestWorkMs:0.0} ms rss-kb {ResidentMemory.KilobytesOrNull() ?? 0} steady-frame {_steadyMs:0.0} ms"));
     }
 
     /// <summary>At the end of the run.</summary>
