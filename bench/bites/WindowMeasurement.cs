@@ -63,9 +63,9 @@ internal sealed class BiteWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         string content = ContentRoot.Find();
-        _rasterizer = new SvgRasterizer();
+        _rasterizer = new SvgRasterizer(new ConsoleLog());
         _text = new TextDrawer(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"));
-        _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text, new ConsoleLog());
+        _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text);
     }
 
     protected override void Draw(GameTime gameTime)

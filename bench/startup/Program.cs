@@ -6,12 +6,23 @@ using System.Globalization;
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/startup -c Release [-- runs]
 // Goal: at most 1.5 times the empty window's time and 2 times its memory.
 
-int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+//
+// With "scenes [N]" it instead plays one run through N scene changes (the loading screen and the first
+// step, again and again, as the game goes from step to step) and reports each change's longest frame, the
+// host's own work in that frame, and the resident memory after 1, 10 and 100 changes:
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/startup -c Release -- scenes 100
+// Goals: no frame of a change longer than 1.5 frame times (25 ms), the memory after 100 changes within 1.25
+// times that after the first.
+
 const int Frames = 120;
 const string Window = "1200x800";
 
 string root = FindRoot();
 string game = Build(Path.Combine(root, "src", "desktop", "LittleBaker.Desktop.csproj"), Path.Combine(root, "src", "desktop", "bin", "Release", "net10.0", "LittleBaker.dll"));
+if (args.Length > 0 && args[0] == "scenes")
+    return SceneChanges(game, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
+
+int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 string empty = Build(Path.Combine(root, "bench", "startup", "EmptyWindow", "EmptyWindow.csproj"), Path.Combine(root, "bench", "startup", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow.dll"));
 
 var gameRuns = new List<Sample>();
@@ -53,6 +64,64 @@ Console.WriteLine($"time to first frame:  {timeRatio:0.00}x the empty window (go
 Console.WriteLine($"time to whole scene:  {gameScene / emptyFirst:0.00}x the empty window's first frame");
 Console.WriteLine($"peak memory:          {memoryRatio:0.00}x the empty window (goal at most 2x){(memoryRatio <= 2 ? "" : "  OVER")}");
 return 0;
+
+static int SceneChanges(string game, int changes)
+{
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    start.ArgumentList.Add(game);
+    start.Environment["LITTLEBAKER_WINDOW"] = Window;
+    start.Environment["LITTLEBAKER_REPORT_STARTUP"] = "1";
+    start.Environment["LITTLEBAKER_CHANGE_SCENES"] = changes.ToString(CultureInfo.InvariantCulture);
+    start.Environment["LITTLEBAKER_DATA_DIR"] = Directory.CreateTempSubdirectory("lb-bench-").FullName;
+    start.Environment["LITTLEBAKER_NO_DIALOGS"] = "1";
+    start.Environment["ALSOFT_DRIVERS"] = "null";
+    var lines = new List<string>();
+    using var process = new Process { StartInfo = start };
+    process.OutputDataReceived += (_, e) =>
+    {
+        if (e.Data is null) return;
+        lock (lines) lines.Add(e.Data);
+        if (e.Data.StartsWith("scene-change", StringComparison.Ordinal) || e.Data.StartsWith("content-check", StringComparison.Ordinal)) Console.WriteLine(e.Data);
+    };
+    process.ErrorDataReceived += (_, _) => { };
+    process.Start();
+    process.BeginOutputReadLine();
+    process.BeginErrorReadLine();
+    if (!process.WaitForExit(TimeSpan.FromSeconds(30 + changes * 6)))
+    {
+        process.Kill(entireProcessTree: true);
+        throw new TimeoutException("the game did not make its scene changes in time");
+    }
+    process.WaitForExit();
+
+    // "scene-change N NAME longest-frame F ms longest-work W ms rss-kb K steady-frame S ms"
+    var rows = lines.Where(l => l.StartsWith("scene-change ", StringComparison.Ordinal)).Select(l => l.Split(' '))
+        .Select(p => (N: int.Parse(p[1], CultureInfo.InvariantCulture), Scene: p[2], Frame: double.Parse(p[4], CultureInfo.InvariantCulture),
+                      Work: double.Parse(p[7], CultureInfo.InvariantCulture), Kb: long.Parse(p[10], CultureInfo.InvariantCulture),
+                      Steady: double.Parse(p[12], CultureInfo.InvariantCulture))).ToList();
+    if (rows.Count == 0) throw new InvalidOperationException("the game reported no scene changes");
+    string check = lines.FirstOrDefault(l => l.StartsWith("content-check", StringComparison.Ordinal)) ?? "content-check ? ms";
+    Console.WriteLine();
+    foreach (var scene in rows.Select(r => r.Scene).Distinct())
+    {
+        var of = rows.Where(r => r.Scene == scene).ToList();
+        Console.WriteLine($"{scene,-14} longest frame of a change: median {MedianOf(of.Select(r => r.Frame)):0.0} ms, worst {of.Max(r => r.Frame):0.0} ms;" +
+                          $" host's work in it: median {MedianOf(of.Select(r => r.Work)):0.0} ms, worst {of.Max(r => r.Work):0.0} ms;" +
+                          $" longest of as many ordinary frames after it: median {MedianOf(of.Select(r => r.Steady)):0.0} ms");
+    }
+    long KbAfter(int n) => rows.LastOrDefault(r => r.N <= n).Kb;
+    long first = KbAfter(1), tenth = KbAfter(10), last = KbAfter(changes);
+    Console.WriteLine($"resident memory after 1, 10 and {changes} changes: {first / 1024.0:0.0}, {tenth / 1024.0:0.0}, {last / 1024.0:0.0} MiB" +
+                      $" ({(double)last / first:0.00}x the first; goal at most 1.25x){((double)last / first <= 1.25 ? "" : "  OVER")}");
+    Console.WriteLine($"the content check at start: {check["content-check ".Length..]}");
+    return 0;
+}
+
+static double MedianOf(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+}
 
 static string FindRoot()
 {

@@ -42,7 +42,7 @@ public class AtlasSizingTests
     public void PaintingAheadAsksForEachPictureOnceAtItsFirstDrawsSize()
     {
         var star = new Sprite("star", "/art/star.svg", 0.5f, 0.5f);
-        var starPivoted = star.WithPivot(Vector2.Zero);
+        var starPivoted = new Sprite("star", "/art/star.svg", 0.5f, 0.5f, Vector2.Zero);
         var button = new Sprite("btn", "/art/btn.svg", 1.4f, 1.4f);
         var mask = new Sprite("mask", "/art/mask.svg", 2f, 2f);
         var list = new RenderList();

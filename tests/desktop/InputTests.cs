@@ -27,6 +27,42 @@ public class MouseTouchSourceTests
     }
 
     [Fact]
+    public void AClickShorterThanAFrameBeginsATouchAtThePressAndEndsItInTheNextFrame()
+    {
+        Assert.Null(Frame(10, 10, false));
+        _mouse.ButtonEvent(true, 200, 150);
+        _mouse.ButtonEvent(false, 200, 150);
+
+        var began = _mouse.Sample(205, 150, false, true, 800, 600);
+        Assert.Equal((TouchPhase.Began, new Vector2(200, 150)), (began.First.Phase, began.First.Position));
+        var ended = _mouse.Sample(205, 150, false, true, 800, 600);
+        Assert.Equal((TouchPhase.Ended, new Vector2(200, 150)), (ended.First.Phase, ended.First.Position));
+        Assert.Null(Frame(205, 150, false));
+    }
+
+    [Fact]
+    public void AQuickClickOutsideTheWindowOrWithoutFocusIsNoTouch()
+    {
+        _mouse.ButtonEvent(true, -3, 150);
+        _mouse.ButtonEvent(false, -3, 150);
+        Assert.Null(Frame(10, 10, false));
+        _mouse.ButtonEvent(true, 100, 100);
+        _mouse.ButtonEvent(false, 100, 100);
+        Assert.Null(Frame(100, 100, false, focused: false));
+        Assert.Null(Frame(100, 100, false));
+    }
+
+    [Fact]
+    public void AnOrdinaryPressSeenByItsEventsAndByTheSampleIsOneTouch()
+    {
+        _mouse.ButtonEvent(true, 10, 10);
+        Assert.Equal(TouchPhase.Began, Frame(10, 10, true));
+        _mouse.ButtonEvent(false, 10, 10);
+        Assert.Equal(TouchPhase.Ended, Frame(10, 10, false));
+        Assert.Null(Frame(10, 10, false));
+    }
+
+    [Fact]
     public void TheTouchCarriesTheWindowPosition()
     {
         var input = _mouse.Sample(123, 456, true, true, 800, 600);

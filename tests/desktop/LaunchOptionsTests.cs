@@ -21,6 +21,8 @@ public class LaunchOptionsTests
             ["LITTLEBAKER_REPORT_STARTUP"] = "true",
             ["LITTLEBAKER_NO_DIALOGS"] = "yes",
             ["LITTLEBAKER_CAKE"] = "2",
+            ["LITTLEBAKER_CONTENT"] = "/tmp/scenes",
+            ["LITTLEBAKER_CHANGE_SCENES"] = "100",
         }, out var errors);
 
         Assert.Empty(errors);
@@ -28,6 +30,7 @@ public class LaunchOptionsTests
         {
             ScreenshotPath = "/tmp/a.png", ScreenshotFrame = 12, ExitAfterScreenshot = true, WindowSize = (1200, 1000), Scene = "MaskTest",
             InputLogPath = "/tmp/in.log", DataDirectory = "/tmp/data", ExitAfterFrames = 90, ReportStartup = true, NoDialogs = true, Cake = 2,
+            ContentDirectory = "/tmp/scenes", ChangeScenes = 100,
         }, options);
     }
 
@@ -60,6 +63,8 @@ public class LaunchOptionsTests
     [InlineData("--window", "axb", "--window")]
     [InlineData("--screenshot-frame", "-3", "--screenshot-frame")]
     [InlineData("--exit-after-frames", "soon", "--exit-after-frames")]
+    [InlineData("--change-scenes", "0", "--change-scenes")]
+    [InlineData("--window", "99999999999x600", "--window")]
     [InlineData("--fullscreen", null, "unknown option --fullscreen")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--cake", "0", "--cake")]

@@ -1,3 +1,5 @@
+using LittleBaker.Testing;
+
 namespace LittleBaker.Desktop.Tests;
 
 public class WindowPlacementTests
@@ -49,6 +51,26 @@ public class WindowPlacementTests
         if (!kept) Assert.Equal(WindowPlacement.Centred(Left, (1377, 918)), state);
     }
 
+    [Theory]
+    [InlineData(0, 0, 99999, 99999)]                              // larger than any screen: it could never be shown whole
+    [InlineData(2147483000, 2147483000, 2147483000, 2147483000)]  // numbers at the end of int must not overflow into a "fit"
+    [InlineData(-2147483000, 10, 2147483000, 800)]
+    [InlineData(100, 100, 5, 5)]                                   // too small to play in
+    public void ARememberedPlaceThatFitsNoScreenIsDropped(int x, int y, int w, int h)
+    {
+        var state = WindowPlacement.Choose(new WindowState(x, y, w, h, false), [Left, Right], 10, 10);
+
+        Assert.Equal(WindowPlacement.Centred(Left, (1377, 918)), state);
+    }
+
+    [Theory]
+    [InlineData(1200, 800, 1200, 800)]
+    [InlineData(99999, 99999, 1080, 1080)]
+    [InlineData(4000, 1000, 1920, 480)]
+    [InlineData(100, 50, 300, 200)]
+    public void AnAskedSizeIsFittedToTheDisplay(int w, int h, int fittedW, int fittedH) =>
+        Assert.Equal((fittedW, fittedH), WindowPlacement.FitSize(Left, (w, h)));
+
     [Fact]
     public void FullScreenIsRememberedEvenWhenThePlaceIsNot()
     {
@@ -62,6 +84,7 @@ public class WindowPlacementTests
 public sealed class WindowStateFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "lb-window-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingLog _log = new();
 
     public void Dispose()
     {
@@ -71,13 +94,13 @@ public sealed class WindowStateFileTests : IDisposable
     [Fact]
     public void RoundTripsThroughItsOwnFileInTheDataFolder()
     {
-        var file = new WindowStateFile(_folder);
+        var file = new WindowStateFile(_folder, _log);
         var state = new WindowState(-1200, 40, 1024, 683, true);
 
         file.Save(state);
 
         Assert.Equal(Path.Combine(_folder, "window.json"), file.Path);
-        Assert.Equal(state, new WindowStateFile(_folder).Load());
+        Assert.Equal(state, new WindowStateFile(_folder, _log).Load());
         Assert.Equal(["window.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
     }
 
@@ -86,14 +109,34 @@ public sealed class WindowStateFileTests : IDisposable
     [InlineData("{\"X\": 10, \"Y\":")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001binary")]
-    public void ADamagedFileMeansAFreshPlace(string content)
+    [InlineData("null")]
+    [InlineData("{\"X\": 1e40, \"Y\": 0, \"Width\": 10, \"Height\": 10, \"FullScreen\": false}")]
+    public void ADamagedFileIsSetAsideWithOneLineAndMeansAFreshPlace(string content)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(Path.Combine(_folder, "window.json"), content);
 
-        Assert.Null(new WindowStateFile(_folder).Load());
+        Assert.Null(new WindowStateFile(_folder, _log).Load());
+
+        var line = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("window.json", line.Message);
+        Assert.False(File.Exists(Path.Combine(_folder, "window.json")));
+        var kept = Assert.Single(Directory.GetFiles(_folder));
+        Assert.StartsWith("window.damaged-", Path.GetFileName(kept));
+        Assert.Equal(content, File.ReadAllText(kept));
     }
 
     [Fact]
-    public void NoFileMeansAFreshPlace() => Assert.Null(new WindowStateFile(_folder).Load());
+    public void AHugeFileIsNotReadButSetAside()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "window.json"), new string(' ', 100_000));
+
+        Assert.Null(new WindowStateFile(_folder, _log).Load());
+        Assert.Contains("not a window place", Assert.Single(_log.Entries).Message);
+    }
+
+    [Fact]
+    public void NoFileMeansAFreshPlace() => Assert.Null(new WindowStateFile(_folder, _log).Load());
 }

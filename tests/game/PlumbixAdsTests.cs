@@ -91,6 +91,7 @@ public class PlumbixAdsTests
     {
         var ads = new AdFixture();
         ads.Ads.OnTessloAdsDidFinish(placement, result);
+        ads.Play.Game.Step();
         Assert.Equal(coins, ads.Play.Settings.GetInt(PlumbixAds.CoinsKey, 0));
     }
 
@@ -107,7 +108,11 @@ public class PlumbixAdsTests
         ads.Play.Game.Step();
         Assert.Equal(15, ads.Play.Settings.GetInt(PlumbixAds.CoinsKey));
 
-        ads.Ads.OnTessloAdsDidFinish(PlumbixAds.RewardedPlacement, ShowResult.Finished);
+        var other = new Thread(() => ads.Ads.OnTessloAdsDidFinish(PlumbixAds.RewardedPlacement, ShowResult.Finished));
+        other.Start();
+        other.Join();
+        Assert.Equal(15, ads.Play.Settings.GetInt(PlumbixAds.CoinsKey));
+        ads.Play.Game.Step();
         Assert.Equal(25, ads.Play.Settings.GetInt(PlumbixAds.CoinsKey));
     }
 

@@ -107,4 +107,33 @@ public class SoundManagerTests
             Assert.Single(play.Audio.Played(op.Name["Play_".Length..]));
         }
     }
+
+    [Fact]
+    public void The_music_goes_about_4_dB_down_over_0_15_s_while_an_effect_plays_and_back_up_after_it()
+    {
+        var (play, sounds, _) = Run();
+        var music = sounds.MusicSource!.GetComponent<AudioSource>()!;
+        Assert.Equal(1f, music.Volume);
+
+        sounds.Play_SaltDroping();
+        play.Game.Step(5);
+        Assert.Equal(1f - 0.37f * 5 / 9f, music.Volume, 3);   // 5 of the 9 frames of 0.15 s
+        play.Game.Step(5);
+        Assert.Equal(0.63f, music.Volume, 3);
+
+        play.Game.Step(60 * 6);   // the 5.8 s pour has ended, and the music is back up
+        Assert.Equal(1f, music.Volume, 3);
+    }
+
+    [Fact]
+    public void With_sound_off_the_music_does_not_make_room_for_unheard_effects()
+    {
+        var (play, sounds, hub) = Run();
+        hub.OnSoundOff.Invoke();
+
+        sounds.Play_SaltDroping();
+        play.Game.Step(30);
+
+        Assert.Equal(1f, sounds.MusicSource!.GetComponent<AudioSource>()!.Volume);
+    }
 }

@@ -52,4 +52,14 @@ public class MusicTests
         Assert.InRange(Math.Abs(seamBendIn), 0, maxBend);
         Assert.InRange(Math.Abs(seamBendOut), 0, maxBend);
     }
+
+    [Theory]
+    [InlineData("SaltDroping", 3.0)]
+    [InlineData("MilkPoring", 3.0)]
+    public void APourIsClearlyLouderThanTheMusicOnAverage(string pour, double overMusicDb)
+    {
+        double music = Sounds.Wav(Sounds.Music).RmsDb();
+
+        Assert.InRange(Sounds.Wav(pour).RmsDb() - music, overMusicDb, 12.0);
+    }
 }

@@ -22,7 +22,7 @@ public static class Sounds
         ("EggCrack", 1, 0.35),
         ("OvenOpen", 1, 1.2),
         ("OvenClose", 1, 1.0),
-        ("MilkPoring", 1, 5.0),
+        ("MilkPoring", 1, 6.0),
         ("Ready", 1, 1.5),
         ("OvenTimer", 1, 6.0),
         ("Eating", 1, 0.4),

@@ -163,6 +163,7 @@ public static class DesktopAudio
     public static IAudioBackend Create(ILog log, out IDisposable? device)
     {
         device = null;
+        AlsaMessages.Silence();
         try
         {
             new SoundEffect(new byte[4], 44100, AudioChannels.Mono).Dispose();
@@ -182,7 +183,10 @@ public static class DesktopAudio
         while (e.InnerException is not null && e is TypeInitializationException) e = e.InnerException;
         string message = e.Message;
         int newline = message.IndexOf('\n');
-        return newline < 0 ? message : message[..newline].TrimEnd();
+        if (newline >= 0) message = message[..newline];
+        // MonoGame points at console output that the game keeps quiet on purpose.
+        int see = message.IndexOf(", see console output", StringComparison.Ordinal);
+        return (see < 0 ? message : message[..see]).TrimEnd(' ', '.');
     }
 }
 

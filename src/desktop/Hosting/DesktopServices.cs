@@ -37,10 +37,31 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
     /// <summary>Where the paint requests are handed back to the game's thread; set once the engine exists.</summary>
     public MainThread? MainThread { get; set; }
 
-    /// <summary>Window pixels per world unit now; set by the window as it draws.</summary>
-    public float PixelsPerUnit { get; set; }
+    private float _pixelsPerUnit, _residentAt;
 
-    public void Prepare(string sceneName)
+    /// <summary>
+    /// A scene that comes back again and again (the loading screen, between every two): its pictures stay
+    /// painted at the window's scale, so entering it never waits for them. Set once the engine exists.
+    /// </summary>
+    public string? ResidentScene { get; set; }
+
+    /// <summary>Window pixels per world unit now; set by the window as it draws. The resident scene is painted again when it drifts.</summary>
+    public float PixelsPerUnit
+    {
+        get => _pixelsPerUnit;
+        set
+        {
+            _pixelsPerUnit = value;
+            if (ResidentScene is not { } resident || value <= 0f || !RenderListRenderer.NeedsReraster(_residentAt, value)) return;
+            _residentAt = value;
+            rasterizer.ForgetResident();
+            Prepare(resident, resident: true);
+        }
+    }
+
+    public void Prepare(string sceneName) => Prepare(sceneName, resident: false);
+
+    private void Prepare(string sceneName, bool resident)
     {
         float pixelsPerUnit = PixelsPerUnit;
         var mainThread = MainThread;
@@ -53,7 +74,7 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
             var frame = new RenderList();
             RenderListBuilder.Build(preview, frame);
             var requests = SpriteAtlas.RequestsFor(frame, pixelsPerUnit);
-            mainThread.Post(() => rasterizer.PrePaint(requests));
+            mainThread.Post(() => rasterizer.PrePaint(requests, resident));
         });
     }
 }

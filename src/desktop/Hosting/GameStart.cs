@@ -61,10 +61,13 @@ public sealed class GameStart
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
             var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly));
+            if (!CheckContent(scenes, paths, options, log, out problem)) return false;
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
             var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup)) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
-            var overlay = ChooseAds(options.Ads ?? config.GetString("Ads", "none")!, engine, scenes.Catalog, out problem);
+            warmup.ResidentScene = SceneNames.Loading;
+            scenes.KeepPrepared(SceneNames.Loading);
+            var overlay = ChooseAds(options.Ads ?? AdsMode(config, out problem), engine, scenes.Catalog, ref problem);
             if (problem is not null || !Open(engine, options.SceneOnly ? options.Scene ?? SceneNames.Launch : SceneNames.Launch, out problem)) return false;
             start = new GameStart(engine, warmup, overlay);
             return true;
@@ -76,10 +79,37 @@ public sealed class GameStart
         }
     }
 
-    /// <summary>"none" keeps the game free of ads; "demo" shows placeholder cards, so the ad flow can be seen.</summary>
-    private static DemoAdOverlay? ChooseAds(string mode, Engine engine, ContentCatalog catalog, out string? problem)
+    /// <summary>
+    /// Every scene, picture, sound and font, checked before the first scene shows; the font first, as the
+    /// glyph code must never be handed a file that is not one.
+    /// </summary>
+    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log, [NotNullWhen(false)] out string? problem)
+    {
+        if (!FontCheck.TryCheck(paths.FontPath, out var font))
+        {
+            problem = $"The font {Path.GetRelativePath(paths.ContentRoot, paths.FontPath)} {font}";
+            return false;
+        }
+        var report = ContentFolderCheck.Run(scenes);
+        if (options.ReportStartup) log.Info($"content-check {report.Took.TotalMilliseconds:0} ms");
+        problem = report.IsClean ? null : report.ToString();
+        return report.IsClean;
+    }
+
+    /// <summary>The ad mode settings.json asks for: "none" when it names none; anything but a string is a mistake, not "none".</summary>
+    private static string AdsMode(GameConfig config, out string? problem)
     {
         problem = null;
+        if (!config.Has("Ads")) return "none";
+        if (config.GetString("Ads") is { } mode) return mode;
+        problem = "settings.json: \"Ads\" must be the string \"none\" or \"demo\".";
+        return "none";
+    }
+
+    /// <summary>"none" keeps the game free of ads; "demo" shows placeholder cards, so the ad flow can be seen.</summary>
+    private static DemoAdOverlay? ChooseAds(string mode, Engine engine, ContentCatalog catalog, ref string? problem)
+    {
+        if (problem is not null) return null;
         switch (mode)
         {
             case "none":

@@ -28,12 +28,16 @@ public sealed record LaunchOptions
     public string? InputLogPath { get; init; }
     /// <summary>Folder for the settings files instead of the user's data folder.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>The content folder (scene files, art, audio, fonts) instead of the one beside the game.</summary>
+    public string? ContentDirectory { get; init; }
     /// <summary>Quit by itself once this many frames have been drawn.</summary>
     public int? ExitAfterFrames { get; init; }
     /// <summary>Print when the first frame was presented, each scene as it opens and, at exit, the peak memory (for the startup benchmark and the window tests).</summary>
     public bool ReportStartup { get; init; }
     /// <summary>Report bad content on the console only, without a message window (for tests).</summary>
     public bool NoDialogs { get; init; }
+    /// <summary>Go back through the loading screen to the first scene a second after each time it shows, and quit after this many scene changes (for the benchmark).</summary>
+    public int? ChangeScenes { get; init; }
 
     private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
 
@@ -49,9 +53,11 @@ public sealed record LaunchOptions
         new("--ads", "LITTLEBAKER_ADS", true, (o, v) => v is "none" or "demo" ? o with { Ads = v } : null),
         new("--input-log", "LITTLEBAKER_INPUT_LOG", true, (o, v) => o with { InputLogPath = v }),
         new("--data-dir", "LITTLEBAKER_DATA_DIR", true, (o, v) => o with { DataDirectory = v }),
+        new("--content", "LITTLEBAKER_CONTENT", true, (o, v) => o with { ContentDirectory = v }),
         new("--exit-after-frames", "LITTLEBAKER_EXIT_AFTER_FRAMES", true, (o, v) => PositiveInt(v) is int n ? o with { ExitAfterFrames = n } : null),
         new("--report-startup", "LITTLEBAKER_REPORT_STARTUP", false, (o, v) => Flag(v) is bool b ? o with { ReportStartup = b } : null),
         new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", false, (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
+        new("--change-scenes", "LITTLEBAKER_CHANGE_SCENES", true, (o, v) => PositiveInt(v) is int n ? o with { ChangeScenes = n } : null),
     };
 
     public static string Usage =>

@@ -31,12 +31,19 @@ internal static class Sdl
         public int X, Y, W, H;
     }
 
+    [DllImport(Library)] private static extern int SDL_InitSubSystem(uint flags);
+    [DllImport(Library)] private static extern IntPtr SDL_GetError();
     [DllImport(Library)] private static extern void SDL_DisableScreenSaver();
     [DllImport(Library)] private static extern void SDL_EnableScreenSaver();
     [DllImport(Library)] private static extern uint SDL_GetGlobalMouseState(out int x, out int y);
     [DllImport(Library)] private static extern int SDL_GetNumVideoDisplays();
     [DllImport(Library)] private static extern int SDL_GetDisplayBounds(int displayIndex, out Rect rect);
     [DllImport(Library)] private static extern int SDL_GetWindowDisplayIndex(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Library)] private static extern void SDL_AddEventWatch(EventWatch filter, IntPtr userData);
 
     [DllImport(Library)]
     private static extern int SDL_ShowSimpleMessageBox(
@@ -56,6 +63,49 @@ internal static class Sdl
         {
             return false;
         }
+    }
+
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const byte LeftButton = 1;
+    private static EventWatch? s_watch;
+    private static Action<bool, int, int>? s_onLeftButton;
+
+    /// <summary>
+    /// Tells <paramref name="onLeftButton"/> of every press and release of the left button (or the first
+    /// finger) as SDL receives it, with the window position: a click shorter than a frame is seen too,
+    /// which sampling the button once a frame would miss. Called on the game's thread while SDL pumps events.
+    /// </summary>
+    public static bool WatchLeftButton(Action<bool, int, int> onLeftButton)
+    {
+        s_onLeftButton = onLeftButton;
+        // Kept in a static field: SDL holds the pointer for the whole run.
+        s_watch ??= OnEvent;
+        return Guard(() => SDL_AddEventWatch(s_watch, IntPtr.Zero));
+    }
+
+    private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+        uint type = (uint)Marshal.ReadInt32(sdlEvent, 0);
+        if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(sdlEvent, 16) == LeftButton)
+            s_onLeftButton?.Invoke(type == MouseButtonDown, Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24));
+        return 1;
+    }
+
+    private const uint InitVideo = 0x20;
+
+    /// <summary>
+    /// Starts SDL's video part ahead of MonoGame (which starts it again, counted, and would carry on without
+    /// it): why it cannot start, in SDL's words, or null when it did. Without the library it is left to MonoGame.
+    /// </summary>
+    public static string? VideoProblem()
+    {
+        string? problem = null;
+        Guard(() =>
+        {
+            if (SDL_InitSubSystem(InitVideo) != 0) problem = Marshal.PtrToStringUTF8(SDL_GetError()) ?? "unknown error";
+        });
+        return problem;
     }
 
     public static bool SetScreenSaverAllowed(bool allowed) => Guard(allowed ? SDL_EnableScreenSaver : SDL_DisableScreenSaver);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using LittleBaker.Platform;
 
 namespace LittleBaker.Desktop;
 
@@ -29,6 +30,21 @@ public static class WindowPlacement
         return ((int)MathF.Floor(h * Aspect), h);
     }
 
+    /// <summary>The smallest window that still shows the game: anything smaller is not a place a child can play in.</summary>
+    public const int MinWidth = 300, MinHeight = 200;
+
+    /// <summary>
+    /// A size that fits the display: within it (the title bar and borders need a little room, so at most
+    /// the whole display), and not below the smallest playable window. Its shape is kept where it must shrink.
+    /// </summary>
+    public static (int Width, int Height) FitSize(PixelRect display, (int Width, int Height) size)
+    {
+        long w = Math.Max(size.Width, MinWidth), h = Math.Max(size.Height, MinHeight);
+        if (w <= display.Width && h <= display.Height) return ((int)w, (int)h);
+        double shrink = Math.Min((double)display.Width / w, (double)display.Height / h);
+        return ((int)Math.Max(MinWidth, Math.Floor(w * shrink)), (int)Math.Max(MinHeight, Math.Floor(h * shrink)));
+    }
+
     /// <summary>A fresh window of <paramref name="size"/> centred on <paramref name="display"/>.</summary>
     public static WindowState Centred(PixelRect display, (int Width, int Height) size) =>
         new(display.X + (display.Width - size.Width) / 2, display.Y + (display.Height - size.Height) / 2, size.Width, size.Height, false);
@@ -48,14 +64,16 @@ public static class WindowPlacement
     /// </summary>
     public static WindowState Choose(WindowState? remembered, IReadOnlyList<PixelRect> displays, int mouseX, int mouseY)
     {
-        if (remembered is { Width: > 0, Height: > 0 })
+        if (remembered is { Width: >= MinWidth, Height: >= MinHeight })
         {
-            int top = Math.Min(remembered.Height, MinVisibleHeight);
+            // In long arithmetic: a damaged or hand-edited file may hold numbers near the ends of int.
+            long top = Math.Min(remembered.Height, MinVisibleHeight);
             foreach (var d in displays)
             {
-                int across = Math.Min(remembered.X + remembered.Width, d.X + d.Width) - Math.Max(remembered.X, d.X);
-                bool topOnDisplay = remembered.Y >= d.Y && remembered.Y + top <= d.Y + d.Height;
-                if (across >= MinVisibleWidth && topOnDisplay) return remembered;
+                bool fits = remembered.Width <= d.Width && remembered.Height <= d.Height;
+                long across = Math.Min((long)remembered.X + remembered.Width, (long)d.X + d.Width) - Math.Max(remembered.X, d.X);
+                bool topOnDisplay = remembered.Y >= d.Y && remembered.Y + top <= (long)d.Y + d.Height;
+                if (fits && across >= MinVisibleWidth && topOnDisplay) return remembered;
             }
         }
         var display = DisplayAt(displays, mouseX, mouseY);
@@ -63,27 +81,65 @@ public static class WindowPlacement
     }
 }
 
-/// <summary>window.json in the data folder: separate from the game's settings, written whole through a temporary file.</summary>
+/// <summary>
+/// window.json in the data folder: separate from the game's settings, written whole through a temporary
+/// file. A damaged one is set aside (as the settings file is) with one log line, and the window is placed afresh.
+/// </summary>
 public sealed class WindowStateFile
 {
     public const string FileName = "window.json";
+    /// <summary>The file holds five small values; anything much larger is not one of ours.</summary>
+    private const int MaxBytes = 4096;
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
-    public WindowStateFile(string directory) => Path = System.IO.Path.Combine(directory, FileName);
+    private readonly ILog _log;
+
+    public WindowStateFile(string directory, ILog log)
+    {
+        Path = System.IO.Path.Combine(directory, FileName);
+        _log = log;
+    }
 
     public string Path { get; }
 
     /// <summary>The remembered state, or null when there is none or the file is damaged (then the window is placed afresh).</summary>
     public WindowState? Load()
     {
+        string? problem;
         try
         {
-            if (!File.Exists(Path)) return null;
-            return JsonSerializer.Deserialize<WindowState>(File.ReadAllText(Path), Json);
+            var info = new FileInfo(Path);
+            if (!info.Exists) return null;
+            if (info.Length > MaxBytes) problem = $"is {info.Length} bytes, not a window place";
+            else if (JsonSerializer.Deserialize<WindowState>(File.ReadAllText(Path), Json) is { } state) return state;
+            else problem = "holds no window place";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
+            problem = "is damaged (" + e.Message + ")";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"{Path} cannot be read ({e.Message}); the window is placed afresh.");
             return null;
+        }
+        SetAside(problem);
+        return null;
+    }
+
+    private void SetAside(string problem)
+    {
+        string stem = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path)!, "window.damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        string target = stem + ".json";
+        for (int n = 2; File.Exists(target); n++) target = $"{stem}-{n}.json";
+        try
+        {
+            File.Move(Path, target);
+            _log.Warning($"{Path} {problem}; kept as {target}, the window is placed afresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"{Path} {problem} and could not be set aside ({e.Message}); the window is placed afresh.");
         }
     }
 

@@ -5,6 +5,7 @@ namespace LittleBaker.Desktop;
 
 /// <summary>Writes each touch the engine receives as "Phase x y" in world units, one line a touch, for the window tests.</summary>
 public sealed class InputLog : IDisposable
+
 {
     private readonly StreamWriter _writer;
 

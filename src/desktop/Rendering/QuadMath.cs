@@ -79,6 +79,13 @@ public static class QuadMath
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
+    /// <summary>An opaque colour with <paramref name="veil"/> blended over it, as the quad batch blends a rectangle.</summary>
+    public static Rgba Over(Rgba below, Rgba veil)
+    {
+        float a = Math.Clamp(veil.A, 0f, 1f);
+        return new Rgba(veil.R * a + below.R * (1f - a), veil.G * a + below.G * (1f - a), veil.B * a + below.B * (1f - a), 1f);
+    }
+
     /// <summary>How many times its natural size a picture is drawn, along its more stretched side.</summary>
     public static float Stretch(Vector2 drawnSize, Vector2 naturalSize, in Matrix3x2 m)
     {

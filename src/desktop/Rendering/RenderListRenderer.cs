@@ -22,12 +22,12 @@ public sealed class RenderListRenderer : IDisposable
     private readonly TextDrawer _text;
     private readonly MaskCoverage _masks;
 
-    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text, ILog log)
+    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text)
     {
         _device = device;
         _batch = new QuadBatch(device);
         _rasterizer = rasterizer;
-        _atlas = new SpriteAtlas(device, rasterizer, log);
+        _atlas = new SpriteAtlas(device, rasterizer);
         _text = text;
         _masks = new MaskCoverage(device);
     }
@@ -38,11 +38,14 @@ public sealed class RenderListRenderer : IDisposable
     /// <summary>False while the first scene's pictures and the font are still being read in the background.</summary>
     public bool Ready => !_rasterizer.IsPreloading && _text.IsReady;
 
+    private bool _firstFrameOfScene;
+
     /// <summary>A new scene gets atlases of its own pictures.</summary>
     public void SceneChanged()
     {
         _atlas.SceneChanged();
         _masks.Release();
+        _firstFrameOfScene = true;
     }
 
     /// <summary>The masks of the last frame drawn, as the renderer keeps them.</summary>
@@ -76,12 +79,13 @@ public sealed class RenderListRenderer : IDisposable
                 _atlas.Reset(pixelsPerUnit);
                 _text.Reset();
             }
+            _atlas.UploadAhead();
             // Into targets of their own, so before the back buffer is cleared for the frame.
             _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
         }
 
         _device.Viewport = new XnaViewport(0, 0, width, height);
-        var bars = list.Background;
+        var bars = QuadMath.Over(list.Background, list.BarsVeil);
         _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
         if (!sceneToo) return;
         _device.Viewport = pixels;
@@ -113,6 +117,12 @@ public sealed class RenderListRenderer : IDisposable
         }
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
+        if (_firstFrameOfScene)
+        {
+            // What was painted ahead for this scene and not drawn in its first frame is not wanted now.
+            _firstFrameOfScene = false;
+            _rasterizer.ForgetUnusedPaints();
+        }
     }
 
     private static XnaViewport Rounded(Platform.Viewport v)

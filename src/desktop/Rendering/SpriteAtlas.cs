@@ -7,10 +7,14 @@ namespace LittleBaker.Desktop;
 public readonly record struct AtlasRegion(Texture2D Texture, UvRect Uv);
 
 /// <summary>
-/// The current scene's pictures, rasterised from their SVGs at the view's pixels per world unit and packed
-/// onto a few texture pages, so a scene draws in a handful of draw calls and stays sharp at any window
-/// size. A picture is rasterised the first time it is drawn; <see cref="Reset"/> starts afresh for a new
-/// view size, <see cref="SceneChanged"/> for a new scene. A picture larger than a page gets a texture of its own.
+/// The scene's pictures, rasterised from their SVGs at the view's pixels per world unit and packed onto a
+/// few texture pages, so a scene draws in a handful of draw calls and stays sharp at any window size.
+/// Pictures live in three sets: the current scene's; the next scene's, uploaded a few at a time while the
+/// loading screen still shows, from what the rasterizer painted ahead; and the resident ones (the loading
+/// screen's, which comes between every two scenes), kept across scenes. So entering a scene uploads
+/// nothing. A picture asked for and found in no set is rasterised at once. <see cref="Reset"/> starts afresh
+/// for a new view size, <see cref="SceneChanged"/> for a new scene. A picture larger than a page gets a
+/// texture of its own. Pages of a set let go are kept for the next one to reuse.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -20,14 +24,17 @@ public sealed class SpriteAtlas : IDisposable
     private const int WhiteBlock = 4;
     /// <summary>The largest texture side the HiDef profile promises.</summary>
     public const int MaxTextureSize = 4096;
+    /// <summary>How many bytes of pictures painted ahead are uploaded in one frame: a small part of a frame's time.</summary>
+    private const int UploadBytesPerFrame = 2 << 20;
+    /// <summary>Pages kept for reuse: creating a page costs a frame's worth of driver time.</summary>
+    private const int SparePages = 4;
 
     private readonly GraphicsDevice _device;
     private readonly SvgRasterizer _rasterizer;
-    private readonly ILog _log;
-    private readonly List<Page> _pages = new();
-    private readonly List<Texture2D> _ownTextures = new();
+    private PictureSet _current = new(), _next = new();
+    private readonly PictureSet _resident = new();
+    private readonly List<Texture2D> _spare = new();
     private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, Entry> _byPath = new(StringComparer.Ordinal);
 
     private sealed record Page(Texture2D Texture, ShelfPacker Packer, UvRect White);
 
@@ -38,21 +45,28 @@ public sealed class SpriteAtlas : IDisposable
         public float Stretch;
     }
 
+    /// <summary>Pictures that live and go together, on pages of their own.</summary>
+    private sealed class PictureSet
+    {
+        public readonly List<Page> Pages = new();
+        public readonly List<Texture2D> OwnTextures = new();
+        public readonly Dictionary<string, Entry> ByPath = new(StringComparer.Ordinal);
+        public int TextureCount => Pages.Count + OwnTextures.Count;
+    }
+
     /// <summary>A picture drawn this much larger than it was rasterised is rasterised again, with room to grow.</summary>
     private const float RegrowAt = 1.25f, RegrowHeadroom = 1.1f;
 
-    public SpriteAtlas(GraphicsDevice device, SvgRasterizer rasterizer, ILog log)
+    public SpriteAtlas(GraphicsDevice device, SvgRasterizer rasterizer)
     {
         _device = device;
         _rasterizer = rasterizer;
-        _log = log;
     }
 
     /// <summary>The scale the pictures are rasterised at; none until the first frame sets it.</summary>
     public float PixelsPerUnit { get; private set; }
     public int PageSize { get; private set; } = 2048;
-    public int PageCount => _pages.Count;
-    public int TextureCount => _pages.Count + _ownTextures.Count;
+    public int TextureCount => _current.TextureCount + _next.TextureCount + _resident.TextureCount;
 
     /// <summary>Counts the times every texture was dropped: a region from an earlier count is gone.</summary>
     public int Generation { get; private set; }
@@ -72,19 +86,56 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Drops every texture; the next draws rasterise at <paramref name="pixelsPerUnit"/>.</summary>
     public void Reset(float pixelsPerUnit)
     {
-        ReleaseTextures();
+        Release(_current);
+        Release(_next);
+        Release(_resident);
+        _bySprite.Clear();
+        if (PageSizeFor(pixelsPerUnit) != PageSize)
+        {
+            foreach (var texture in _spare) texture.Dispose();
+            _spare.Clear();
+        }
         PixelsPerUnit = pixelsPerUnit;
         PageSize = PageSizeFor(pixelsPerUnit);
     }
 
     /// <summary>
-    /// A new scene: its own pictures replace the old ones. What the rasteriser painted ahead for it stays,
-    /// so the scene's first frame only uploads those pictures.
+    /// A new scene: the pictures uploaded ahead for it become the current ones, the old scene's go (their
+    /// pages kept for reuse). The resident pictures stay.
     /// </summary>
     public void SceneChanged()
     {
-        ReleaseTextures();
+        Release(_current);
+        (_current, _next) = (_next, _current);
+        _bySprite.Clear();
         _rasterizer.ForgetParsed();
+    }
+
+    /// <summary>
+    /// Before a frame: uploads some of what the rasterizer has painted ahead (the next scene's pictures, the
+    /// resident ones), a little each frame, so no frame carries a whole scene's uploads.
+    /// </summary>
+    public void UploadAhead()
+    {
+        if (PixelsPerUnit <= 0f) return;
+        int bytes = 0;
+        while (bytes < UploadBytesPerFrame && _rasterizer.TryTakePainted(out var request, out var pixels, out bool resident))
+        {
+            var set = resident ? _resident : _next;
+            if (set.ByPath.ContainsKey(request.Path) || !Fits(request)) continue;
+            var region = Place(set, request.PixelWidth, request.PixelHeight, pixels);
+            // The stretch it was painted for, told back from its size (as RequestFor made it).
+            float stretch = MathF.Max(1f, request.PixelWidth / (request.SvgWidth / Sprite.PixelsPerUnit * PixelsPerUnit));
+            set.ByPath[request.Path] = new Entry { Region = region, Stretch = stretch };
+            bytes += pixels.Length;
+        }
+    }
+
+    /// <summary>Painted at this atlas's scale: a request made for another window size is of no use now.</summary>
+    private bool Fits(PaintRequest request)
+    {
+        var (w, _) = RasterSize(request.SvgWidth / Sprite.PixelsPerUnit, request.SvgHeight / Sprite.PixelsPerUnit, PixelsPerUnit);
+        return request.PixelWidth >= w - 1 && request.Pad == Padding;
     }
 
     /// <summary>
@@ -96,10 +147,11 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (!_bySprite.TryGetValue(sprite, out var entry))
         {
-            if (!_byPath.TryGetValue(sprite.Path, out entry))
+            if (!_current.ByPath.TryGetValue(sprite.Path, out entry) && !_next.ByPath.TryGetValue(sprite.Path, out entry)
+                && !_resident.ByPath.TryGetValue(sprite.Path, out entry))
             {
                 entry = new Entry();
-                _byPath.Add(sprite.Path, entry);
+                _current.ByPath.Add(sprite.Path, entry);
                 Rasterize(sprite, entry, MathF.Max(1f, stretch));
             }
             _bySprite.Add(sprite, entry);
@@ -119,10 +171,15 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>A white texel region on <paramref name="current"/> if it is a page, so a plain rectangle does not break the batch.</summary>
     public AtlasRegion WhiteOn(Texture2D? current)
     {
-        foreach (var page in _pages)
-            if (page.Texture == current) return new AtlasRegion(page.Texture, page.White);
-        var first = _pages.Count > 0 ? _pages[0] : AddPage();
-        return new AtlasRegion(first.Texture, first.White);
+        Page? any = null;
+        foreach (var set in (ReadOnlySpan<PictureSet>)[_current, _next, _resident])
+            foreach (var page in set.Pages)
+            {
+                if (page.Texture == current) return new AtlasRegion(page.Texture, page.White);
+                any ??= page;
+            }
+        any ??= AddPage(_current);
+        return new AtlasRegion(any.Texture, any.White);
     }
 
     private void Rasterize(Sprite sprite, Entry entry, float stretch)
@@ -166,28 +223,32 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (sprite.Path.Length == 0) return null;
         var request = RequestFor(sprite, stretch, PixelsPerUnit);
-        int w = request.PixelWidth, h = request.PixelHeight;
-        byte[] pixels;
-        try
-        {
-            pixels = _rasterizer.Rasterize(request);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Xml.XmlException)
-        {
-            _log.Error($"picture \"{sprite.Name}\" cannot be drawn: {e.Message}");
-            return null;
-        }
+        // A picture that cannot be drawn is left out; the rasterizer has said so once.
+        if (_rasterizer.Rasterize(request) is not { } pixels) return null;
+        return Place(_current, request.PixelWidth, request.PixelHeight, pixels);
+    }
+
+    private AtlasRegion? Place(PictureSet set, int w, int h, byte[] pixels)
+    {
+        var placed = PlaceOnPage(set, w, h, pixels);
+        // Uploading binds the texture behind the device's back: the next draw must bind its own again.
+        _device.Textures[0] = null;
+        return placed;
+    }
+
+    private AtlasRegion? PlaceOnPage(PictureSet set, int w, int h, byte[] pixels)
+    {
         int pw = w + 2 * Padding, ph = h + 2 * Padding;
         if (pw > PageSize || ph > PageSize)
         {
             var own = new Texture2D(_device, pw, ph, false, SurfaceFormat.Color);
             own.SetData(pixels);
-            _ownTextures.Add(own);
+            set.OwnTextures.Add(own);
             return new AtlasRegion(own, Inner(0, 0, w, h, pw, ph));
         }
-        foreach (var page in _pages)
+        foreach (var page in set.Pages)
             if (page.Packer.TryPack(pw, ph, out int x, out int y)) return Upload(page, x, y, w, h, pixels);
-        var fresh = AddPage();
+        var fresh = AddPage(set);
         if (!fresh.Packer.TryPack(pw, ph, out int fx, out int fy)) return null;
         return Upload(fresh, fx, fy, w, h, pixels);
     }
@@ -203,9 +264,16 @@ public sealed class SpriteAtlas : IDisposable
         (x + Padding) / (float)textureWidth, (y + Padding) / (float)textureHeight,
         (x + Padding + w) / (float)textureWidth, (y + Padding + h) / (float)textureHeight);
 
-    private Page AddPage()
+    private Page AddPage(PictureSet set)
     {
-        var texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
+        Texture2D texture;
+        if (_spare.Count > 0)
+        {
+            // A reused page keeps old pixels outside what is packed on it anew; nothing samples there.
+            texture = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+        }
+        else texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
         var packer = new ShelfPacker(PageSize, PageSize);
         packer.TryPack(WhiteBlock, WhiteBlock, out int x, out int y);
         var white = new byte[WhiteBlock * WhiteBlock * 4];
@@ -213,20 +281,30 @@ public sealed class SpriteAtlas : IDisposable
         texture.SetData(0, new Rectangle(x, y, WhiteBlock, WhiteBlock), white, 0, white.Length);
         float u = (x + WhiteBlock / 2f) / PageSize, v = (y + WhiteBlock / 2f) / PageSize;
         var page = new Page(texture, packer, new UvRect(u, v, u, v));
-        _pages.Add(page);
+        set.Pages.Add(page);
         return page;
     }
 
-    private void ReleaseTextures()
+    private void Release(PictureSet set)
     {
         Generation++;
-        foreach (var page in _pages) page.Texture.Dispose();
-        foreach (var texture in _ownTextures) texture.Dispose();
-        _pages.Clear();
-        _ownTextures.Clear();
-        _bySprite.Clear();
-        _byPath.Clear();
+        foreach (var page in set.Pages)
+        {
+            if (_spare.Count < SparePages && page.Texture.Width == PageSize) _spare.Add(page.Texture);
+            else page.Texture.Dispose();
+        }
+        foreach (var texture in set.OwnTextures) texture.Dispose();
+        set.Pages.Clear();
+        set.OwnTextures.Clear();
+        set.ByPath.Clear();
     }
 
-    public void Dispose() => ReleaseTextures();
+    public void Dispose()
+    {
+        Release(_current);
+        Release(_next);
+        Release(_resident);
+        foreach (var texture in _spare) texture.Dispose();
+        _spare.Clear();
+    }
 }

@@ -1,5 +1,9 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Xml;
+using LittleBaker.Platform;
 using SkiaSharp;
+using Svg;
 using Svg.Skia;
 
 namespace LittleBaker.Desktop;
@@ -12,15 +16,38 @@ public readonly record struct PaintRequest(string Path, float SvgWidth, float Sv
 /// <see cref="Clear"/>. At start the first scene's pictures are parsed, and painted at the window's size,
 /// on worker threads while the window opens (<see cref="WarmUp"/>, <see cref="Preload"/>,
 /// <see cref="PrePaint"/>), so the first frame only has to upload them.
+/// <para>
+/// Only a picture that passes <see cref="SvgCheck"/> is handed to the SVG library, and the library itself is
+/// told never to resolve anything outside a picture (files, web addresses, entities): a picture can never
+/// make the game read another file or open a connection, even one that somehow skipped the start-up check.
+/// </para>
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
     private const string TinySvg = "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'><rect width='4' height='4' rx='1' fill='#FFD86B' stroke='#5B3A29'/></svg>";
 
+    private static readonly XmlReaderSettings s_xml = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+
+    private readonly ILog _log;
     private readonly ConcurrentDictionary<string, SKSvg> _loaded = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<PaintRequest, byte[]> _painted = new();
+    /// <summary>The order the pictures painted ahead were done in, for the atlas to upload them a few a frame.</summary>
+    private readonly ConcurrentQueue<PaintRequest> _paintedOrder = new();
+    /// <summary>Pictures that stay across scenes (the loading screen's, which comes between every two), until the atlas takes them.</summary>
+    private readonly ConcurrentQueue<(PaintRequest Request, byte[] Pixels)> _resident = new();
+    private readonly ConcurrentDictionary<string, string> _failed = new(StringComparer.Ordinal);
     private readonly List<Task> _background = new();
     private Task? _chain;
+
+    static SvgRasterizer()
+    {
+        // The library's own switches, for every document it will ever read.
+        SvgDocument.ResolveExternalImages = ExternalType.None;
+        SvgDocument.ResolveExternalElements = ExternalType.None;
+        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+    }
+
+    public SvgRasterizer(ILog log) => _log = log;
 
     /// <summary>
     /// Readies the SVG code and the painting code, each on a worker thread of its own: most of a first
@@ -37,7 +64,7 @@ public sealed class SvgRasterizer : IDisposable
         }));
         Queue(() =>
         {
-            using var svg = SKSvg.CreateFromSvg(TinySvg);
+            using var svg = Open(System.Text.Encoding.UTF8.GetBytes(TinySvg));
             _ = svg.Picture;
         });
     }
@@ -52,15 +79,40 @@ public sealed class SvgRasterizer : IDisposable
         });
     }
 
-    /// <summary>Paints pictures in the background, after what was queued before; <see cref="Rasterize"/> then finds them done.</summary>
-    public void PrePaint(IEnumerable<PaintRequest> requests)
+    /// <summary>
+    /// Paints pictures in the background, after what was queued before; <see cref="Rasterize"/> then finds them
+    /// done. With <paramref name="resident"/> they stay painted for every later scene that shows them.
+    /// </summary>
+    public void PrePaint(IEnumerable<PaintRequest> requests, bool resident = false)
     {
         var list = requests.ToList();
         Queue(() =>
         {
             foreach (var r in list)
-                if (TryLoad(r.Path)) _painted[r] = Paint(r);
+            {
+                if (!resident && _painted.ContainsKey(r) || !TryPaint(r, out var pixels)) continue;
+                if (resident) _resident.Enqueue((r, pixels));
+                else if (_painted.TryAdd(r, pixels)) _paintedOrder.Enqueue(r);
+            }
         });
+    }
+
+    /// <summary>
+    /// One picture painted ahead and not yet drawn, for the atlas to upload before its scene needs it; never
+    /// waits for painting still under way. <paramref name="resident"/> tells a resident one.
+    /// </summary>
+    public bool TryTakePainted(out PaintRequest request, out byte[] pixels, out bool resident)
+    {
+        resident = _resident.TryDequeue(out var kept);
+        if (resident)
+        {
+            (request, pixels) = kept;
+            return true;
+        }
+        while (_paintedOrder.TryDequeue(out request))
+            if (_painted.TryRemove(request, out pixels!)) return true;
+        pixels = [];
+        return false;
     }
 
     /// <summary>True while work goes on in the background; drawing now would wait for it.</summary>
@@ -84,33 +136,61 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>
     /// Draws the SVG (whose own size is <see cref="PaintRequest.SvgWidth"/> x <see cref="PaintRequest.SvgHeight"/> px)
     /// into the request's pixels inside a transparent border of <see cref="PaintRequest.Pad"/> pixels. Rows run top
-    /// to bottom, four bytes a pixel.
+    /// to bottom, four bytes a pixel. Null for a picture that cannot be drawn, which is logged the first time only.
     /// </summary>
-    public byte[] Rasterize(PaintRequest request)
+    public byte[]? Rasterize(PaintRequest request)
     {
         WaitForBackground();
-        return _painted.TryRemove(request, out var done) ? done : Paint(request);
+        if (_painted.TryRemove(request, out var done)) return done;
+        return TryPaint(request, out var pixels) ? pixels : null;
+    }
+
+    private bool TryPaint(PaintRequest r, out byte[] pixels)
+    {
+        pixels = [];
+        if (_failed.ContainsKey(r.Path)) return false;
+        try
+        {
+            pixels = Paint(r);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or XmlException or ArgumentException or InvalidOperationException or NullReferenceException)
+        {
+            // Painting runs on worker threads too: a failure is told once and the picture left out, never rethrown.
+            if (_failed.TryAdd(r.Path, e.Message)) _log.Error($"picture {LogText.Escape(r.Path)} cannot be drawn: {LogText.Escape(e.Message)}");
+            return false;
+        }
     }
 
     private byte[] Paint(PaintRequest r)
     {
         var picture = Load(r.Path).Picture ?? throw new InvalidDataException($"{r.Path} holds no picture");
         var info = new SKImageInfo(r.PixelWidth + 2 * r.Pad, r.PixelHeight + 2 * r.Pad, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        // Painted straight into the array the atlas uploads: no native pixel buffer to allocate, copy and free each time.
+        var pixels = new byte[info.BytesSize];
+        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
         {
+            using var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), info.RowBytes)
+                ?? throw new InvalidDataException($"{r.Path} cannot be painted at {info.Width} x {info.Height}");
+            var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             canvas.Translate(r.Pad, r.Pad);
             canvas.Scale(r.PixelWidth / r.SvgWidth, r.PixelHeight / r.SvgHeight);
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        return bitmap.GetPixelSpan().ToArray();
+        finally
+        {
+            pin.Free();
+        }
+        return pixels;
     }
 
     private void WaitForBackground()
     {
         if (_background.Count == 0) return;
+        // The background work catches its own failures; a fault here would be a bug, not a picture.
         Task.WaitAll(_background);
         _background.Clear();
         _chain = null;
@@ -124,7 +204,7 @@ public sealed class SvgRasterizer : IDisposable
             Load(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Xml.XmlException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or XmlException or ArgumentException or InvalidOperationException or NullReferenceException)
         {
             return false;
         }
@@ -133,9 +213,23 @@ public sealed class SvgRasterizer : IDisposable
     private SKSvg Load(string path)
     {
         if (_loaded.TryGetValue(path, out var svg)) return svg;
-        if (!File.Exists(path)) throw new FileNotFoundException($"picture {path} is missing", path);
-        svg = SKSvg.CreateFromFile(path);
-        return _loaded.GetOrAdd(path, svg);
+        if (!SvgCheck.TryCheck(path, out _, out _, out var problem)) throw new InvalidDataException($"{Path.GetFileName(path)} {problem}");
+        svg = Open(File.ReadAllBytes(path));
+        if (_loaded.TryAdd(path, svg)) return svg;
+        svg.Dispose();
+        return _loaded[path];
+    }
+
+    /// <summary>
+    /// Reads bytes into the library with every outside reference switched off. The game hands it only checked
+    /// pictures; tests hand it unchecked ones, to show that the library's own switches hold too.
+    /// </summary>
+    internal static SKSvg Open(byte[] bytes)
+    {
+        using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), s_xml);
+        var document = SvgDocument.Open<SvgDocument>(reader);
+        document.LoadOptions = new SvgDocumentLoadOptions { ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly };
+        return SKSvg.CreateFromSvgDocument(document);
     }
 
     /// <summary>
@@ -149,13 +243,30 @@ public sealed class SvgRasterizer : IDisposable
         _loaded.Clear();
     }
 
-    /// <summary>Forgets the parsed and painted pictures.</summary>
+    /// <summary>Frees the resident pictures (the window's scale changed: they are painted again at the new one).</summary>
+    public void ForgetResident()
+    {
+        WaitForBackground();
+        _resident.Clear();
+    }
+
+    /// <summary>Frees what was painted ahead and has not been drawn: the scene's first frames are over.</summary>
+    public void ForgetUnusedPaints()
+    {
+        // Without waiting: what is still being painted is for the scene after this one.
+        _painted.Clear();
+        _paintedOrder.Clear();
+    }
+
+    /// <summary>Forgets the parsed and painted pictures (the window's size changed: everything is painted anew).</summary>
     public void Clear()
     {
         WaitForBackground();
         foreach (var svg in _loaded.Values) svg.Dispose();
         _loaded.Clear();
         _painted.Clear();
+        _paintedOrder.Clear();
+        _resident.Clear();
     }
 
     public void Dispose() => Clear();

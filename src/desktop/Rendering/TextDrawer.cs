@@ -15,16 +15,29 @@ namespace LittleBaker.Desktop;
 public sealed class TextDrawer : IDisposable
 {
     private const int MaxPixelSize = 400;
-    private readonly Task<FontSystem> _loading;
+    private readonly Task<FontSystem?> _loading;
 
-    /// <summary>Starts reading the font on a worker thread, so it is ready by the time the window is.</summary>
+    /// <summary>
+    /// Starts reading the font on a worker thread, so it is ready by the time the window is. A file that
+    /// fails the font check is never handed to the glyph code (which trusts every offset in it): then no
+    /// text is drawn, and the start-up check reports the file.
+    /// </summary>
     public TextDrawer(string fontPath)
     {
         _loading = Task.Run(() =>
         {
+            byte[] font;
+            try
+            {
+                font = File.ReadAllBytes(fontPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            if (!FontCheck.TryCheck(font, out _)) return null;
             var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
             var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = loader });
-            byte[] font = File.ReadAllBytes(fontPath);
             fonts.AddFont(font);
             WarmUp(loader.Load(font));
             return fonts;
@@ -42,17 +55,17 @@ public sealed class TextDrawer : IDisposable
         source.RasterizeGlyphBitmap(glyph, 48f, new byte[w * h], 0, w, h, w);
     }
 
-    private FontSystem Fonts => _loading.Result;
+    private FontSystem? Fonts => _loading.Result;
 
     /// <summary>Forgets glyphs made for an older view size.</summary>
-    public void Reset() => Fonts.Reset();
+    public void Reset() => Fonts?.Reset();
 
     public void Draw(QuadBatch batch, in UiDraw text, float pixelsPerWorldUnit)
     {
-        if (string.IsNullOrEmpty(text.Text) || text.FontSize <= 0f) return;
+        if (string.IsNullOrEmpty(text.Text) || text.FontSize <= 0f || Fonts is not { } fonts) return;
         float onScreen = text.FontSize * QuadMath.PixelsPerLocalUnit(text.Transform, pixelsPerWorldUnit);
         int pixelSize = Math.Clamp((int)MathF.Round(onScreen), 1, MaxPixelSize);
-        var font = Fonts.GetFont(pixelSize);
+        var font = fonts.GetFont(pixelSize);
         var measured = font.MeasureString(text.Text);
         float unitsPerFontPixel = text.FontSize / pixelSize;
         var (min, max) = QuadMath.UiRect(text.Size, text.Pivot);
@@ -62,5 +75,5 @@ public sealed class TextDrawer : IDisposable
         font.DrawText(batch, text.Text, XnaVector2.Zero, new XnaColor(c.R, c.G, c.B, c.A));
     }
 
-    public void Dispose() => Fonts.Dispose();
+    public void Dispose() => Fonts?.Dispose();
 }

@@ -241,6 +241,7 @@ public sealed class PlumbixAds : Behaviour, IVideoAdsListener
 
     public void OnTessloAdsDidStart(string placementId) { }
 
+    /// <summary>Network B may report from its own thread too; the reward is handed to the game's thread as network A's is.</summary>
     public void OnTessloAdsDidFinish(string placementId, ShowResult result)
     {
         if (result == ShowResult.Failed)
@@ -248,9 +249,10 @@ public sealed class PlumbixAds : Behaviour, IVideoAdsListener
             Log.Warning("The ad did not finish due to an error.");
             return;
         }
-        if (result == ShowResult.Finished && placementId == RewardedPlacement) RewardUser();
+        if (result == ShowResult.Finished && placementId == RewardedPlacement) Engine.MainThread.Post(RewardUser);
     }
 
+    /// <summary>Runs on the game's thread only, so reading the total and writing it back cannot interleave with another reward.</summary>
     private void RewardUser()
     {
         var settings = Engine.Services.Settings;

@@ -35,6 +35,14 @@ public sealed class SoundManager : Behaviour
     /// <summary>How long a star burst clone lives before it is removed.</summary>
     public const float StarsLifetime = 4f;
 
+    /// <summary>While an effect plays the music sits about 4 dB lower, so each action is heard over it.</summary>
+    public const float MusicUnderEffects = 0.63f;
+    /// <summary>How long the music takes to go down or back up: quick, but never a jump.</summary>
+    public const float MusicDuckSeconds = 0.15f;
+
+    private AudioSource? _music;
+    private float _musicVolume = 1f;
+
     protected override void Awake() => Singleton.Claim(ref instance, this);
 
     protected override void Start()
@@ -47,6 +55,18 @@ public sealed class SoundManager : Behaviour
         hub.OnSoundOff.AddListener(() => { SetSound(false); });
         hub.OnMusicOn.AddListener(() => { SetMusic(true); });
         hub.OnMusicOff.AddListener(() => { SetMusic(false); });
+        _music = MusicSource?.GetComponent<AudioSource>();
+        if (_music is not null) _musicVolume = _music.Volume;
+    }
+
+    protected override void Update()
+    {
+        if (_music is null || source is null) return;
+        // Effects played with sound off are silent: the music then has nothing to make room for.
+        float target = IsSoundOn && source.IsPlaying ? _musicVolume * MusicUnderEffects : _musicVolume;
+        float step = (float)Engine.Time.UnscaledDeltaTime / MusicDuckSeconds * _musicVolume * (1f - MusicUnderEffects);
+        float now = _music.Volume;
+        if (now != target) _music.Volume = now < target ? MathF.Min(target, now + step) : MathF.Max(target, now - step);
     }
 
     // The listeners act on the live instance: a duplicate that removed itself never adds any.

@@ -88,6 +88,7 @@ public sealed class DemoAdOverlay
         if (!_screen.IsShowing) return;
 
         list.Ui.Add(Rectangle(Vector2.Zero, new Vector2(15f, 10f), Dim, 1f));
+        list.BarsVeil = Dim;
         list.Ui.Add(Picture(_card, CardCentre));
         if (_screen.Kind == DemoAdKind.RewardedVideo)
         {

@@ -32,9 +32,9 @@ public sealed class ContentCatalog
         if (!IsPlainName(name)) { problem = $"\"{name}\" is not a picture name"; return false; }
         string path = SpritePath(name);
         if (!File.Exists(path)) { problem = $"no picture art/{name}.svg"; return false; }
-        if (!Sprite.TryFromSvg(name, path, out var made, key.Item2))
+        if (!Sprite.TryFromSvg(name, path, out var made, out var why, key.Item2))
         {
-            problem = $"art/{name}.svg has no readable size (width and height in px, or a viewBox)";
+            problem = $"art/{name}.svg {why}";
             return false;
         }
         sprite = made;
@@ -62,14 +62,16 @@ public sealed class ContentCatalog
             problem = $"audio/{name}.wav is not a usable WAV file: {why}";
             return false;
         }
+        if (WavHeader.Unplayable(info) is { } unplayable)
+        {
+            problem = $"audio/{name}.wav {unplayable}";
+            return false;
+        }
         clip = new AudioClip(name, path, (float)info.DurationSeconds);
         _clips[name] = clip;
         problem = null;
         return true;
     }
-
-    public AudioClip GetClip(string name) =>
-        TryGetClip(name, out var clip, out var problem) ? clip : throw new FileNotFoundException(problem, ClipPath(name));
 
     // Names may use sub-folders ("icons/star") but never leave the content folder.
     private static bool IsPlainName(string name) =>

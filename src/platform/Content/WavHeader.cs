@@ -103,6 +103,22 @@ public static class WavHeader
         return true;
     }
 
+    /// <summary>
+    /// Why the game's players cannot play these samples, or null when they can: both the one that keeps a
+    /// short clip whole and the one that streams the music take 16-bit PCM, mono or stereo, 8 to 96 kHz,
+    /// with a header that agrees with itself.
+    /// </summary>
+    public static string? Unplayable(in WavInfo info)
+    {
+        if (info.Format != WavInfo.Pcm) return $"holds samples of format {info.Format}; the game plays 16-bit PCM only";
+        if (info.BitsPerSample != 16) return $"holds {info.BitsPerSample}-bit samples; the game plays 16-bit PCM only";
+        if (info.Channels is not (1 or 2)) return $"has {info.Channels} channels; the game plays mono or stereo";
+        if (info.SampleRate is < 8000 or > 96000) return $"is sampled at {info.SampleRate} Hz; the game plays 8000 to 96000 Hz";
+        if (info.BlockAlign != info.Channels * 2 || info.ByteRate != info.SampleRate * info.BlockAlign)
+            return "has a header whose block size or byte rate does not match its channels and rate";
+        return null;
+    }
+
     private static bool ReadExactly(Stream stream, Span<byte> into)
     {
         int total = 0;

@@ -49,13 +49,22 @@ internal static class ComponentCopier
             case null: return null;
             case GameObject or Component: return map.Remap(value);
             case string or Sprite or AudioClip: return value;
-            case Array array: return array.Clone();
+            case Array array: return CopyArray(array, map);
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             default: return value; // value types and shared immutable data
         }
+    }
+
+    // An array of references (the items of a step, the packs to hide) points into the clone as a list does.
+    private static Array CopyArray(Array array, CloneMap map)
+    {
+        var copy = (Array)array.Clone();
+        if (array.GetType().GetElementType()!.IsValueType) return copy;
+        for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map), i);
+        return copy;
     }
 }
 

@@ -214,7 +214,7 @@ public sealed class Engine
 
         // 1. input
         Input.Set(input);
-        MainThread.RunDue(Services.Log);
+        MainThread.RunDue();
         Ui.ProcessInput();
 
         // 2. creation and start hooks of new objects

@@ -5,7 +5,8 @@ namespace LittleBaker.Platform;
 /// <summary>
 /// Work handed to the game's one thread. Any thread may <see cref="Post"/>; the action runs during the
 /// next frame, at its input step. <see cref="PostAfter"/> (main thread only) waits on the unscaled clock,
-/// so it keeps time even while the game is paused.
+/// so it keeps time even while the game is paused. Work that throws fails the frame like any other
+/// code of the frame would: nothing is swallowed.
 /// </summary>
 public sealed class MainThread
 {
@@ -20,11 +21,11 @@ public sealed class MainThread
 
     public void PostAfter(double unscaledSeconds, Action action) => _timed.Add((_clock.UnscaledTime + unscaledSeconds, action));
 
-    internal void RunDue(ILog log)
+    internal void RunDue()
     {
         // Only what was posted before this frame began: work posted by these actions waits for the next frame.
         int count = _posted.Count;
-        for (int i = 0; i < count && _posted.TryDequeue(out var action); i++) Run(action, log);
+        for (int i = 0; i < count && _posted.TryDequeue(out var action); i++) action();
 
         if (_timed.Count == 0) return;
         _due.Clear();
@@ -36,12 +37,6 @@ public sealed class MainThread
                 _timed.RemoveAt(i);
             }
         }
-        for (int i = _due.Count - 1; i >= 0; i--) Run(_due[i], log);
-    }
-
-    private static void Run(Action action, ILog log)
-    {
-        try { action(); }
-        catch (Exception e) { log.Error("A posted action failed: " + e); }
+        for (int i = _due.Count - 1; i >= 0; i--) _due[i]();
     }
 }

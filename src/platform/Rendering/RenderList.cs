@@ -57,6 +57,11 @@ public struct UiDraw
 public sealed class RenderList
 {
     public Rgba Background;
+    /// <summary>
+    /// A veil over the letterbox bars (transparent for none), so a full-screen card that dims the view dims
+    /// the whole window: the bars are the background seen through it.
+    /// </summary>
+    public Rgba BarsVeil;
     /// <summary>Sprites and particles, sorted by layer, order, then tie.</summary>
     public readonly List<WorldDraw> World = new(512);
     /// <summary>Shapes of the active sprite masks (world space).</summary>
@@ -69,6 +74,7 @@ public sealed class RenderList
 
     public void Clear()
     {
+        BarsVeil = default;
         World.Clear();
         Masks.Clear();
         Ui.Clear();

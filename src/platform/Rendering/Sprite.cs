@@ -36,17 +36,14 @@ public sealed class Sprite
     /// <summary>Top-right corner in sprite-local units.</summary>
     public Vector2 Max => new((1f - Pivot.X) * Width, (1f - Pivot.Y) * Height);
 
-    /// <summary>A sprite sized from the SVG file's header; false if the file is missing or gives no size.</summary>
-    public static bool TryFromSvg(string name, string path, [NotNullWhen(true)] out Sprite? sprite, Vector2? pivot = null)
+    /// <summary>A sprite sized from its SVG file, which is read and checked whole first; false, and why, if it is not fit to draw.</summary>
+    public static bool TryFromSvg(string name, string path, [NotNullWhen(true)] out Sprite? sprite, out string? problem, Vector2? pivot = null)
     {
-        sprite = SvgHeader.TryRead(path, out float widthPx, out float heightPx)
+        sprite = SvgCheck.TryCheck(path, out float widthPx, out float heightPx, out problem)
             ? new Sprite(name, path, widthPx / PixelsPerUnit, heightPx / PixelsPerUnit, pivot)
             : null;
         return sprite is not null;
     }
-
-    /// <summary>The same picture with another pivot (a scene may give one).</summary>
-    public Sprite WithPivot(Vector2 pivot) => new(Name, Path, Width, Height, pivot);
 
     public override string ToString() => Name;
 }

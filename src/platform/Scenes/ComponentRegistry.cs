@@ -18,7 +18,6 @@ public sealed class ComponentRegistry
             if (a != typeof(Component).Assembly) Add(a);
     }
 
-    public IReadOnlyCollection<Type> Types => _types.Values;
 
     public void Add(Assembly assembly)
     {

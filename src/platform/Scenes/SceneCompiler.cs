@@ -77,17 +77,23 @@ internal sealed class SceneCompiler
         if (!_paths.TryAdd(path, index)) _ambiguousPaths.Add(path);
         ReportTwiceGiven(o, path, "");
 
-        if (o.TryGetProperty("position", out var p) && TryNumbers(p, 2, 3, out var pos))
-            plan.Position = new Vector3(pos[0], pos[1], pos.Length > 2 ? pos[2] : 0f);
+        // The schema knows the shapes; only here is a number too large for the engine's floats seen.
+        if (o.TryGetProperty("position", out var p))
+        {
+            if (TryNumbers(p, 2, 3, out var pos)) plan.Position = new Vector3(pos[0], pos[1], pos.Length > 2 ? pos[2] : 0f);
+            else ReportOutOfRange(p, path, "position");
+        }
         if (o.TryGetProperty("rotation", out var r))
         {
-            if (r.ValueKind == JsonValueKind.Number) plan.Rotation = Angles.FromZ(r.GetSingle());
+            if (TryNumber(r, out var angle)) plan.Rotation = Angles.FromZ(angle[0]);
             else if (TryNumbers(r, 3, 3, out var euler)) plan.Rotation = FromEuler(euler[0], euler[1], euler[2]);
+            else ReportOutOfRange(r, path, "rotation");
         }
         if (o.TryGetProperty("scale", out var s))
         {
-            if (s.ValueKind == JsonValueKind.Number) plan.Scale = new Vector3(s.GetSingle());
+            if (TryNumber(s, out var uniform)) plan.Scale = new Vector3(uniform[0]);
             else if (TryNumbers(s, 3, 3, out var xyz)) plan.Scale = new Vector3(xyz[0], xyz[1], xyz[2]);
+            else ReportOutOfRange(s, path, "scale");
         }
         if (o.TryGetProperty("active", out var a) && a.ValueKind is JsonValueKind.True or JsonValueKind.False)
             plan.Active = a.GetBoolean();
@@ -126,7 +132,7 @@ internal sealed class SceneCompiler
     {
         var fields = _registry.FieldsOf(plan.Type);
         string typeName = plan.Type.Name;
-        var given = new HashSet<SceneField>();
+        var given = new Dictionary<SceneField, string>();
         foreach (var property in json.EnumerateObject())
         {
             if (property.Name == "type") continue;
@@ -137,7 +143,12 @@ internal sealed class SceneCompiler
                 continue;
             }
             var where = new Where(objectPath, $"{typeName}.{field.Name}");
-            given.Add(field);
+            if (!given.TryAdd(field, property.Name))
+            {
+                // Keys equal to the letter are already reported; keys that differ only in case name the same field too.
+                if (given[field] != property.Name) Problem(where, $"\"{field.Name}\" is given twice, as \"{given[field]}\" and \"{property.Name}\"");
+                continue;
+            }
             if (field.RuntimeState)
             {
                 Problem(where, $"{field.Name} is run-time state of {typeName}; a scene must not set it");
@@ -147,7 +158,7 @@ internal sealed class SceneCompiler
             if (value is not null) plan.Fields.Add((field, value));
         }
         foreach (var field in fields.All)
-            if (field.Required && !given.Contains(field))
+            if (field.Required && !given.ContainsKey(field))
                 Problem(objectPath, $"{typeName}.{field.Name}", $"unwired field: {typeName}.{field.Name} ({TypeName(field.Type)}) is not set by the scene");
     }
 
@@ -175,7 +186,7 @@ internal sealed class SceneCompiler
         if (type == typeof(float))
             return e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle()) ? new ConstantValue(e.GetSingle()) : Expected(where, "a number", e);
         if (type == typeof(double))
-            return e.ValueKind == JsonValueKind.Number ? new ConstantValue(e.GetDouble()) : Expected(where, "a number", e);
+            return e.ValueKind == JsonValueKind.Number && double.IsFinite(e.GetDouble()) ? new ConstantValue(e.GetDouble()) : Expected(where, "a number", e);
         if (type.IsEnum) return ReadEnum(e, type, where);
         if (type == typeof(Vector2))
             return TryNumbers(e, 2, 2, out var v2) ? new ConstantValue(new Vector2(v2[0], v2[1])) : Expected(where, "[x, y]", e);
@@ -326,6 +337,14 @@ internal sealed class SceneCompiler
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in o.EnumerateObject())
             if (!seen.Add(p.Name)) Problem(objectPath, fieldPrefix + p.Name, $"\"{p.Name}\" is given twice");
+    }
+
+    /// <summary>A number the schema let through that a float cannot hold (1e400) is reported; other shapes are the schema's.</summary>
+    private void ReportOutOfRange(JsonElement e, string objectPath, string key)
+    {
+        bool outOfRange = e.ValueKind == JsonValueKind.Number && !float.IsFinite(e.GetSingle())
+            || e.ValueKind == JsonValueKind.Array && e.EnumerateArray().Any(static n => n.ValueKind == JsonValueKind.Number && !float.IsFinite(n.GetSingle()));
+        if (outOfRange) Problem(objectPath, key, $"expected numbers within range, found {Describe(e)}");
     }
 
     /// <summary>A lone number, as a one-element array.</summary>

@@ -28,6 +28,13 @@ public sealed class SceneFileSource : ISceneSource
     public SortingLayers Layers { get; }
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ScenePlan> _prepared = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _kept = new();
+
+    /// <summary>
+    /// A scene that is loaded again and again (the loading screen): once read ahead, its reading is kept for
+    /// every later load instead of being read and checked again on the game's thread each time.
+    /// </summary>
+    public void KeepPrepared(string sceneName) => _kept[sceneName] = true;
 
     public string ScenePath(string sceneName) => Path.Combine(ContentRoot, sceneName + Extension);
 
@@ -68,7 +75,8 @@ public sealed class SceneFileSource : ISceneSource
     public bool TryBuild(string sceneName, Engine engine, out string? error)
     {
         SceneReport? report = null;
-        if (!_prepared.TryRemove(sceneName, out var plan)) plan = Compile(sceneName, out report);
+        bool ready = _kept.ContainsKey(sceneName) ? _prepared.TryGetValue(sceneName, out var plan) : _prepared.TryRemove(sceneName, out plan);
+        if (!ready) plan = Compile(sceneName, out report);
         error = plan is null ? report!.ToString() : null;
         if (plan is not null) Build(plan, engine);
         return plan is not null;

@@ -11,10 +11,11 @@ public sealed record SceneProblem(string File, string ObjectPath, string Field, 
 {
     public override string ToString()
     {
-        var sb = new StringBuilder(File);
-        if (ObjectPath.Length > 0) sb.Append(": ").Append(ObjectPath);
-        if (Field.Length > 0) sb.Append(" [").Append(Field).Append(']');
-        return sb.Append(": ").Append(Message).ToString();
+        // Names and values come from the file: escaped, so one problem is always one line of the report.
+        var sb = new StringBuilder(LogText.Escape(File));
+        if (ObjectPath.Length > 0) sb.Append(": ").Append(LogText.Escape(ObjectPath));
+        if (Field.Length > 0) sb.Append(" [").Append(LogText.Escape(Field)).Append(']');
+        return sb.Append(": ").Append(LogText.Escape(Message)).ToString();
     }
 }
 

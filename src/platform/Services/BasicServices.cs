@@ -1,10 +1,11 @@
 namespace LittleBaker.Platform;
 
+/// <summary>The console, one line an entry: whatever a message carries from files or settings cannot start a line of its own.</summary>
 public sealed class ConsoleLog : ILog
 {
-    public void Info(string message) => Console.WriteLine(message);
-    public void Warning(string message) => Console.WriteLine("warning: " + message);
-    public void Error(string message) => Console.Error.WriteLine("error: " + message);
+    public void Info(string message) => Console.WriteLine(LogText.Escape(message));
+    public void Warning(string message) => Console.WriteLine("warning: " + LogText.Escape(message));
+    public void Error(string message) => Console.Error.WriteLine("error: " + LogText.Escape(message));
 }
 
 /// <summary>Settings kept in memory only; the engine's default until a host gives it a file.</summary>

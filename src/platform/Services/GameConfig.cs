@@ -24,7 +24,21 @@ public sealed class GameConfig
         return new GameConfig(values);
     }
 
-    public static GameConfig Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads the file; a missing or damaged one is an <see cref="InvalidDataException"/> that names it.</summary>
+    public static GameConfig Load(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "is missing" : "cannot be read: " + e.Message;
+            throw new InvalidDataException($"{path} {why}", e);
+        }
+    }
+
+    public bool Has(string key) => _values.ContainsKey(key);
 
     public IEnumerable<string> Keys => _values.Keys;
 

@@ -44,8 +44,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         Load();
     }
 
-    public string FilePath => _path;
-
     public bool HasKey(string key)
     {
         lock (_gate) return _ints.ContainsKey(key) || _strings.ContainsKey(key);

@@ -31,7 +31,7 @@ public sealed class SafeLinkOpener : ILinkOpener
     {
         if (!TryAccept(url, out var uri, out var reason))
         {
-            _log.Warning($"Link not opened ({reason}): {Shorten(url)}");
+            _log.Warning($"Link not opened ({reason}): {LogText.Escape(Shorten(url))}");
             return;
         }
         try

@@ -16,9 +16,6 @@ public sealed class Button : Component
 
     /// <summary>What a click does; the scene loader sets it from the binding.</summary>
     public Action? OnClick { get; set; }
-    /// <summary>The scene's binding: the controller operation and the string it passes, kept for checks and reports.</summary>
-    public string? BindingName { get; set; }
-    public string? BindingArgument { get; set; }
 
     /// <summary>Held down with the finger still over it: the pressed look.</summary>
     [field: NonCopied]

@@ -18,9 +18,6 @@ public sealed class UiEventSystem
 
     internal UiEventSystem(Engine engine) => _engine = engine;
 
-    /// <summary>The button held by the touch, whether or not the finger is over it now.</summary>
-    public Button? HeldButton => _pressed;
-
     internal void ProcessInput()
     {
         var input = _engine.Input;

@@ -59,9 +59,15 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Starts the game; a <paramref name="folder"/> given by the caller is the caller's to clean up (it can serve several runs).</summary>
-    public static GameRun Start(IReadOnlyDictionary<string, string>? environment = null, string? folder = null, params string[] args)
+    public static GameRun Start(IReadOnlyDictionary<string, string>? environment = null, string? folder = null, params string[] args) =>
+        StartProcess(environment, folder, false, args);
+
+    /// <summary>Starts the game even where there is no display (to see what it says then).</summary>
+    public static GameRun Start(IReadOnlyDictionary<string, string>? environment, bool allowNoDisplay) => StartProcess(environment, null, allowNoDisplay, []);
+
+    private static GameRun StartProcess(IReadOnlyDictionary<string, string>? environment, string? folder, bool allowNoDisplay, string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!allowNoDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The window tests need an X display: run ./test.sh, which runs them under Xvfb.");
         bool ownsFolder = folder is null;
         folder ??= Directory.CreateTempSubdirectory("lb-window-").FullName;

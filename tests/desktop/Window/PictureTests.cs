@@ -90,7 +90,8 @@ public class BatchingTests
             var match = System.Text.RegularExpressions.Regex.Match(saved, @"\((\d+) draw calls, (\d+) textures\)");
             Assert.True(match.Success, saved);
             Assert.InRange(int.Parse(match.Groups[1].Value), 1, 5);
-            Assert.Equal("1", match.Groups[2].Value);
+            // The step's pictures on a page or two, and the loading screen's two, kept ready across scenes.
+            Assert.InRange(int.Parse(match.Groups[2].Value), 1, 4);
         }
         finally
         {

@@ -84,6 +84,25 @@ public class SoundTests
     public void ASceneWithoutSoundIsSilentOnTheSameOutput() => Assert.InRange(PeakOfCapturedOutput("TestPattern"), 0f, 0.001f);
 
     [Fact]
+    public void LookingForASoundCardPrintsNothingOfTheSoundLibrariesOwn()
+    {
+        // The sound library's own choice of drivers, as a player's machine has it: with or without a card,
+        // nothing of ALSA's or OpenAL's own printing reaches the console.
+        using var run = GameRun.Start(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_SCENE"] = "SoundTest",
+            ["LITTLEBAKER_SCENE_ONLY"] = "1",
+            ["LITTLEBAKER_WINDOW"] = "600x400",
+            ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "30",
+            ["ALSOFT_DRIVERS"] = "",
+        });
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.True(run.Output.Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", run.Output));
+        Assert.DoesNotContain(run.Output, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("[ALSOFT]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithNoAudioDeviceTheGameRunsSilentAndSaysSoOnce()
     {
         string folder = Directory.CreateTempSubdirectory("lb-silent-").FullName;
@@ -170,6 +189,75 @@ public class StartAndStopTests
         {
             GameRun.DeleteFolder(folder);
         }
+    }
+
+    [Fact]
+    public void ABrokenStepStopsTheGameAtStartWithExitCode2AndTheMessageBeforeAnySceneShows()
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-broken-").FullName;
+        try
+        {
+            // The game's own content, with Scene3 (not the launch or loading scene) broken.
+            string content = Path.Combine(folder, "scenes"), shipped = Path.Combine(Path.GetDirectoryName(GameRun.GameAssembly)!, "scenes");
+            foreach (var source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                string target = Path.Combine(content, Path.GetRelativePath(shipped, source));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(source, target);
+            }
+            string scene3 = Path.Combine(content, "Scene3.scene.json");
+            File.WriteAllText(scene3, File.ReadAllText(scene3).Replace("\"SortingOrder\": 0", "\"SortingOrder\": 0, \"sortingorder\": 2"));
+
+            using var run = GameRun.Start(new Dictionary<string, string>
+            {
+                ["LITTLEBAKER_CONTENT"] = content,
+                ["LITTLEBAKER_REPORT_STARTUP"] = "1",
+                ["LITTLEBAKER_SCREENSHOT"] = Path.Combine(folder, "shot.png"),
+                ["LITTLEBAKER_SCREENSHOT_FRAME"] = "1",
+            }, folder);
+
+            Assert.Equal(2, run.WaitForExit());
+            string said = string.Join("\n", run.Output);
+            Assert.Contains("Little Baker cannot start", said);
+            Assert.Contains("Scene3.scene.json: Background [SpriteRenderer.SortingOrder]: \"SortingOrder\" is given twice", said);
+            Assert.DoesNotContain(run.Output, l => l.StartsWith("scene-frame", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(folder, "shot.png")));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData("--input-log")]
+    [InlineData("--screenshot")]
+    public void AnOutputPathThatIsAFolderIsToldClearlyBeforeTheWindowOpens(string option)
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-output-").FullName;
+        try
+        {
+            using var run = GameRun.Start(null, folder, option, folder);
+
+            Assert.Equal(1, run.WaitForExit());
+            Assert.Contains($"{option}: {folder} is a folder, not a file", run.Output);
+        }
+        finally
+        {
+            GameRun.DeleteFolder(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":98")]
+    public void WithoutADisplayTheGameSaysSoInOneLineAndEnds(string display)
+    {
+        using var run = GameRun.Start(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" }, allowNoDisplay: true);
+
+        Assert.Equal(3, run.WaitForExit());
+        Assert.Contains(run.Output, l => l.StartsWith("Little Baker cannot open its window", StringComparison.Ordinal));
+        Assert.True(run.Output.Count == 1, string.Join("\n", run.Output));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace LittleBaker.Desktop.Tests.Window;
 
 [Collection(WindowCollection.Name)]
@@ -45,5 +47,53 @@ public class Scene3WindowTests
         // The hand points at the sugar: its skin colour stands over the sugar box.
         var hand = shot.AtWorld(-3.81f, -0.95f);
         Assert.True(hand.R > 230 && hand.G > 170 && hand.B > 130 && hand.B < 220, $"the hand over the sugar, found {hand}");
+    }
+    /// <summary>Presses at a world point, drags with relative moves (as a hand does) to another and lets go.</summary>
+    private static void Drag(string window, (float X, float Y) from, (float X, float Y) to)
+    {
+        static (int, int) Pixel((float X, float Y) w) => ((int)MathF.Round(750 + 100 * w.X), (int)MathF.Round(500 - 100 * w.Y));
+        var (fx, fy) = Pixel(from);
+        var (tx, ty) = Pixel(to);
+        XDo.Run("mousemove", "--window", window, fx.ToString(CultureInfo.InvariantCulture), fy.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        XDo.Run("mousedown", "1");
+        Thread.Sleep(150);
+        const int steps = 12;
+        for (int i = 0; i < steps; i++)
+        {
+            int dx = (tx - fx) * (i + 1) / steps - (tx - fx) * i / steps, dy = (ty - fy) * (i + 1) / steps - (ty - fy) * i / steps;
+            XDo.Run("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(40);
+        }
+        XDo.Run("mouseup", "1");
+    }
+
+    [Fact]
+    public void AfterTheFourthPourAQuickClickOnNextIsReceivedAndOpensTheLoadingScreen()
+    {
+        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_SCENE"] = "Scene3",
+            ["LITTLEBAKER_WINDOW"] = "1500x1000",
+        }, "--input-log", "input.log");
+        using var _ = run;
+
+        // Flour, sugar, baking powder and milk in their order, each into the bowl (the finger at world (0, -2.3)).
+        (float, float) bowl = (0f, -2.3f);
+        foreach (var item in new[] { (3.562f, -0.362f), (-3.35f, -2.462f), (4.15f, -1.863f), (-3.938f, -0.3f) })
+        {
+            Drag(window, item, bowl);
+            Thread.Sleep(10000);   // into the bowl, tilt, six seconds of pouring, upright and away
+        }
+
+        // Next stands at world (6.15, 3.3): a click as short as xdotool makes it, well inside one frame.
+        XDo.Run("mousemove", "--window", window, "1365", "170");
+        Thread.Sleep(150);
+        XDo.Run("click", "1");
+        run.WaitForLine(l => l.StartsWith("scene-change", StringComparison.Ordinal) && l.Contains("LoadingScene", StringComparison.Ordinal));
+
+        var touches = File.ReadAllLines(Path.Combine(run.Folder, "input.log"));
+        Assert.Equal("Began 6.1500 3.3000", touches[^2]);
+        Assert.Equal("Ended 6.1500 3.3000", touches[^1]);
     }
 }

@@ -285,6 +285,9 @@ public class CloneTests
         public GameObject? Inside;
         public GameObject? Outside;
         public List<GameObject> Items = new();
+        public GameObject[] Packs = [];
+        public Component[] Parts = [];
+        public float[] Angles = [];
         public Holder? Partner;
         public float Speed;
     }
@@ -302,6 +305,9 @@ public class CloneTests
         holder.Outside = outside;
         holder.Items.Add(spark);
         holder.Partner = spark.AddComponent<Holder>();
+        holder.Packs = [spark, outside];
+        holder.Parts = [holder.Partner];
+        holder.Angles = [10f, 20f];
         holder.Speed = 3;
 
         var copy = root.Clone();
@@ -316,6 +322,12 @@ public class CloneTests
         Assert.NotSame(holder.Items, copyHolder.Items);
         Assert.Same(copySpark.GetComponent<Holder>(), copyHolder.Partner);
         Assert.Equal(3, copyHolder.Speed);
+        // Arrays are remapped as lists are: inside the clone to the copy, outside it to the original.
+        Assert.Equal<GameObject>([copySpark, outside], copyHolder.Packs);
+        Assert.NotSame(holder.Packs, copyHolder.Packs);
+        Assert.Same(copyHolder.Partner, Assert.Single(copyHolder.Parts));
+        Assert.Equal([10f, 20f], copyHolder.Angles);
+        Assert.NotSame(holder.Angles, copyHolder.Angles);
 
         copy.Transform.LocalPosition = Vector3.Zero;
         copySpark.SetActive(false);

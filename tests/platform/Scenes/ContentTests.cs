@@ -27,7 +27,7 @@ public class WavHeaderTests
 
     private static (string, byte[], uint?) Fmt(int format = 1, int channels = 1, int rate = 8000, int bits = 16)
     {
-        int align = channels * bits / 8;
+        int align = Math.Max(1, channels * ((bits + 7) / 8));
         var b = new byte[16];
         BitConverter.GetBytes((ushort)format).CopyTo(b, 0);
         BitConverter.GetBytes((ushort)channels).CopyTo(b, 2);
@@ -81,6 +81,32 @@ public class WavHeaderTests
         { "short format", Wav(("fmt ", new byte[8], null), Data(100)), "too short" },
     };
 
+    public static TheoryData<string, MemoryStream, string> UnplayableFiles => new()
+    {
+        { "7 bits", Wav(Fmt(bits: 7), Data(100)), "holds 7-bit samples; the game plays 16-bit PCM only" },
+        { "8 bits", Wav(Fmt(bits: 8), Data(100)), "holds 8-bit samples" },
+        { "float", Wav(Fmt(format: 3, bits: 32), Data(100)), "format 3" },
+        { "six channels", Wav(Fmt(channels: 6), Data(120)), "has 6 channels" },
+        { "a rate too low", Wav(Fmt(rate: 100), Data(100)), "100 Hz" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableFiles))]
+    public void Refuses_samples_the_players_cannot_play(string shape, MemoryStream file, string why)
+    {
+        Assert.True(WavHeader.TryRead(file, out var info, out _), shape);
+        Assert.Contains(why, WavHeader.Unplayable(info));
+    }
+
+    [Fact]
+    public void Sixteen_bit_pcm_mono_and_stereo_is_playable()
+    {
+        Assert.True(WavHeader.TryRead(Wav(Fmt(), Data(100)), out var mono, out _));
+        Assert.True(WavHeader.TryRead(Wav(Fmt(channels: 2, rate: 44100), Data(100)), out var stereo, out _));
+        Assert.Null(WavHeader.Unplayable(mono));
+        Assert.Null(WavHeader.Unplayable(stereo));
+    }
+
     [Theory]
     [MemberData(nameof(BadFiles))]
     public void Refuses_a_broken_file_and_says_why(string shape, MemoryStream file, string why)
@@ -112,9 +138,10 @@ public class ContentCatalogTests
     [Fact]
     public void A_clip_knows_its_length()
     {
-        var click = _catalog.GetClip("click");
+        Assert.True(_catalog.TryGetClip("click", out var click, out _));
         Assert.Equal(0.25f, click.DurationSeconds, 4);
-        Assert.Same(click, _catalog.GetClip("click"));
+        Assert.True(_catalog.TryGetClip("click", out var again, out _));
+        Assert.Same(click, again);
     }
 
     [Theory]

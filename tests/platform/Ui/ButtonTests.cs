@@ -209,18 +209,16 @@ public class ButtonTests
         Assert.True(a.Button.IsPressed);
         Assert.True(PressedLook());
         Assert.False(_engine.Render().Ui[1].Pressed);
-        Assert.Same(a.Button, _engine.Ui.HeldButton);
 
         Play("M 2 0");
         Assert.False(PressedLook());
-        Assert.Same(a.Button, _engine.Ui.HeldButton);
 
         Play("M 0.5 0");
         Assert.True(PressedLook());
 
         Play("E 0.5 0");
         Assert.False(PressedLook());
-        Assert.Null(_engine.Ui.HeldButton);
+        Assert.False(a.Button.IsPressed);
     }
 
     [Fact]

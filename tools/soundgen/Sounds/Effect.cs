@@ -16,4 +16,21 @@ internal static class Effect
         Signal.NormalisePeak(samples, PeakDb);
         return new Clip(samples, channels: 1);
     }
+
+    /// <summary>
+    /// For the long pours that play over the music: the same peak, but the hiss's rare spikes are rounded
+    /// off by a soft saturation first, so the body of the sound sits well above the music's average instead
+    /// of far under its own peak.
+    /// </summary>
+    public static Clip FinishDense(double[] samples, double fadeIn, double fadeOut, double drive)
+    {
+        var dcBlock = new OnePoleHighPass(20);
+        for (int i = 0; i < samples.Length; i++) samples[i] = dcBlock.Process(samples[i]);
+        Signal.NormalisePeak(samples, 0.0);
+        double norm = DetMath.Tanh(drive);
+        for (int i = 0; i < samples.Length; i++) samples[i] = DetMath.Tanh(drive * samples[i]) / norm;
+        Signal.Fade(samples, fadeIn, fadeOut);
+        Signal.NormalisePeak(samples, PeakDb);
+        return new Clip(samples, channels: 1);
+    }
 }

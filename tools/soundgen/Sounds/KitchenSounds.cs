@@ -23,7 +23,7 @@ internal static class KitchenSounds
             double landing = bowl.Process(rng.Dust(300));
             return soften.Process(Env.Swell(t, 0.35, length - 1.35, 1.0) * flow * (0.5 * stream + 4.0 * grains + 3.0 * landing));
         });
-        return Effect.Finish(x, 0.01, 0.05);
+        return Effect.FinishDense(x, 0.01, 0.05, PourDrive);
     }
 
     public static Clip Blender()
@@ -89,9 +89,16 @@ internal static class KitchenSounds
         return Effect.Finish(x, 0.005, 0.05);
     }
 
+    /// <summary>
+    /// How hard the pours are rounded off: enough to carry over the music, not so much that they turn harsh.
+    /// The milk's glugs are tones, which saturation roughens sooner than the flour's hiss.
+    /// </summary>
+    private const double PourDrive = 4.0, GlugDrive = 3.5;
+
+    /// <summary>As long as the pour itself: the carton pours for 6 s.</summary>
     public static Clip MilkPoring()
     {
-        const double length = 5.0;
+        const double length = 6.0;
         var rng = new Rng(508);
 
         // Glugs: air bubbles whose pitch rises as they shrink, in little clusters.
@@ -118,7 +125,7 @@ internal static class KitchenSounds
         Signal.Mix(x, 0, stream, 0.25);
         for (int i = 0; i < x.Length; i++)
             x[i] *= Env.Swell((double)i / Signal.Rate, 0.25, length - 1.05, 0.8);
-        return Effect.Finish(x, 0.01, 0.05);
+        return Effect.FinishDense(x, 0.01, 0.05, GlugDrive);
     }
 
     public static Clip OvenTimer()

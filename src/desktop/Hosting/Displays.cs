@@ -1,0 +1,35 @@
+namespace LittleBaker.Desktop;
+
+/// <summary>Whether there is a display to open the window on, told in one line instead of a crash or a game running unseen.</summary>
+public static class Displays
+{
+    /// <summary>On Linux without X11 or Wayland there is nothing to open a window on: why, in words; otherwise null.</summary>
+    public static string? Missing()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).";
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeVariable(string name, string value, int overwrite);
+
+    /// <summary>
+    /// On X11 (no Wayland) SDL is held to its X11 driver: when the display does not answer it would otherwise
+    /// fall back to a driver that shows nothing, and the game would run where no one can see it. A driver
+    /// the user chose stays. SDL reads the process's own environment, so the variable is set there.
+    /// </summary>
+    public static void HoldToX11()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
+        SetNativeVariable("SDL_VIDEODRIVER", "x11", 0);
+    }
+
+    public static string Describe()
+    {
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return string.IsNullOrEmpty(wayland) ? $"DISPLAY={x11}" : $"DISPLAY={x11}, WAYLAND_DISPLAY={wayland}";
+    }
+}

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using LittleBaker.Platform;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>
+/// What this run was asked to do besides playing, frame by frame: a screenshot of a given frame (and
+/// quitting after it), quitting after so many frames, the player's own screenshots (F12), and the start-up
+/// and scene-change reports the benchmarks read.
+/// </summary>
+public sealed class RunOptions
+{
+    /// <summary>Frames counted as a scene change's own: the change itself and the frames that upload its pictures.</summary>
+    private const int SceneChangeFrames = 30;
+
+    private readonly LaunchOptions _options;
+    private readonly HostPaths _paths;
+    private readonly ILog _log;
+    private readonly Stopwatch _frameClock = new(), _workClock = new();
+    private bool _presented, _sceneShown, _pictureRequested;
+    private long _framesDrawn, _sceneFramesDrawn;
+    private int _sceneChanges;
+    private string _changedTo = "";
+    private int _framesSinceChange = -1;
+    private double _longestMs, _longestWorkMs, _workMs, _steadyMs;
+
+    public RunOptions(LaunchOptions options, HostPaths paths, ILog log)
+    {
+        _options = options;
+        _paths = paths;
+        _log = log;
+    }
+
+    /// <summary>Frames the first scene shows before the tour of scene changes goes round again.</summary>
+    private const int TourFrames = 70;
+    private int _tourFrames;
+
+    /// <summary>
+    /// With --change-scenes, before each frame: a second after the first scene shows, back through the
+    /// loading screen to it, as the game goes from step to step. True once enough changes have been made.
+    /// </summary>
+    public bool Tour(Engine engine)
+    {
+        if (_options.ChangeScenes is not int changes) return false;
+        if (_sceneChanges >= changes && _framesSinceChange < 0) return true;
+        if (engine.ActiveScene is not { } scene || scene == LittleBaker.Game.SceneNames.Loading || scene == LittleBaker.Game.SceneNames.Launch) return false;
+        if (++_tourFrames < TourFrames) return false;
+        _tourFrames = 0;
+        LittleBaker.Game.SceneFlow.GoThroughLoading(engine, scene);
+        return false;
+    }
+
+    /// <summary>F12: a screenshot of the next frame into the player's pictures folder.</summary>
+    public void RequestPicture() => _pictureRequested = true;
+
+    /// <summary>A scene was built: the frames that follow are measured as its change.</summary>
+    public void SceneChanged(string scene)
+    {
+        _tourFrames = 0;
+        if (!_options.ReportStartup && _options.ChangeScenes is null) return;
+        _sceneChanges++;
+        _changedTo = scene;
+        _framesSinceChange = 0;
+        _longestMs = _longestWorkMs = _steadyMs = 0;
+    }
+
+    /// <summary>The host's own work of a frame (update and draw) starts.</summary>
+    public void FrameStarted() => _workClock.Restart();
+
+    /// <summary>The frame is drawn and goes to the screen; what follows is the driver's and the display's.</summary>
+    public void BeforePresent() => _workMs = _workClock.Elapsed.TotalMilliseconds;
+
+    /// <summary>After a frame is drawn; true when the run should end now.</summary>
+    public bool FrameDrawn(GraphicsDevice device, RenderListRenderer renderer, bool sceneShowing)
+    {
+        _framesDrawn++;
+        if (sceneShowing) _sceneFramesDrawn++;
+        bool quit = false;
+        if (_options.ScreenshotPath is { } path && sceneShowing && _sceneFramesDrawn == _options.ScreenshotFrame)
+        {
+            Save(device, renderer, path);
+            quit = _options.ExitAfterScreenshot;
+        }
+        if (_pictureRequested)
+        {
+            _pictureRequested = false;
+            string name = $"LittleBaker-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png";
+            Save(device, renderer, Path.Combine(_paths.PicturesDirectory, name));
+        }
+        return quit || _options.ExitAfterFrames is int frames && _framesDrawn >= frames;
+    }
+
+    private void Save(GraphicsDevice device, RenderListRenderer renderer, string path)
+    {
+        try
+        {
+            FrameCapture.SavePng(device, path);
+            _log.Info($"screenshot saved: {path} ({renderer.LastDrawCalls} draw calls, {renderer.Atlas.TextureCount} textures)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"screenshot not saved to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>After the frame is on screen: when the first frames appeared, and how long the frames of a scene change took.</summary>
+    public void Presented(bool sceneShowing)
+    {
+        if (!_options.ReportStartup && _options.ChangeScenes is null) return;
+        double frameMs = _frameClock.IsRunning ? _frameClock.Elapsed.TotalMilliseconds : 0;
+        _frameClock.Restart();
+        if (!_presented)
+        {
+            _presented = true;
+            _log.Info($"first-frame {MillisecondsSinceLaunch:0} ms after launch");
+        }
+        if (sceneShowing && !_sceneShown)
+        {
+            _sceneShown = true;
+            _log.Info($"scene-frame {MillisecondsSinceLaunch:0} ms after launch");
+        }
+        if (_framesSinceChange < 0) return;
+        // The change's own frames, then as many ordinary ones of the same scene to compare them with.
+        if (_framesSinceChange < SceneChangeFrames)
+        {
+            _longestMs = Math.Max(_longestMs, frameMs);
+            _longestWorkMs = Math.Max(_longestWorkMs, _workMs);
+        }
+        else _steadyMs = Math.Max(_steadyMs, frameMs);
+        if (++_framesSinceChange < 2 * SceneChangeFrames - 2) return;
+        _framesSinceChange = -1;
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"scene-change {_sceneChanges} {_changedTo} longest-frame {_longestMs:0.0} ms longest-work {_longestWorkMs:0.0} ms rss-kb {ResidentMemory.KilobytesOrNull() ?? 0} steady-frame {_steadyMs:0.0} ms"));
+    }
+
+    /// <summary>At the end of the run.</summary>
+    public void Exiting()
+    {
+        if (_options.ReportStartup && ResidentMemory.PeakKilobytesOrNull() is long kb) _log.Info($"peak-rss-kb {kb}");
+    }
+
+    private static double MillisecondsSinceLaunch => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+}
