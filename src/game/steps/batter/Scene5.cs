@@ -20,7 +20,7 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public GameObject? Shape_3;
     public GameObject? MilkParticle;
     public GameObject? BtnNext;
-    public bool isGameStarted;
+    [RuntimeState] public bool isGameStarted;
     public Sprite? Cake1Sprite_1;
     public Sprite? Cake1Sprite_2;
     public Sprite? Cake1Sprite_3;
