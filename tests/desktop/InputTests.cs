@@ -110,7 +110,7 @@ public class HostKeysTests
     [InlineData(new[] { Keys.RightAlt, Keys.Enter }, HostCommand.ToggleFullScreen)]
     [InlineData(new[] { Keys.Enter }, HostCommand.None)]
     [InlineData(new[] { Keys.F12 }, HostCommand.SaveScreenshot)]
-    [InlineData(new[] { Keys.LeftAlt, Keys.F4 }, HostCommand.Quit)]
+    [InlineData(new[] { Keys.LeftAlt, Keys.F4 }, HostCommand.Close)]
     [InlineData(new[] { Keys.F4 }, HostCommand.None)]
     [InlineData(new[] { Keys.Escape }, HostCommand.None)]
     public void KeysAndCombinations(Keys[] pressed, HostCommand expected)
