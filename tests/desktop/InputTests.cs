@@ -62,6 +62,20 @@ public class MouseTouchSourceTests
         Assert.Null(Frame(10, 10, false));
     }
 
+    [Theory]
+    [InlineData(640, 420)]   // on to the next key
+    [InlineData(900, 420)]   // and out of the window
+    public void ATouchEndsWhereTheButtonWasLetGoThoughThePointerHasMovedOnByTheNextFrame(int movedToX, int movedToY)
+    {
+        _mouse.ButtonEvent(true, 300, 200);
+        Assert.Equal(TouchPhase.Began, Frame(300, 200, true));
+        _mouse.ButtonEvent(false, 300, 200);
+
+        var ended = _mouse.Sample(movedToX, movedToY, false, true, 800, 600);
+        Assert.Equal((TouchPhase.Ended, new Vector2(300, 200)), (ended.First.Phase, ended.First.Position));
+        Assert.Null(Frame(movedToX, movedToY, false));
+    }
+
     [Fact]
     public void TheTouchCarriesTheWindowPosition()
     {
