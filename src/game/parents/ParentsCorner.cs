@@ -30,6 +30,8 @@ public sealed class ParentsCorner : Behaviour
 
     public void Open()
     {
+        // The gate outlives the menu: a corner whose menu has gone has nothing left to open.
+        if (GameObject.IsDestroyed) return;
         ShowSwitches();
         Window!.SetActive(true);
         Engine.Ui.OpenModal(Window);
