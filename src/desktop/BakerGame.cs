@@ -37,6 +37,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private readonly InputLog? _inputLog;
     private RenderListRenderer? _renderer;
     private volatile bool _quitRequested;
+    private bool _quitting;
     private bool _sceneStarted;
 
     /// <summary>
@@ -101,20 +102,23 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         var (width, height) = ViewSize;
         var mouse = Mouse.GetState();
         var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
-        if (_quitRequested) Exit();
+        if (_quitRequested) Quit();
         if (!TakeOver())
         {
             base.Update(gameTime);
             return;
         }
         var game = _launch.Game!;
+        // What the game asks of the window: to end the run (its gate was passed), to stay full screen (kiosk).
+        if (game.Engine.Window.QuitRequested) Quit();
+        _place.HoldFullScreen(game.Engine.Window.KeepFullScreen);
         if (game.AdOverlay is { } overlay) input = overlay.Filter(input, game.Engine.Camera);
         // The window is up at once, in the scene's colour; the scene itself starts (its clock, its sounds)
         // with the first frame that can show it.
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
-            if (_run.Tour(game.Engine)) Exit();
+            if (_run.Tour(game.Engine)) Quit();
             game.Engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
             _inputLog?.Write(input, game.Engine);
         }
@@ -135,7 +139,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             Console.Error.WriteLine(report);
             if (!_options.NoDialogs) Sdl.ShowErrorBox(Title, report);
             ExitCode = 2;
-            Exit();
+            Quit();
         }
         return false;
     }
@@ -150,13 +154,28 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     {
         switch (command)
         {
-            case HostCommand.ToggleFullScreen: _place.ToggleFullScreen(); break;
+            // In kiosk mode the window stays full screen whatever is pressed.
+            case HostCommand.ToggleFullScreen when _launch.Game?.Engine.Window.KeepFullScreen != true: _place.ToggleFullScreen(); break;
             case HostCommand.SaveScreenshot: _run.RequestPicture(); break;
-            case HostCommand.Quit: Exit(); break;
+            case HostCommand.Close: if (MayClose()) Quit(); break;
         }
     }
 
-    /// <summary>Asks the game to close at its next frame, as the close button does; safe from any thread.</summary>
+    /// <summary>
+    /// The player asks to close the window (its close button, Alt+F4): the game answers. In kiosk mode it
+    /// brings up its gate and keeps the window, then ends the run itself once a grown-up has passed it.
+    /// Before the game has started there is nothing to ask.
+    /// </summary>
+    private bool MayClose() => _launch.Game is not { } game || game.Engine.Window.RequestClose();
+
+    /// <summary>Ends the run because the game or the run's options ask for it: nothing is asked any more.</summary>
+    private void Quit()
+    {
+        _quitting = true;
+        Exit();
+    }
+
+    /// <summary>Asks the game to close at its next frame, as logging out does; safe from any thread. It asks no one.</summary>
     public void RequestQuit() => _quitRequested = true;
 
     protected override void Draw(GameTime gameTime)
@@ -168,7 +187,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             game.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
         }
         _renderer!.Draw(_frame, width, height, _sceneStarted);
-        if (_run.FrameDrawn(GraphicsDevice, _renderer, _sceneStarted)) Exit();
+        if (_run.FrameDrawn(GraphicsDevice, _renderer, _sceneStarted)) Quit();
         _place.FrameDrawn();
         base.Draw(gameTime);
     }
@@ -182,6 +201,12 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // The window's close button: the game may keep the window open and ask a grown-up first.
+        if (!_quitting && !MayClose())
+        {
+            args.Cancel = true;
+            return;
+        }
         _place.Remember();
         _run.Exiting();
         base.OnExiting(sender, args);

@@ -62,6 +62,20 @@ public class MouseTouchSourceTests
         Assert.Null(Frame(10, 10, false));
     }
 
+    [Theory]
+    [InlineData(640, 420)]   // on to the next key
+    [InlineData(900, 420)]   // and out of the window
+    public void ATouchEndsWhereTheButtonWasLetGoThoughThePointerHasMovedOnByTheNextFrame(int movedToX, int movedToY)
+    {
+        _mouse.ButtonEvent(true, 300, 200);
+        Assert.Equal(TouchPhase.Began, Frame(300, 200, true));
+        _mouse.ButtonEvent(false, 300, 200);
+
+        var ended = _mouse.Sample(movedToX, movedToY, false, true, 800, 600);
+        Assert.Equal((TouchPhase.Ended, new Vector2(300, 200)), (ended.First.Phase, ended.First.Position));
+        Assert.Null(Frame(movedToX, movedToY, false));
+    }
+
     [Fact]
     public void TheTouchCarriesTheWindowPosition()
     {
@@ -110,7 +124,7 @@ public class HostKeysTests
     [InlineData(new[] { Keys.RightAlt, Keys.Enter }, HostCommand.ToggleFullScreen)]
     [InlineData(new[] { Keys.Enter }, HostCommand.None)]
     [InlineData(new[] { Keys.F12 }, HostCommand.SaveScreenshot)]
-    [InlineData(new[] { Keys.LeftAlt, Keys.F4 }, HostCommand.Quit)]
+    [InlineData(new[] { Keys.LeftAlt, Keys.F4 }, HostCommand.Close)]
     [InlineData(new[] { Keys.F4 }, HostCommand.None)]
     [InlineData(new[] { Keys.Escape }, HostCommand.None)]
     public void KeysAndCombinations(Keys[] pressed, HostCommand expected)

@@ -23,6 +23,7 @@ public class LaunchOptionsTests
             ["LITTLEBAKER_CAKE"] = "2",
             ["LITTLEBAKER_CONTENT"] = "/tmp/scenes",
             ["LITTLEBAKER_CHANGE_SCENES"] = "100",
+            ["LITTLEBAKER_SEED"] = "18446744073709551615",
         }, out var errors);
 
         Assert.Empty(errors);
@@ -30,7 +31,7 @@ public class LaunchOptionsTests
         {
             ScreenshotPath = "/tmp/a.png", ScreenshotFrame = 12, ExitAfterScreenshot = true, WindowSize = (1200, 1000), Scene = "MaskTest",
             InputLogPath = "/tmp/in.log", DataDirectory = "/tmp/data", ExitAfterFrames = 90, ReportStartup = true, NoDialogs = true, Cake = 2,
-            ContentDirectory = "/tmp/scenes", ChangeScenes = 100,
+            ContentDirectory = "/tmp/scenes", ChangeScenes = 100, Seed = ulong.MaxValue,
         }, options);
     }
 
@@ -70,6 +71,8 @@ public class LaunchOptionsTests
     [InlineData("--cake", "0", "--cake")]
     [InlineData("--cake", "4", "--cake")]
     [InlineData("--cake", "chocolate", "--cake")]
+    [InlineData("--seed", "-1", "--seed")]
+    [InlineData("--seed", "0x2A", "--seed")]
     public void BadOptionsAreReportedByName(string flag, string? value, string expected)
     {
         string[] args = value is null ? [flag] : [flag, value];

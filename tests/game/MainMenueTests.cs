@@ -83,29 +83,38 @@ public class MainMenueTests
     }
 
     [Theory]
-    [InlineData("btnMoreGame", "https://littlebaker.example.org/games", 1)]
-    [InlineData("btnRateus", "https://littlebaker.example.org/app", 0)]
-    public void A_store_button_opens_its_page_and_clicks(string button, string page, int clicksBeforeThePage)
+    [InlineData("btnMoreGame", "https://littlebaker.example.org/games", 1, 3)]
+    [InlineData("btnRateus", "https://littlebaker.example.org/app", 0, 2)]
+    public void A_store_button_asks_a_grown_up_then_opens_its_page_with_its_click_before_or_after_it(
+        string button, string page, int clicksAtThePress, int clicksBeforeThePage)
     {
         var (play, _) = Open();
         int clicksAtOpen = -1;
         play.Links.Opening = _ => clicksAtOpen = play.Plays("BtnClick");
 
         play.Click("Canvas/" + button);
+        Assert.True(GrownUp.GateShows(play));
+        Assert.Empty(play.Links.Opened);
+        Assert.Equal(clicksAtThePress, play.Plays("BtnClick"));
+
+        GrownUp.Pass(play);   // two keys, a click each
         Assert.Equal(new[] { page }, play.Links.Opened);
         Assert.Equal(clicksBeforeThePage, clicksAtOpen);
-        Assert.Equal(1, play.Plays("BtnClick"));
+        Assert.Equal(3, play.Plays("BtnClick"));
         play.Game.Step();
         Assert.Equal(SceneNames.MainMenu, play.Game.ActiveScene);
+        Assert.False(GrownUp.GateShows(play));
     }
 
     [Fact]
-    public void The_privacy_button_opens_the_privacy_page_without_a_sound()
+    public void The_privacy_button_asks_a_grown_up_then_opens_the_privacy_page_without_a_sound_of_its_own()
     {
         var (play, _) = Open();
         play.Click("Canvas/btnPrivacy");
-        Assert.Equal(new[] { "https://littlebaker.example.org/privacy" }, play.Links.Opened);
         Assert.Equal(0, play.Plays("BtnClick"));
+        GrownUp.Pass(play);
+        Assert.Equal(new[] { "https://littlebaker.example.org/privacy" }, play.Links.Opened);
+        Assert.Equal(2, play.Plays("BtnClick"));   // the gate's two keys
     }
 
     [Theory]

@@ -472,12 +472,17 @@ public class Scene9EndButtonTests
     [Theory]
     [InlineData("btnMoreGame", "https://littlebaker.example.org/games")]
     [InlineData("btnRateus", "https://littlebaker.example.org/app")]
-    public void More_games_and_rate_us_open_their_pages_and_stay(string name, string page)
+    public void More_games_and_rate_us_click_then_ask_a_grown_up_then_open_their_pages_and_stay(string name, string page)
     {
         var t = new DecoratingTable();
         t.StartEating();
+        int clicks = t.Play.Plays("BtnClick");
         t.Play.Click(name == "btnMoreGame" ? "Canvas/BtnReplay/BtnMoreGames" : "Canvas/BtnReplay/BtnRateUs");
+        Assert.Equal(clicks + 1, t.Play.Plays("BtnClick"));
+        Assert.Empty(t.Play.Links.Opened);
+        GrownUp.Pass(t.Play);
         Assert.Equal(new[] { page }, t.Play.Links.Opened);
+        Assert.Equal(clicks + 3, t.Play.Plays("BtnClick"));
         t.Game.Step(2);
         Assert.Equal(SceneNames.Scene9, t.Game.ActiveScene);
         Assert.False(t.Play.Settings.HasKey("showTessloAds"));

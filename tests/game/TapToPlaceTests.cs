@@ -110,3 +110,137 @@ public class TapToPlaceTests
         Assert.Equal(tapToPlace, otherStep.selectedItem is not null);
     }
 }
+
+/// <summary>Tap to place in every cooking step, through the one touch dispatch: the whole game can be played with taps alone.</summary>
+public class TapToPlaceGameTests
+{
+    private static GamePlay Start(string scene, int cake, bool tapToPlace = true) => GamePlay.Start(scene, p =>
+    {
+        p.Settings.SetInt("TAP_TO_PLACE", tapToPlace ? 1 : 0);
+        SelectionScene.selectedCake = cake;
+    });
+
+    private static void Tap(GamePlay play, Vector2 at)
+    {
+        play.Game.Down(at);
+        play.Game.Up();
+    }
+
+    private static void NextStep(GamePlay play, string next)
+    {
+        StepPlayer.PressNext(play.Game);
+        play.Game.RunUntil(() => play.Game.ActiveScene == next, 6f);
+        play.Game.Step();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_cooking_step_is_finished_with_taps_alone_and_the_cake_eaten_and_left_for_the_cake_choice(int cake)
+    {
+        var play = Start(SceneNames.Scene3, cake);
+
+        Assert.Equal(4, StepPlayer.PlayToNext(play, tapsOnly: true));   // flour, sugar, baking powder, milk
+        NextStep(play, SceneNames.Scene4);
+        Assert.Equal(5, StepPlayer.PlayToNext(play, tapsOnly: true));   // two eggs, cheese, the small bowl, the mixer
+        NextStep(play, SceneNames.Scene5);
+        Assert.True(StepPlayer.PlayToNext(play, tapsOnly: true) >= 3);  // the three tins (the hand rests on the bowl while it pours, and is touched too)
+        foreach (var tin in new[] { "Table/Shape_3", "Table/Shape_2", "Table/Shape_1" })
+        {
+            Assert.Equal($"batter_tin_{cake}_{tin[^1]}", play.Find(tin + "/Cake").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.Equal(1f, play.Find(tin + "/Cake").Transform.LocalScale.X, 4);
+        }
+        NextStep(play, SceneNames.Scene6);
+        Assert.Equal(18, StepPlayer.PlayToNext(play, tapsOnly: true));  // in each oven: open, in, shut, open, serve, shut
+        Assert.Equal(3, play.Plays("Ready"));
+        NextStep(play, SceneNames.Scene9);
+        Assert.Equal(3, StepPlayer.PlayToNext(play, tapsOnly: true));   // candles, flowers, topper
+
+        StepPlayer.PressNext(play.Game);
+        play.Game.RunFor(1.2f);
+        var hand = play.WorldXY("Canvas/Hand");
+        Tap(play, hand);
+        play.Game.Step();
+        Assert.Single(play.Audio.PlayedAudible("Eating"));
+        play.Click("Canvas/BtnReplay");
+        Assert.Equal(SceneNames.Selection, Loading.SceneName);
+        Assert.Equal(cake, SelectionScene.selectedCake);
+    }
+
+    [Fact]
+    public void Without_tap_to_place_taps_alone_cannot_pour_the_flour()
+    {
+        var play = Start(SceneNames.Scene3, 1, tapToPlace: false);
+        Assert.Throws<TimeoutException>(() => StepPlayer.PlayToNext(play, timeoutSeconds: 15f, tapsOnly: true));
+        Assert.True(play.Find("Table/Floor").GetComponent<DefaultInfo>()!.IsTouchAble);
+        Assert.Empty(play.Audio.PlayedAudible("SaltDroping"));
+    }
+
+    private static IHoldsItem Holder(GamePlay play) =>
+        play.Find("Controller").Components.OfType<IHoldsItem>().Single();
+
+    private static Vector2 Tip(GamePlay play)
+    {
+        var p = StepPlayer.Hand(play.Engine)!.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Taps where the hand rests until a tap lifts something (the oven's door is tapped open first), and
+    /// returns what was lifted and where the hand went to show its target.
+    /// </summary>
+    private static (GameObject Item, Vector2 Target) LiftTheDueItem(GamePlay play)
+    {
+        var holder = Holder(play);
+        for (int tries = 0; tries < 4; tries++)
+        {
+            play.Game.RunFor(0.5f);
+            var tip = Tip(play);
+            Tap(play, tip);
+            play.Game.Step();
+            if (holder.selectedItem is { } item)
+            {
+                play.Game.RunFor(1.1f);   // the hand's hop to the target
+                return (item, Tip(play));
+            }
+            play.Game.RunFor(1.5f);       // a door opening
+        }
+        throw new InvalidOperationException($"no tap lifted anything in {play.Game.ActiveScene}");
+    }
+
+    [Theory]
+    [InlineData("Scene3")]
+    [InlineData("Scene4")]
+    [InlineData("Scene5")]
+    [InlineData("Scene6")]
+    [InlineData("Scene7")]
+    [InlineData("Scene8")]
+    public void A_second_tap_away_from_the_target_carries_the_item_there_and_it_goes_home_and_can_still_be_placed(string scene)
+    {
+        var play = Start(scene, 2);
+        var (item, target) = LiftTheDueItem(play);
+        var info = item.GetComponent<DefaultInfo>()!;
+        var rest = info.DefaultPos;
+
+        // Straight away from the target, past where the item waits: the way there crosses no target.
+        var at = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
+        var away = at + Vector2.Normalize(at - target) * 1.5f;
+        away = Vector2.Clamp(away, new Vector2(-7f, -4.4f), new Vector2(7f, 4.4f));
+        Tap(play, away);
+        play.Game.RunUntil(() => Holder(play).selectedItem is null, 3f);
+        var carried = item.Transform.Position;
+        Assert.True(Vector2.Distance(away, new Vector2(carried.X, carried.Y)) < 0.01f, $"carried to {carried}, not to the tap at {away}");
+
+        play.Game.RunFor(1f);   // the glide home
+        Assert.Equal(rest, item.Transform.LocalPosition, new Vec3Comparer(1e-3f));
+        Assert.True(info.IsTouchAble);
+
+        // The hand points at it again, and two taps place it.
+        var (again, _) = LiftTheDueItem(play);
+        Assert.Same(item, again);
+        Tap(play, Tip(play));
+        play.Game.RunUntil(() => Holder(play).selectedItem is null, 3f);
+        Assert.False(info.IsTouchAble);
+    }
+}

@@ -11,15 +11,17 @@ namespace LittleBaker.Testing;
 /// is the thing to touch: it presses each pulsing button once, in the scene's order (the decorating step's
 /// candle, flower and topper buttons). It waits while the step animates and stops once the Next button
 /// shows. It knows nothing of the step's own code, so a step whose hand points at the wrong place, or whose
-/// target box misses the hand's hop, cannot be finished by it either.
+/// target box misses the hand's hop, cannot be finished by it either. With taps only (the game's tap to
+/// place on), it never drags: it taps where the hand rests, and if the hand hops away, it waits for the hop
+/// to end and taps where the hand went.
 /// </summary>
 public static class StepPlayer
 {
     /// <summary>Frames a drag takes from the item to the target: a child's unhurried pace.</summary>
     public const int DragFrames = 15;
 
-    /// <summary>Plays until a Next button shows; returns how many touches it made.</summary>
-    public static int PlayToNext(TestGame game, float timeoutSeconds = 120f)
+    /// <summary>Plays until a Next button shows; returns how many touches it made (a tap to lift and a tap to place count as one).</summary>
+    public static int PlayToNext(TestGame game, float timeoutSeconds = 120f, bool tapsOnly = false)
     {
         int touches = 0;
         var pressed = new HashSet<Button>();
@@ -30,7 +32,8 @@ public static class StepPlayer
                 throw new TimeoutException($"the step in \"{game.ActiveScene}\" did not end after {touches} touches");
             if (Settled(game) is { } tip)
             {
-                Touch(game, tip);
+                if (tapsOnly) TapTouch(game, tip);
+                else Touch(game, tip);
                 touches++;
             }
             else if (!HandShows(game.Engine) && PulsingButton(game.Engine, pressed) is { } button)
@@ -46,7 +49,8 @@ public static class StepPlayer
         return touches;
     }
 
-    public static int PlayToNext(GamePlay play, float timeoutSeconds = 120f) => PlayToNext(play.Game, timeoutSeconds);
+    public static int PlayToNext(GamePlay play, float timeoutSeconds = 120f, bool tapsOnly = false) =>
+        PlayToNext(play.Game, timeoutSeconds, tapsOnly);
 
     /// <summary>Presses the visible Next button.</summary>
     public static void PressNext(TestGame game)
@@ -70,6 +74,25 @@ public static class StepPlayer
             game.MoveTo(target - new Vector2(0f, TouchDispatch.Lift), DragFrames);
         }
         game.Up();
+    }
+
+    /// <summary>
+    /// One touch where the hand points, with taps only: a tap; if the hand hops away, something was lifted,
+    /// and a second tap where the hop ends sends it there.
+    /// </summary>
+    private static void TapTouch(TestGame game, Vector2 tip)
+    {
+        game.Down(tip);
+        game.Up();
+        game.Step();
+        var hand = Hand(game.Engine);
+        if (hand is null || !hand.ActiveInHierarchy || Vector2.Distance(Tip(hand), tip) <= 0.01f) return;
+        game.Step(62);   // the hop takes a second; it ends where the item has to go
+        var target = Tip(hand);
+        game.Down(target);
+        game.Up();
+        // The item travels there at a child's pace; the hand goes (a drop) or moves (a return) once it is there.
+        for (int i = 0; i < 240 && hand.ActiveInHierarchy && Vector2.Distance(Tip(hand), target) <= 0.01f; i++) game.Step();
     }
 
     /// <summary>The hand's fingertip when the hand shows and stands still over one frame, else null.</summary>
@@ -104,7 +127,8 @@ public static class StepPlayer
         return found;
     }
 
-    private static GameObject? Hand(Engine engine) => Find(engine, go => string.Equals(go.Name, "Hand", StringComparison.OrdinalIgnoreCase));
+    /// <summary>The step's pointing hand, shown or not.</summary>
+    public static GameObject? Hand(Engine engine) => Find(engine, go => string.Equals(go.Name, "Hand", StringComparison.OrdinalIgnoreCase));
 
     private static bool NextShown(Engine engine) => FindActive(engine, "BtnNext") is not null;
 

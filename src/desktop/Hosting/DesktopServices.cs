@@ -14,13 +14,14 @@ public static class DesktopServices
     /// <summary>The game's web links, checked (http and https only) and handed to the system's opener as one argument.</summary>
     public static ILinkOpener CreateLinkOpener(ILog log) => new SafeLinkOpener(new DesktopSystemOpener(log), log);
 
-    public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake, GameConfig config, ISceneWarmup warmup) => new()
+    public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake, GameConfig config, ISceneWarmup warmup,
+        ulong? seed = null) => new()
     {
         Log = log,
         Settings = CreateSettingsStore(dataDirectory, log),
         Links = CreateLinkOpener(log),
         KeepAwake = keepAwake,
-        Random = new XorShiftRandom((ulong)DateTime.UtcNow.Ticks),
+        Random = new XorShiftRandom(seed ?? (ulong)DateTime.UtcNow.Ticks),
         Audio = audio,
         Config = config,
         Warmup = warmup,

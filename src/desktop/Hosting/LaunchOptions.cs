@@ -38,6 +38,8 @@ public sealed record LaunchOptions
     public bool NoDialogs { get; init; }
     /// <summary>Go back through the loading screen to the first scene a second after each time it shows, and quit after this many scene changes (for the benchmark).</summary>
     public int? ChangeScenes { get; init; }
+    /// <summary>Seeds the game's one source of randomness, so a run can be played again the same way (the window tests).</summary>
+    public ulong? Seed { get; init; }
 
     private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
 
@@ -58,6 +60,7 @@ public sealed record LaunchOptions
         new("--report-startup", "LITTLEBAKER_REPORT_STARTUP", false, (o, v) => Flag(v) is bool b ? o with { ReportStartup = b } : null),
         new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", false, (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
         new("--change-scenes", "LITTLEBAKER_CHANGE_SCENES", true, (o, v) => PositiveInt(v) is int n ? o with { ChangeScenes = n } : null),
+        new("--seed", "LITTLEBAKER_SEED", true, (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n) ? o with { Seed = n } : null),
     };
 
     public static string Usage =>

@@ -19,6 +19,7 @@ public sealed class WindowControl
     private WindowState _windowed;
     private bool _resizing;
     private bool _startFullScreen;
+    private bool _holdFullScreen;
 
     /// <summary>Call once SDL is up (after the game's base constructor), before the device is made.</summary>
     public WindowControl(GameWindow window, GraphicsDeviceManager graphics, LaunchOptions options, string dataDirectory, ILog log)
@@ -48,13 +49,19 @@ public sealed class WindowControl
         _windowed = _windowed with { FullScreen = false };
     }
 
-    /// <summary>After each drawn frame: a window remembered in full screen goes there once the first frame is up.</summary>
+    /// <summary>
+    /// After each drawn frame: a window remembered in full screen goes there once the first frame is up, and
+    /// a window held in full screen (kiosk) goes back there whenever it has left it.
+    /// </summary>
     public void FrameDrawn()
     {
-        if (!_startFullScreen) return;
+        if (!_startFullScreen && !(_holdFullScreen && !_graphics.IsFullScreen)) return;
         _startFullScreen = false;
         SetFullScreen(true);
     }
+
+    /// <summary>Whether the game asks for the window to stay full screen; it goes there after the next frame is drawn.</summary>
+    public void HoldFullScreen(bool hold) => _holdFullScreen = hold;
 
     public void ToggleFullScreen() => SetFullScreen(!_graphics.IsFullScreen);
 

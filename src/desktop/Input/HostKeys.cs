@@ -2,11 +2,12 @@ using Microsoft.Xna.Framework.Input;
 
 namespace LittleBaker.Desktop;
 
-public enum HostCommand { None, ToggleFullScreen, SaveScreenshot, Quit }
+public enum HostCommand { None, ToggleFullScreen, SaveScreenshot, Close }
 
 /// <summary>
 /// The host's own keys, read from key events so that even a very short tap counts: F11 and Alt+Enter
-/// toggle full screen, F12 saves a screenshot, Alt+F4 quits. A held key repeats nothing. Esc does nothing.
+/// toggle full screen, F12 saves a screenshot, Alt+F4 closes the window as its close button does (so the
+/// game may ask first). A held key repeats nothing. Esc does nothing.
 /// </summary>
 public sealed class HostKeys
 {
@@ -22,7 +23,7 @@ public sealed class HostKeys
             Keys.Enter when alt => HostCommand.ToggleFullScreen,
             Keys.F12 => HostCommand.SaveScreenshot,
             // The window manager usually closes the window on Alt+F4 itself; this covers desktops that do not.
-            Keys.F4 when alt => HostCommand.Quit,
+            Keys.F4 when alt => HostCommand.Close,
             _ => HostCommand.None,
         };
     }

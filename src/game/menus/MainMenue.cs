@@ -5,8 +5,9 @@ namespace LittleBaker.Game;
 /// <summary>
 /// The home screen: the mascot walks to and fro, the title pops in and wobbles, the pulsing Play button
 /// leads through the loading screen to the cake choice. The settings button folds the sound and music
-/// switches out and in; the switches go through the event hub, which the sound manager listens to. The
-/// store and privacy buttons open their pages.
+/// switches out and in, and with them the lock of the parents' corner; the switches go through the event
+/// hub, which the sound manager listens to. The store and privacy buttons open their pages once a grown-up
+/// has passed the gate.
 /// </summary>
 public sealed class MainMenue : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class MainMenue : Behaviour
     public GameObject? btnSetting;
     public GameObject? btnSound;
     public GameObject? btnMusic;
+    /// <summary>The parents' corner's lock; it folds out and in beside the music switch.</summary>
+    public GameObject? btnParents;
     public GameObject? Character;
     public Sprite? OnSound;
     public Sprite? OffSound;
@@ -29,7 +32,7 @@ public sealed class MainMenue : Behaviour
     private bool SettingClicked;
 
     /// <summary>Where both switches rest behind the settings button; folded out, music stands above sound.</summary>
-    public const float FoldedInY = -269f, MusicOutY = -143f, SoundOutY = -204f;
+    public const float FoldedInY = -269f, MusicOutY = -143f, SoundOutY = -204f, ParentsOutY = -82f;
 
     protected override void Awake()
     {
@@ -72,12 +75,12 @@ public sealed class MainMenue : Behaviour
                 SceneFlow.GoThroughLoading(Engine, SceneNames.Selection);
                 break;
             case "btnMoreGame":
+                // The click belongs to the press; the page opens once the gate is passed.
                 Click();
-                OpenMoreGames();
+                OutboundLinks.Open(Engine, MoreGamesLink);
                 break;
             case "btnRateus":
-                OpenRateUs();
-                Click();
+                OutboundLinks.Open(Engine, RateUsLink, afterOpening: Click);
                 break;
         }
     }
@@ -115,19 +118,19 @@ public sealed class MainMenue : Behaviour
         {
             SettingClicked = false;
             btnSound!.Transform.LocalMoveY(FoldedInY, 0.2f).SetEase(Ease.InBack).OnComplete(() =>
-                btnMusic!.Transform.LocalMoveY(FoldedInY, 0.3f).SetEase(Ease.InBack).OnComplete(() => button.Interactable = true));
+            {
+                btnParents!.Transform.LocalMoveY(FoldedInY, 0.3f).SetEase(Ease.InBack);
+                btnMusic!.Transform.LocalMoveY(FoldedInY, 0.3f).SetEase(Ease.InBack).OnComplete(() => button.Interactable = true);
+            });
         }
         else
         {
             SettingClicked = true;
+            btnParents!.Transform.LocalMoveY(ParentsOutY, 0.3f).SetEase(Ease.OutBack);
             btnMusic!.Transform.LocalMoveY(MusicOutY, 0.3f).SetEase(Ease.OutBack).OnComplete(() =>
                 btnSound!.Transform.LocalMoveY(SoundOutY, 0.2f).SetEase(Ease.OutBack).OnComplete(() => button.Interactable = true));
         }
     }
 
     public void PrivacyPolicy() => OutboundLinks.Open(Engine, PrivacyPolicyLink);
-
-    private void OpenMoreGames() => OutboundLinks.Open(Engine, MoreGamesLink);
-
-    private void OpenRateUs() => OutboundLinks.Open(Engine, RateUsLink);
 }

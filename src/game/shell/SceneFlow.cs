@@ -64,5 +64,7 @@ public static class GameRun
         EventManager.instance = null;
         PlumbixAds.instance = null;
         SceneGuard.instance = null;
+        ParentalGate.instance = null;
+        KioskMode.instance = null;
     }
 }

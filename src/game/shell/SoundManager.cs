@@ -5,7 +5,8 @@ namespace LittleBaker.Game;
 /// <summary>
 /// Plays every sound effect of the game on one source and keeps the music's pause state. Reached through
 /// <see cref="instance"/>; created once in the launch scene and kept for the whole run. Sound and music
-/// start on at every run and are switched only through the events of <see cref="EventManager"/>.
+/// start on at every run, unless a parent chose in the parents' corner that they start as last left, and
+/// are switched only through the events of <see cref="EventManager"/>.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -57,6 +58,34 @@ public sealed class SoundManager : Behaviour
         hub.OnMusicOff.AddListener(() => { SetMusic(false); });
         _music = MusicSource?.GetComponent<AudioSource>();
         if (_music is not null) _musicVolume = _music.Volume;
+        if (ParentSettings.IsOn(Engine, ParentSettings.KeepSoundKey)) StartAsLeft();
+    }
+
+    /// <summary>Sound and music as they were when the game was last left; what was never stored counts as on.</summary>
+    private void StartAsLeft()
+    {
+        var settings = Engine.Services.Settings;
+        if (settings.GetInt(ParentSettings.SoundOnKey, 1) == 0)
+        {
+            IsSoundOn = false;
+            if (source is not null) source.Volume = 0f;
+        }
+        if (settings.GetInt(ParentSettings.MusicOnKey, 1) != 0 || _music is null) return;
+        IsMusicOn = false;
+        // The music would start by itself after this start; it starts here instead, paused where it begins,
+        // so that switching it on plays it from the start of the loop.
+        _music.PlayOnStart = false;
+        _music.Play();
+        _music.Pause();
+    }
+
+    /// <summary>Stores the sound and music state as the one to start with, while a parent asked to keep it.</summary>
+    public void KeepState()
+    {
+        if (!ParentSettings.IsOn(Engine, ParentSettings.KeepSoundKey)) return;
+        var settings = Engine.Services.Settings;
+        settings.SetInt(ParentSettings.SoundOnKey, IsSoundOn ? 1 : 0);
+        settings.SetInt(ParentSettings.MusicOnKey, IsMusicOn ? 1 : 0);
     }
 
     protected override void Update()
@@ -75,12 +104,14 @@ public sealed class SoundManager : Behaviour
         var live = instance!;
         live.IsSoundOn = on;
         if (live.source is not null) live.source.Volume = on ? 1f : 0f;
+        live.KeepState();
     }
 
     private static void SetMusic(bool on)
     {
         var live = instance!;
         live.IsMusicOn = on;
+        live.KeepState();
         var music = live.MusicSource?.GetComponent<AudioSource>();
         if (music is null) return;
         if (on) music.UnPause();

@@ -41,6 +41,8 @@ public sealed class Engine
     public Camera Camera { get; } = new();
     public TouchInput Input { get; } = new();
     public UiEventSystem Ui { get; }
+    /// <summary>The window the game runs in, as far as the game has a say in it.</summary>
+    public AppWindow Window { get; } = new();
     /// <summary>Work posted from other threads, or timed on the unscaled clock; runs at the input step.</summary>
     public MainThread MainThread { get; }
     /// <summary>The two ad networks; by default neither ever has an ad. A host may put the demo ones here.</summary>
@@ -216,6 +218,7 @@ public sealed class Engine
         Input.Set(input);
         MainThread.RunDue();
         Ui.ProcessInput();
+        Input.Withhold(Ui.Modal is not null);
 
         // 2. creation and start hooks of new objects
         Lifecycle.RunPending();

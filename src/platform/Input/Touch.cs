@@ -29,23 +29,65 @@ public readonly struct FrameInput
     public static FrameInput OneTouch(int w, int h, Touch t) => new(w, h, 1, t);
 }
 
-/// <summary>The touches of the current frame, read by the game's touch dispatch.</summary>
+/// <summary>
+/// The touches of the current frame, read by the game's touch dispatch. While a modal layer of the UI is
+/// open the game sees no touch: one under way when the layer opens ends for the game as cancelled, and one
+/// that begins on the layer stays the layer's until it ends, even if the layer closes first (a press on a
+/// panel's close button never reaches what lay beneath).
+/// </summary>
 public sealed class TouchInput
 {
     private FrameInput _frame = new(1500, 1000);
+    private bool _withheld, _gameHolds, _cancelNow;
 
-    public int TouchCount => _frame.TouchCount;
+    public int TouchCount => _cancelNow ? 1 : _withheld ? 0 : _frame.TouchCount;
     public int ScreenWidth => _frame.ScreenWidth;
     public int ScreenHeight => _frame.ScreenHeight;
 
-    public Touch GetTouch(int index) => index switch
+    public Touch GetTouch(int index)
     {
-        0 when _frame.TouchCount > 0 => _frame.First,
-        1 when _frame.TouchCount > 1 => _frame.Second,
-        _ => throw new ArgumentOutOfRangeException(nameof(index)),
-    };
+        if (_cancelNow && index == 0) return _frame.First with { Phase = TouchPhase.Cancelled };
+        if (index >= TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return index switch
+        {
+            0 when _frame.TouchCount > 0 => _frame.First,
+            1 when _frame.TouchCount > 1 => _frame.Second,
+            _ => throw new ArgumentOutOfRangeException(nameof(index)),
+        };
+    }
 
-    internal void Set(in FrameInput frame) => _frame = frame;
+    /// <summary>The frame's touches as the window gave them, modal layer or not (the UI reads these).</summary>
+    internal int RawTouchCount => _frame.TouchCount;
+    internal Touch RawFirst => _frame.First;
+
+    internal void Set(in FrameInput frame)
+    {
+        // A touch kept from the game ends with the frame in which it ended.
+        if (_withheld && (_frame.TouchCount == 0 || _frame.First.Phase is TouchPhase.Ended or TouchPhase.Cancelled)) _withheld = false;
+        _cancelNow = false;
+        _frame = frame;
+        if (frame.TouchCount == 0) _withheld = false;
+    }
+
+    /// <summary>After the UI has seen the frame: whether a modal layer keeps this frame's touch from the game.</summary>
+    internal void Withhold(bool modalOpen)
+    {
+        bool touching = _frame.TouchCount > 0;
+        var phase = _frame.First.Phase;
+        if (modalOpen && touching && !_withheld)
+        {
+            _withheld = true;
+            // The game let go of nothing yet: it is told the touch was taken away, as when the window loses it.
+            _cancelNow = _gameHolds && phase != TouchPhase.Began;
+        }
+        if (_withheld && !_cancelNow)
+        {
+            _gameHolds = false;
+            return;
+        }
+        _gameHolds = touching && phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+        if (_cancelNow) _gameHolds = false;
+    }
 }
 
 /// <summary>

@@ -30,10 +30,14 @@ public enum UiDrawKind { Image, Text }
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>One UI element, in hierarchy order, drawn above the world.</summary>
+/// <summary>One UI element, drawn above the world in its canvas's sorting order, then in hierarchy order.</summary>
 public struct UiDraw
 {
     public UiDrawKind Kind;
+    /// <summary>The sorting order of the canvas it is drawn on.</summary>
+    public int CanvasOrder;
+    /// <summary>Hierarchy index, the stable tie-break between elements of canvases of the same order.</summary>
+    public int Tie;
     /// <summary>The picture to draw (an image's override sprite if it has one); null draws a plain rectangle in <see cref="Color"/>.</summary>
     public Sprite? Sprite;
     /// <summary>Maps the element's local canvas units (origin at its pivot, y up) to world units.</summary>

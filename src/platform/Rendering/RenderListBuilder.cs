@@ -11,6 +11,14 @@ namespace LittleBaker.Platform;
 public static class RenderListBuilder
 {
     private static readonly Comparison<WorldDraw> s_drawOrder = CompareDraws;
+    private static readonly Comparison<UiDraw> s_uiOrder = CompareUi;
+
+    /// <summary>What the walk down the tree carries: the canvas it is under (if any) and that canvas's order.</summary>
+    private struct UiState
+    {
+        public bool UnderCanvas;
+        public int CanvasOrder;
+    }
 
     public static void Build(Engine engine, RenderList into)
     {
@@ -21,13 +29,19 @@ public static class RenderListBuilder
         into.CameraAspect = engine.Camera.Aspect;
 
         int tie = 0;
+        bool ordered = false;
         var roots = engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, false, into, ref tie);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, default, into, ref tie, ref ordered);
 
         CollectionsMarshal.AsSpan(into.World).Sort(s_drawOrder);
+        // Most frames have every canvas at order 0: hierarchy order as built is already the drawing order.
+        if (ordered) CollectionsMarshal.AsSpan(into.Ui).Sort(s_uiOrder);
+
+        // A modal layer that dims the view dims the bars around it too, so the whole window reads as covered.
+        if (engine.Ui.Modal?.GetComponent<Image>() is { Enabled: true } veil) into.BarsVeil = veil.Color;
     }
 
-    private static void Visit(GameObject go, in Matrix4x4 parentWorld, bool underCanvas, RenderList into, ref int tie)
+    private static void Visit(GameObject go, in Matrix4x4 parentWorld, UiState ui, RenderList into, ref int tie, ref bool ordered)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var world = go.Transform.LocalMatrix * parentWorld;
@@ -37,9 +51,15 @@ public static class RenderListBuilder
         bool pressed = false;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Canvas) underCanvas = true;
+            if (components[i] is Canvas canvas)
+            {
+                ui.UnderCanvas = true;
+                ui.CanvasOrder = canvas.SortingOrder;
+                ordered |= canvas.SortingOrder != 0;
+            }
             else if (components[i] is Button { IsPressed: true }) pressed = true;
         }
+        bool underCanvas = ui.UnderCanvas;
 
         for (int i = 0; i < components.Count; i++)
         {
@@ -67,6 +87,8 @@ public static class RenderListBuilder
                     into.Ui.Add(new UiDraw
                     {
                         Kind = UiDrawKind.Image,
+                        CanvasOrder = ui.CanvasOrder,
+                        Tie = tie++,
                         Sprite = image.ShownSprite,
                         Transform = world2D,
                         Size = image.Size,
@@ -80,6 +102,8 @@ public static class RenderListBuilder
                     into.Ui.Add(new UiDraw
                     {
                         Kind = UiDrawKind.Text,
+                        CanvasOrder = ui.CanvasOrder,
+                        Tie = tie++,
                         Transform = world2D,
                         Size = label.Size,
                         Pivot = label.Pivot,
@@ -95,8 +119,11 @@ public static class RenderListBuilder
         }
 
         var children = go.ChildList;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], world, underCanvas, into, ref tie);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, ui, into, ref tie, ref ordered);
     }
+
+    private static int CompareUi(UiDraw a, UiDraw b) =>
+        a.CanvasOrder != b.CanvasOrder ? a.CanvasOrder.CompareTo(b.CanvasOrder) : a.Tie.CompareTo(b.Tie);
 
     private static int CompareDraws(WorldDraw a, WorldDraw b)
     {

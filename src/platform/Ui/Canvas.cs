@@ -11,4 +11,11 @@ public sealed class Canvas : Component
     public const float Height = 1000f;
     /// <summary>World units per canvas unit.</summary>
     public const float UnitScale = 0.01f;
+
+    /// <summary>
+    /// Canvases draw, and take touches, in this order, lowest first; equal ones in hierarchy order. A canvas
+    /// kept across scenes (created before them, so earlier in the hierarchy) draws above every scene's own
+    /// canvas with a higher order.
+    /// </summary>
+    public int SortingOrder { get; set; }
 }

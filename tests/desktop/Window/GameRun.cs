@@ -37,6 +37,7 @@ public sealed class GameRun : IDisposable
     public string DataDirectory => Path.Combine(Folder, "data");
     public string PicturesDirectory => Path.Combine(Folder, "pictures");
     public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
     public IReadOnlyList<string> Output => _lines.ToArray();
 
     public static string RepositoryRoot { get; } = FindRoot();

@@ -172,8 +172,8 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         {
             case "btnReplay": LeaveFor(SceneNames.Selection); break;
             case "btnHome": LeaveFor(SceneNames.MainMenu); break;
-            case "btnMoreGame": OpenLink("MoreGamesLink"); break;
-            case "btnRateus": OpenLink("RateUsLink"); break;
+            case "btnMoreGame": OpenLink(OutboundLinks.MoreGamesKey); break;
+            case "btnRateus": OpenLink(OutboundLinks.RateUsKey); break;
         }
     }
 
@@ -183,8 +183,8 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         SceneFlow.GoThroughLoading(Engine, scene);
     }
 
-    /// <summary>Every page this step opens outside the game goes through here, so one check can stand in front of them all.</summary>
-    private void OpenLink(string settingsKey) => Engine.Services.Links.Open(Engine.Services.Config.GetString(settingsKey) ?? "");
+    /// <summary>The click has played at the press; the page opens once a grown-up has passed the gate.</summary>
+    private void OpenLink(string settingsKey) => OutboundLinks.Open(Engine, OutboundLinks.Resolve(Engine, "", settingsKey));
 
     public void CheckContent(ContentProblems problems)
     {

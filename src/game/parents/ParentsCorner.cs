@@ -1,0 +1,80 @@
+using LittleBaker.Platform;
+
+namespace LittleBaker.Game;
+
+/// <summary>
+/// The parents' corner on the main menu, behind the grown-ups' gate: three switches, each stored in the
+/// settings file the moment it is pressed. Tap to place, for children who cannot drag yet; kiosk, which
+/// keeps the window full screen and asks the gate before it closes; and whether sound and music start as
+/// last left instead of on. Every row of the panel is its switch, so a tap on its words turns it too.
+/// </summary>
+public sealed class ParentsCorner : Behaviour
+{
+    /// <summary>The veil and the panel, hidden in the scene until the gate is passed; while shown, a modal layer.</summary>
+    public GameObject? Window;
+    public GameObject? Panel;
+    public Image? TapToPlaceSwitch;
+    public Image? KioskSwitch;
+    public Image? KeepSoundSwitch;
+    public Sprite? SwitchOn;
+    public Sprite? SwitchOff;
+
+    private static void Click() => SoundManager.instance?.Play_BtnClick();
+
+    /// <summary>The menu's parents button: a click, then the gate, then the corner.</summary>
+    public void BtnParents_Click()
+    {
+        Click();
+        ParentalGate.Ask(Open);
+    }
+
+    public void Open()
+    {
+        // The gate outlives the menu: a corner whose menu has gone has nothing left to open.
+        if (GameObject.IsDestroyed) return;
+        ShowSwitches();
+        Window!.SetActive(true);
+        Engine.Ui.OpenModal(Window);
+        ParentalGate.PopIn(Panel!);
+    }
+
+    public void Done_Click()
+    {
+        Click();
+        Panel!.KillTweens();
+        Window!.SetActive(false);
+        Engine.Ui.CloseModal(Window);
+    }
+
+    public void TapToPlace_Click() => Toggle(ParentSettings.TapToPlaceKey);
+
+    public void Kiosk_Click()
+    {
+        Toggle(ParentSettings.KioskKey);
+        KioskMode.Apply(Engine);
+    }
+
+    public void KeepSound_Click()
+    {
+        // Switched on, the state of this moment is the one last left, until a switch on the menu changes it.
+        if (Toggle(ParentSettings.KeepSoundKey)) SoundManager.instance?.KeepState();
+    }
+
+    private bool Toggle(string key)
+    {
+        Click();
+        bool on = !ParentSettings.IsOn(Engine, key);
+        ParentSettings.Set(Engine, key, on);
+        ShowSwitches();
+        return on;
+    }
+
+    private void ShowSwitches()
+    {
+        Show(TapToPlaceSwitch!, ParentSettings.TapToPlaceKey);
+        Show(KioskSwitch!, ParentSettings.KioskKey);
+        Show(KeepSoundSwitch!, ParentSettings.KeepSoundKey);
+    }
+
+    private void Show(Image picture, string key) => picture.Sprite = ParentSettings.IsOn(Engine, key) ? SwitchOn : SwitchOff;
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using LittleBaker.Platform;
+using LittleBaker.Testing;
+
+namespace LittleBaker.Desktop.Tests.Window;
+
+/// <summary>
+/// The parents' switches in the real window: tap to place played with clicks alone, and kiosk mode, where
+/// neither Alt+F4 nor the window's close button ends the game until a grown-up has passed the gate.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class ParentsWindowTests
+{
+    /// <summary>A data folder whose settings file already holds <paramref name="ints"/>, as the parents' corner leaves it.</summary>
+    private static string DataFolder(params (string Key, int Value)[] ints)
+    {
+        string folder = Directory.CreateTempSubdirectory("lb-parents-").FullName;
+        var settings = new JsonFileSettingsStore(Path.Combine(folder, "settings.json"), new RecordingLog());
+        foreach (var (key, value) in ints) settings.SetInt(key, value);
+        return folder;
+    }
+
+    [Fact]
+    public void WithTapToPlaceOnTheDryIngredientsArePouredWithClicksAloneAndNextOpensTheLoadingScreen()
+    {
+        string data = DataFolder(("TAP_TO_PLACE", 1));
+        try
+        {
+            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            {
+                ["LITTLEBAKER_SCENE"] = "Scene3",
+                ["LITTLEBAKER_WINDOW"] = "1500x1000",
+                ["LITTLEBAKER_DATA_DIR"] = data,
+            }, "--input-log", "input.log");
+            using var _ = run;
+
+            // 100 pixels a world unit, the origin at (750, 500). A click on the pack lifts it; a click on the
+            // bowl (world (0, -1.75)) sends it there; then it pours for ten seconds.
+            foreach (var (x, y) in new[] { (3.562f, -0.362f), (-3.35f, -2.462f), (4.15f, -1.863f), (-3.938f, -0.3f) })
+            {
+                XDo.Click(window, (int)MathF.Round(750 + 100 * x), (int)MathF.Round(500 - 100 * y));
+                Thread.Sleep(1200);
+                XDo.Click(window, 750, 675);
+                Thread.Sleep(10500);
+            }
+            XDo.Click(window, 1365, 170);   // Next
+            run.WaitForLine(l => l.StartsWith("scene-change", StringComparison.Ordinal) && l.Contains("LoadingScene", StringComparison.Ordinal));
+
+            var touches = File.ReadAllLines(Path.Combine(run.Folder, "input.log"));
+            Assert.Equal(18, touches.Length);   // a press and a release for each click: four packs, two clicks each, and Next
+            Assert.All(touches, t => Assert.True(t.StartsWith("Began", StringComparison.Ordinal) || t.StartsWith("Ended", StringComparison.Ordinal), t));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(data);
+        }
+    }
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The window pixel of a world point when the game fills a screen of <paramref name="screen"/> pixels.</summary>
+    private static (int X, int Y) Pixel((int Width, int Height) screen, float x, float y)
+    {
+        var p = Letterbox.WorldToScreen(new Vector2(x, y), Letterbox.Fit(screen.Width, screen.Height, 1.5f), Vector2.Zero, 5f, 1.5f);
+        return ((int)p.X, (int)p.Y);
+    }
+
+    private static readonly Rgb Key = new(250, 206, 105);
+
+    [Fact]
+    public void InKioskModeTheWindowStaysFullScreenAndAltF4OrTheCloseButtonBringUpTheGateAndOnlyItsAnswerQuits()
+    {
+        var size = XDo.Run("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+        var screen = (size[0], size[1]);
+        string data = DataFolder(("KIOSK_MODE", 1), ("IS_PRIVACY_SHOW", 1));
+        try
+        {
+            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            {
+                ["LITTLEBAKER_WINDOW"] = "900x600",
+                ["LITTLEBAKER_DATA_DIR"] = data,
+                ["LITTLEBAKER_SEED"] = "42",
+            });
+            using var _ = run;
+            Thread.Sleep(800);
+            // Xvfb runs no window manager to carry out the game's full-screen request; do what one would.
+            XDo.Run("windowmove", "--sync", window, "0", "0");
+            XDo.Run("windowsize", "--sync", window, Text(screen.Item1), Text(screen.Item2));
+            Thread.Sleep(500);
+            XDo.Press("F11");
+            Thread.Sleep(500);
+            var menu = run.ShotNow();
+            Assert.Equal(screen, (menu.Width, menu.Height));   // full screen, and F11 kept it there
+            Assert.False(menu.AtWorld(-3.35f, -1.3f).Near(Key, 30), "no gate yet");
+
+            XDo.Run("key", "alt+F4");
+            Thread.Sleep(1500);
+            var gate = run.ShotNow();
+            gate.AssertAtWorld(-3.35f, -1.3f, Key, "the gate's key 1", tolerance: 30);
+            Assert.False(run.HasExited, "Alt+F4 ended the game in kiosk mode");
+
+            var close = Pixel(screen, 3.85f, 2.15f);
+            XDo.Click(window, close.X, close.Y);
+            Thread.Sleep(600);
+            Assert.False(run.ShotNow().AtWorld(-3.35f, -1.3f).Near(Key, 30), "the gate's close button closed it");
+
+            X11.AskToClose(window);   // as the window's close button does
+            Thread.Sleep(1500);
+            run.ShotNow().AssertAtWorld(-3.35f, -1.3f, Key, "the gate, again", tolerance: 30);
+            Assert.False(run.HasExited, "the close button ended the game in kiosk mode");
+
+            // The run is seeded and nothing on the menu draws from the random source: the gates show the
+            // first sum and the second sum of the seed.
+            var rng = new XorShiftRandom(42);
+            LittleBaker.Game.ParentalGate.NewSum(rng);   // the first gate's, closed
+            var (a, b) = LittleBaker.Game.ParentalGate.NewSum(rng);
+            foreach (int digit in new[] { (a + b) / 10, (a + b) % 10 })
+            {
+                int index = (digit + 9) % 10;   // keys 1 to 5, then 6 to 9 and 0
+                var key = Pixel(screen, -3f + 1.5f * (index % 5), index < 5 ? -1.15f : -2.55f);
+                XDo.Click(window, key.X, key.Y);
+            }
+            Assert.Equal(0, run.WaitForExit());
+        }
+        finally
+        {
+            GameRun.DeleteFolder(data);
+        }
+    }
+
+    /// <summary>What a window manager sends when the window's close button is pressed: WM_DELETE_WINDOW.</summary>
+    private static class X11
+    {
+        [StructLayout(LayoutKind.Sequential)]
+        private struct ClientMessage
+        {
+            public int Type;
+            public IntPtr Serial;
+            public int SendEvent;
+            public IntPtr Display;
+            public IntPtr Window;
+            public IntPtr MessageType;
+            public int Format;
+            public IntPtr Data0, Data1, Data2, Data3, Data4;
+        }
+
+        private const int ClientMessageType = 33;
+
+        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+        [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+        [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, ref ClientMessage message);
+        [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+
+        public static void AskToClose(string window)
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            Assert.True(display != IntPtr.Zero, "no X display");
+            try
+            {
+                var id = (IntPtr)long.Parse(window, CultureInfo.InvariantCulture);
+                var message = new ClientMessage
+                {
+                    Type = ClientMessageType, Display = display, Window = id, Format = 32,
+                    MessageType = XInternAtom(display, "WM_PROTOCOLS", false), Data0 = XInternAtom(display, "WM_DELETE_WINDOW", false),
+                };
+                Assert.NotEqual(0, XSendEvent(display, id, false, 0, ref message));
+                XFlush(display);
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+    }
+}
