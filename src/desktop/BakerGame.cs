@@ -70,7 +70,12 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         // SDL is up once the base constructor has run, so the window's size is chosen before its device is made.
         _place = new WindowControl(Window, _graphics, options, paths.DataDirectory, log);
-        Window.KeyDown += (_, e) => Run(_keys.KeyDown(e.Key));
+        Window.KeyDown += (_, e) =>
+        {
+            // Any key is the player's: the demo stops for them.
+            _launch.Game?.Demo?.Stop();
+            Run(_keys.KeyDown(e.Key));
+        };
         Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
         Deactivated += (_, _) => _keys.FocusLost();
         Sdl.WatchLeftButton(_mouse.ButtonEvent);
@@ -98,27 +103,36 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         _run.FrameStarted();
-        var (width, height) = ViewSize;
-        var mouse = Mouse.GetState();
-        var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
         if (_quitRequested) Exit();
         if (!TakeOver())
         {
+            SampleMouse();
             base.Update(gameTime);
             return;
         }
         var game = _launch.Game!;
-        if (game.AdOverlay is { } overlay) input = overlay.Filter(input, game.Engine.Camera);
         // The window is up at once, in the scene's colour; the scene itself starts (its clock, its sounds)
         // with the first frame that can show it.
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
-            if (_run.Tour(game.Engine)) Exit();
-            game.Engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
-            _inputLog?.Write(input, game.Engine);
+            for (int i = 0; i < _options.FastForward; i++)
+            {
+                var input = game.Input(SampleMouse());
+                if (_run.Tour(game.Engine)) Exit();
+                game.Engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
+                _inputLog?.Write(input, game.Engine);
+            }
         }
+        else SampleMouse();
         base.Update(gameTime);
+    }
+
+    private FrameInput SampleMouse()
+    {
+        var (width, height) = ViewSize;
+        var mouse = Mouse.GetState();
+        return _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
     }
 
     /// <summary>True once the game runs; bad content ends the run here with exit code 2 and the report.</summary>
