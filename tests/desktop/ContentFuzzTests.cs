@@ -78,7 +78,7 @@ public sealed class ContentFuzzTests : IDisposable
         { "scene: empty", "Launch.scene.json", () => [], "invalid JSON" },
         { "scene: wrong types", "Scene3.scene.json", () => Text("{\"background\": 5, \"objects\": {\"name\": 1}}"), "Scene3.scene.json" },
         { "scene: deep nesting", "Scene3.scene.json", () => Text("{\"objects\": " + Nested("[", "]", 100_000) + "}"), "invalid JSON" },
-        { "scene: extreme number", "Scene3.scene.json", () => Text(File.ReadAllText(Path.Combine(GameContent, "Scene3.scene.json")).Replace("\"scale\": 1.25", "\"scale\": 1e400")), "Scene3.scene.json" },
+        { "scene: extreme number", "Scene3.scene.json", () => Text(new System.Text.RegularExpressions.Regex("\"scale\": [0-9.]+").Replace(File.ReadAllText(Path.Combine(GameContent, "Scene3.scene.json")), "\"scale\": 1e400", 1)), "Scene3.scene.json" },
         { "scene: a new step that is broken", "Scene4.scene.json", () => Text("{\"objects\": [{\"name\": \"Bowl\", \"components\": [{\"type\": \"Nope\"}]}]}"), "unknown component type \"Nope\"" },
         { "scene: a field twice in another case", "Scene3.scene.json", () => Text(File.ReadAllText(Path.Combine(GameContent, "Scene3.scene.json")).Replace("\"SortingOrder\": 0", "\"SortingOrder\": 0, \"sortingOrder\": 1")), "is given twice" },
 
