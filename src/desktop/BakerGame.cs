@@ -38,6 +38,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private RenderListRenderer? _renderer;
     private volatile bool _quitRequested;
     private bool _sceneStarted;
+    private int _soakReported;
 
     /// <summary>
     /// <paramref name="starting"/> puts the game together on a worker thread while the window opens; until
@@ -158,6 +159,11 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     {
         _renderer?.SceneChanged();
         _run.SceneChanged(scene);
+        if (scene == LittleBaker.Game.SceneNames.MainMenu && _launch.Game?.Demo is { Playthroughs: > 0 and var done } && done != _soakReported && _renderer is { } renderer)
+        {
+            _soakReported = done;
+            _run.ReportSoak(done, _launch.Game.Engine, _rasterizer, renderer.Atlas);
+        }
     }
 
     private void Run(HostCommand command)

@@ -147,4 +147,22 @@ public class DemoPlayerTests
         var overTheBowl = step.Hand!.Parent!.Transform.TransformPoint(new Vector3(0.14f, 0.38f, 0f));
         Near(new Vector2(overTheBowl.X, overTheBowl.Y - 0.6f), moves[^1], 0.02f);
     }
+
+    [Fact]
+    public void A_demo_that_takes_over_after_the_player_has_bitten_the_cake_bites_it_where_the_hand_no_longer_shows_and_goes_Home()
+    {
+        var run = DemoRun.Launch();
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
+        var cake = run.Play.Find("Table/EatRect").GetComponent<BoxCollider2D>()!.Bounds.Center;
+        run.Game.Down(new Vector2(cake.X, cake.Y));
+        run.Game.Up();
+        Assert.False(run.Play.Find("Canvas/Hand").ActiveSelf);
+
+        var catalog = run.Game.Scenes.Catalog;
+        var again = new DemoPlayer(run.Engine, catalog.GetSprite(DemoPlayer.FingerPicture), catalog.GetSprite(DemoPlayer.TouchPicture));
+        run.Game.InputPath = input => again.Drive(input);
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.MainMenu, 30f);
+        Assert.InRange(run.Play.Plays("Eating"), 2, 10);
+        Assert.Equal(1, again.Playthroughs);
+    }
 }

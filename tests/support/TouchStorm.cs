@@ -39,6 +39,7 @@ public sealed class TouchStorm
     private readonly List<DefaultInfo> _items = new();
     private readonly HashSet<DefaultInfo> _movedByAFinger = new();
     private readonly Action<GamePlay> _reopen;
+    private readonly Predicate<DefaultInfo> _taken;
     private IHoldsItem? _holder;
     private long _events, _frames, _downOrder;
     private int _reopened, _picks, _pauses;
@@ -61,6 +62,7 @@ public sealed class TouchStorm
         _seed = seed;
         _random = new XorShiftRandom(seed);
         _reopen = reopen;
+        _taken = info => info.GameObject.IsDestroyed || !info.IsTouchAble && info.GameObject != _lastHeld;
         ReadScene();
     }
 
@@ -229,6 +231,7 @@ public sealed class TouchStorm
             if (held.GetComponent<DefaultInfo>() is { } info) _movedByAFinger.Add(info);
         }
         _lastHeld = held;
+        ForgetTaken();
 
         if (input.TouchCount == 0 || input.First.Phase != TouchPhase.Moved) return;
         // The item a moving finger drags sits at the finger, lifted; a second one there would be dragged too.
@@ -244,17 +247,19 @@ public sealed class TouchStorm
         if (atTheFinger > 1) throw Breach($"{atTheFinger} items follow one finger");
     }
 
+    /// <summary>An item the step has taken (dropped on its target) is the step's to move from then on.</summary>
+    private void ForgetTaken()
+    {
+        if (_movedByAFinger.Count == 0) return;
+        _movedByAFinger.RemoveWhere(_taken);
+    }
+
     private void CheckQuiet()
     {
         if (_holder?.selectedItem is { } stuck) throw Breach($"\"{stuck.Path}\" is still held with every finger up");
         foreach (var info in _movedByAFinger.ToList())
         {
             var item = info.GameObject;
-            if (item.IsDestroyed || !info.IsTouchAble)
-            {
-                _movedByAFinger.Remove(info);   // taken by the step
-                continue;
-            }
             if (_play.Engine.Tweens.IsTweening(item)) continue;
             var at = item.Transform.LocalPosition;
             if (Vector3.Distance(at, info.DefaultPos) > Tolerance)

@@ -10,7 +10,7 @@ public sealed record LaunchOptions
 {
     public const int DefaultScreenshotFrame = 30;
     public const float MaxDemoPace = 16f;
-    public const int MaxFastForward = 8;
+    public const int MaxFastForward = 16;
 
     /// <summary>Save a PNG of the <see cref="ScreenshotFrame"/>th frame that shows the scene (not counting the first frames that wait for its pictures) here.</summary>
     public string? ScreenshotPath { get; init; }
@@ -40,6 +40,8 @@ public sealed record LaunchOptions
     public bool NoDialogs { get; init; }
     /// <summary>Go back through the loading screen to the first scene a second after each time it shows, and quit after this many scene changes (for the benchmark).</summary>
     public int? ChangeScenes { get; init; }
+    /// <summary>Print, each time the menu opens after a playthrough of the demo, what is kept in memory after a full collection (for the soak benchmark).</summary>
+    public bool ReportSoak { get; init; }
     /// <summary>The game plays itself, again and again, until a real touch, click or key takes over.</summary>
     public bool Demo { get; init; }
     /// <summary>How quickly the demo plays: 1 is a child's pace, 4 four times as quick (the window test).</summary>
@@ -66,6 +68,7 @@ public sealed record LaunchOptions
         new("--report-startup", "LITTLEBAKER_REPORT_STARTUP", false, (o, v) => Flag(v) is bool b ? o with { ReportStartup = b } : null),
         new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", false, (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
         new("--change-scenes", "LITTLEBAKER_CHANGE_SCENES", true, (o, v) => PositiveInt(v) is int n ? o with { ChangeScenes = n } : null),
+        new("--report-soak", "LITTLEBAKER_REPORT_SOAK", false, (o, v) => Flag(v) is bool b ? o with { ReportSoak = b } : null),
         new("--demo", "LITTLEBAKER_DEMO", false, (o, v) => Flag(v) is bool b ? o with { Demo = b } : null),
         new("--demo-pace", "LITTLEBAKER_DEMO_PACE", true, (o, v) => Pace(v) is float p ? o with { DemoPace = p } : null),
         new("--fast-forward", "LITTLEBAKER_FAST_FORWARD", true, (o, v) => PositiveInt(v) is int n && n <= MaxFastForward ? o with { FastForward = n } : null),

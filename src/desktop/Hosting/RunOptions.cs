@@ -25,12 +25,15 @@ public sealed class RunOptions
     private string _changedTo = "";
     private int _framesSinceChange = -1;
     private double _longestMs, _longestWorkMs, _workMs, _steadyMs;
+    private readonly FrameMeter? _meter;
+    private string? _scene;
 
     public RunOptions(LaunchOptions options, HostPaths paths, ILog log)
     {
         _options = options;
         _paths = paths;
         _log = log;
+        if (options.ReportStartup) _meter = new FrameMeter();
     }
 
     /// <summary>Frames the first scene shows before the tour of scene changes goes round again.</summary>
@@ -59,6 +62,8 @@ public sealed class RunOptions
     public void SceneChanged(string scene)
     {
         _tourFrames = 0;
+        ReportFrames();
+        _scene = scene;
         if (!_options.ReportStartup && _options.ChangeScenes is null) return;
         _sceneChanges++;
         _changedTo = scene;
@@ -67,7 +72,34 @@ public sealed class RunOptions
     }
 
     /// <summary>The host's own work of a frame (update and draw) starts.</summary>
-    public void FrameStarted() => _workClock.Restart();
+    public void FrameStarted()
+    {
+        _meter?.FrameStarted(_workMs);
+        _workClock.Restart();
+    }
+
+    /// <summary>What the frames of the scene that was on screen cost, once it is over.</summary>
+    private void ReportFrames()
+    {
+        if (_meter is null || _scene is null) return;
+        string summary = _meter.Summary(_scene);
+        if (summary.Length > 0) _log.Info(summary);
+    }
+
+    /// <summary>
+    /// With --report-soak, each time the menu opens after a playthrough of the demo: what is kept after a
+    /// full collection, in the process and in the game, so that a long run shows whether anything piles up.
+    /// </summary>
+    public void ReportSoak(int playthroughs, Engine engine, SvgRasterizer rasterizer, SpriteAtlas atlas)
+    {
+        if (!_options.ReportSoak) return;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"soak {playthroughs} managed-kb {GC.GetTotalMemory(forceFullCollection: true) / 1024} objects {engine.ObjectCount()} tweens {engine.Tweens.RunningCount} " +
+            $"sequences {engine.Sequences.RunningCount} painted {rasterizer.PaintedCount} parsed {rasterizer.ParsedCount} textures {atlas.TextureCount} rss-kb {ResidentMemory.KilobytesOrNull() ?? 0}"));
+    }
 
     /// <summary>The frame is drawn and goes to the screen; what follows is the driver's and the display's.</summary>
     public void BeforePresent() => _workMs = _workClock.Elapsed.TotalMilliseconds;
@@ -138,6 +170,7 @@ public sealed class RunOptions
     /// <summary>At the end of the run.</summary>
     public void Exiting()
     {
+        ReportFrames();
         if (_options.ReportStartup && ResidentMemory.PeakKilobytesOrNull() is long kb) _log.Info($"peak-rss-kb {kb}");
     }
 

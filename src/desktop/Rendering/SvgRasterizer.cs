@@ -115,6 +115,12 @@ public sealed class SvgRasterizer : IDisposable
         return false;
     }
 
+    /// <summary>Pictures painted and kept in memory, waiting for the atlas to take them (for the soak's report).</summary>
+    public int PaintedCount => _painted.Count + _resident.Count;
+
+    /// <summary>Pictures read and kept parsed (for the soak's report).</summary>
+    public int ParsedCount => _loaded.Count;
+
     /// <summary>True while work goes on in the background; drawing now would wait for it.</summary>
     public bool IsPreloading
     {

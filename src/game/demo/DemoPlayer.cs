@@ -24,6 +24,8 @@ public sealed class DemoPlayer
     // The pace of a child, in seconds at pace 1.
     private const float SceneSettleSeconds = 1.2f, StepDonePause = 1.2f, HoverSeconds = 0.35f, PressSeconds = 0.12f;
     private const float RestSeconds = 0.7f, BiteRest = 0.9f;
+    /// <summary>How long the eat-now badge takes to pop in, after which the hand shows on the cake.</summary>
+    private const float BadgeSeconds = 1.5f;
     private const float GlideSpeed = 5f, GlideShortest = 0.35f, GlideLongest = 1.1f;
     private const float DragSpeed = 3f, DragShortest = 0.6f, DragLongest = 1.6f;
     private const float HopPatience = 2.5f;
@@ -68,6 +70,7 @@ public sealed class DemoPlayer
     // What has been done in this visit of the scene.
     private bool _chose, _pressedNext, _pressedPlay, _pressedHome;
     private int _bites;
+    private float _eatingFrom = -1f;
 
     // The hand's fingertip over the last frames.
     private Vector2 _lastTip;
@@ -180,6 +183,7 @@ public sealed class DemoPlayer
         _pressed.Clear();
         _chose = _pressedNext = _pressedPlay = _pressedHome = false;
         _bites = 0;
+        _eatingFrom = -1f;
         _stillFrames = 0;
         _hand = SceneReading.Hand(_engine);
         _next = SceneReading.Next(_engine);
@@ -256,13 +260,15 @@ public sealed class DemoPlayer
     {
         if (party.EatNow is { } badge && badge.ActiveSelf)
         {
+            if (_eatingFrom < 0f) _eatingFrom = _sceneAge;
             if (_bites < Bites)
             {
                 if (party.EatRect?.GetComponent<BoxCollider2D>() is not { } area) return null;
-                // The first bite where the hand shows, once it does; the others here and there on the cake.
-                if (_bites == 0 && !SceneReading.Shows(party.hand)) return null;
-                var box = area.Bounds;
-                var at = _bites == 0 ? SceneReading.Tip(party.hand!) : Lerp(box, BitePattern[(_bites - 1 + Playthroughs) % BitePattern.Length]);
+                // The first bite where the hand shows once the badge is in; the others (or all, when bites were
+                // taken before, which hides the hand) here and there on the cake.
+                bool atTheHand = _bites == 0 && SceneReading.Shows(party.hand);
+                if (_bites == 0 && !atTheHand && _sceneAge - _eatingFrom < BadgeSeconds) return null;
+                var at = atTheHand ? SceneReading.Tip(party.hand!) : Lerp(area.Bounds, BitePattern[(_bites + Playthroughs) % BitePattern.Length]);
                 _bites++;
                 return Tap(at, _bites == 1 ? 0f : BiteRest);
             }

@@ -105,6 +105,22 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>How many live objects there are, the persistent ones included: for soak tests and benchmarks.</summary>
+    public int ObjectCount()
+    {
+        int n = 0;
+        foreach (var r in _roots) n += Count(r);
+        return n;
+    }
+
+    private static int Count(GameObject go)
+    {
+        if (go.IsDestroyed) return 0;
+        int n = 1;
+        for (int i = 0; i < go.ChildCount; i++) n += Count(go.GetChild(i));
+        return n;
+    }
+
     /// <summary>Visits every live object depth first in hierarchy order.</summary>
     public void ForEachObject(Action<GameObject> visit)
     {
