@@ -18,6 +18,8 @@ public sealed class GamePlay
     public ISettingsStore Settings { get; }
     public RecordingLinkOpener Links { get; }
     public FakeKeepAwake KeepAwake { get; }
+    /// <summary>The scenes the game asked to have ready ahead of their load.</summary>
+    public RecordingWarmup Warmup { get; } = new();
     /// <summary>Every tween started in this run.</summary>
     public TweenLog Tweens { get; } = new();
 
@@ -32,7 +34,7 @@ public sealed class GamePlay
         KeepAwake = new FakeKeepAwake();
         var services = new EngineServices
         {
-            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7),
+            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup,
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
         };
         Game = TestGame.ForContent(Registry, services);
