@@ -35,6 +35,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private readonly MouseTouchSource _mouse = new();
     private readonly HostKeys _keys = new();
     private readonly InputLog? _inputLog;
+    private readonly FramePacer _pacer = new(1.0 / 60.0, MaxCatchUpFrames);
     private RenderListRenderer? _renderer;
     private volatile bool _quitRequested;
     private bool _sceneStarted;
@@ -63,9 +64,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
-        MaxElapsedTime = TargetElapsedTime * MaxCatchUpFrames;
+        // The steps of game time are the pacer's: MonoGame calls Update and Draw once a loop, and the pacer sleeps between.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
@@ -103,6 +103,14 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        int steps = _pacer.Due(FramePacer.Now());
+        if (steps == 0)
+        {
+            // Woken before the next step: nothing new to show yet.
+            SuppressDraw();
+            _pacer.SleepUntilNext(FramePacer.Now());
+            return;
+        }
         _run.FrameStarted();
         if (_quitRequested) Exit();
         if (!TakeOver())
@@ -117,11 +125,11 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
-            for (int i = 0; i < _options.FastForward; i++)
+            for (int i = 0; i < steps * _options.FastForward; i++)
             {
                 var input = game.Input(SampleMouse());
                 if (_run.Tour(game.Engine)) Exit();
-                game.Engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
+                game.Engine.Tick(input, _pacer.StepSeconds);
                 _inputLog?.Write(input, game.Engine);
             }
         }
@@ -142,7 +150,11 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         bool firstTime = _launch.Game is null;
         if (_launch.TryTakeOver(_place.FirstPaintSize, _frame))
         {
-            if (firstTime) _launch.Game!.Engine.SceneLoaded += OnSceneLoaded;
+            if (firstTime)
+            {
+                _launch.Game!.Engine.SceneLoaded += OnSceneLoaded;
+                if (_launch.Game.Engine.ActiveScene is { } first) _run.FirstScene(first);
+            }
             return true;
         }
         if (_launch.Failure is { } report && ExitCode == 0)
@@ -198,6 +210,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _run.BeforePresent();
         base.EndDraw();
         _run.Presented(_sceneStarted);
+        _pacer.SleepUntilNext(FramePacer.Now());
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

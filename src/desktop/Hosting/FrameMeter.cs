@@ -14,11 +14,11 @@ public sealed class FrameMeter
     /// <summary>Ten minutes of frames a scene; a scene shown longer keeps its first ten minutes.</summary>
     private const int MaxFrames = 36_000;
 
-    private readonly float[] _workMs = new float[MaxFrames], _cpuMs = new float[MaxFrames];
+    private readonly float[] _workMs = new float[MaxFrames], _cpuMs = new float[MaxFrames], _cpuWorkMs = new float[MaxFrames], _cpuPresentMs = new float[MaxFrames];
     private readonly long[] _bytes = new long[MaxFrames];
     private int _count;
     private bool _started;
-    private double _cpuAtStart;
+    private double _cpuAtStart, _cpuAtPresent, _cpuPresented;
     private long _bytesAtStart;
 
     /// <summary>A frame starts; the one before it ends here, having worked <paramref name="lastWorkMs"/>.</summary>
@@ -30,13 +30,21 @@ public sealed class FrameMeter
         {
             _workMs[_count] = (float)lastWorkMs;
             _cpuMs[_count] = (float)(cpu - _cpuAtStart);
+            _cpuWorkMs[_count] = (float)(_cpuAtPresent - _cpuAtStart);
+            _cpuPresentMs[_count] = (float)(_cpuPresented - _cpuAtPresent);
             _bytes[_count] = bytes - _bytesAtStart;
             _count++;
         }
         _started = true;
-        _cpuAtStart = cpu;
+        _cpuAtStart = _cpuAtPresent = _cpuPresented = cpu;
         _bytesAtStart = bytes;
     }
+
+    /// <summary>The frame's update and draw are done; the picture goes to the screen next.</summary>
+    public void WorkDone() => _cpuAtPresent = _cpuPresented = ThreadCpu.Milliseconds();
+
+    /// <summary>The picture is on its way to the screen (the driver's part of the frame is over).</summary>
+    public void Presented() => _cpuPresented = ThreadCpu.Milliseconds();
 
     /// <summary>The summary of the scene's frames since the last one ("" before any), and a fresh start for the next scene's.</summary>
     public string Summary(string scene)
@@ -46,6 +54,10 @@ public sealed class FrameMeter
         if (n == 0) return "";
         var work = _workMs.AsSpan(0, n).ToArray();
         var cpu = _cpuMs.AsSpan(0, n).ToArray();
+        var cpuWork = _cpuWorkMs.AsSpan(0, n).ToArray();
+        var cpuPresent = _cpuPresentMs.AsSpan(0, n).ToArray();
+        Array.Sort(cpuWork);
+        Array.Sort(cpuPresent);
         var bytes = _bytes.AsSpan(0, n).ToArray();
         Array.Sort(work);
         Array.Sort(cpu);
@@ -58,7 +70,8 @@ public sealed class FrameMeter
         }
         return string.Create(CultureInfo.InvariantCulture,
             $"scene-frames {scene} frames {n} work-ms {work[n / 2]:0.000} {work[n * 99 / 100]:0.000} {work[^1]:0.000} " +
-            $"cpu-ms {cpu[n / 2]:0.000} {cpu[n * 99 / 100]:0.000} {cpu[^1]:0.000} alloc-b {bytes[n / 2]} {bytes[^1]} {total} allocating-frames {allocating}");
+            $"cpu-ms {cpu[n / 2]:0.000} {cpu[n * 99 / 100]:0.000} {cpu[^1]:0.000} alloc-b {bytes[n / 2]} {bytes[^1]} {total} allocating-frames {allocating} " +
+            $"cpu-work-ms {cpuWork[n / 2]:0.000} cpu-present-ms {cpuPresent[n / 2]:0.000}");
     }
 }
 

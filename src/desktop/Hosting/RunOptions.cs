@@ -58,6 +58,9 @@ public sealed class RunOptions
     /// <summary>F12: a screenshot of the next frame into the player's pictures folder.</summary>
     public void RequestPicture() => _pictureRequested = true;
 
+    /// <summary>The first scene shows: its frames are measured as its own (it opened before the window could see it open).</summary>
+    public void FirstScene(string scene) => _scene ??= scene;
+
     /// <summary>A scene was built: the frames that follow are measured as its change.</summary>
     public void SceneChanged(string scene)
     {
@@ -102,7 +105,11 @@ public sealed class RunOptions
     }
 
     /// <summary>The frame is drawn and goes to the screen; what follows is the driver's and the display's.</summary>
-    public void BeforePresent() => _workMs = _workClock.Elapsed.TotalMilliseconds;
+    public void BeforePresent()
+    {
+        _workMs = _workClock.Elapsed.TotalMilliseconds;
+        _meter?.WorkDone();
+    }
 
     /// <summary>After a frame is drawn; true when the run should end now.</summary>
     public bool FrameDrawn(GraphicsDevice device, RenderListRenderer renderer, bool sceneShowing)
@@ -140,6 +147,7 @@ public sealed class RunOptions
     /// <summary>After the frame is on screen: when the first frames appeared, and how long the frames of a scene change took.</summary>
     public void Presented(bool sceneShowing)
     {
+        _meter?.Presented();
         if (!_options.ReportStartup && _options.ChangeScenes is null) return;
         double frameMs = _frameClock.IsRunning ? _frameClock.Elapsed.TotalMilliseconds : 0;
         _frameClock.Restart();
