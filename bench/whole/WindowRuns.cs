@@ -20,13 +20,14 @@ public static class WindowRuns
         var lines = RunGame(new Dictionary<string, string> { ["LITTLEBAKER_REPORT_STARTUP"] = "1" }, menuOpenings: 2, TimeSpan.FromMinutes(8));
         // "scene-frames NAME frames N work-ms MED P99 MAX cpu-ms MED P99 MAX alloc-b MED MAX TOTAL allocating-frames K"
         var scenes = lines.Where(l => l.StartsWith("scene-frames ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
-        Console.WriteLine($"{"scene",-15}{"frames",8}{"work ms",9}{"p99",7}{"cpu ms",9}{"p99",7}{"max",7}{"B/frame",9}{"B total",10}{"frames that allocate",22}");
+        Console.WriteLine($"{"scene",-15}{"frames",8}{"work ms",9}{"p99",7}{"cpu ms",9}{"p99",7}{"max",7}{"of it work",12}{"present",9}{"B/frame",9}{"B total",10}{"frames that allocate",22}");
         (string Scene, double Cpu) busiest = ("", 0);
         foreach (var p in scenes)
         {
             double cpu = D(p[9]);
-            if (cpu > busiest.Cpu) busiest = (p[1], cpu);
-            Console.WriteLine($"{p[1],-15}{p[3],8}{D(p[5]),9:0.00}{D(p[6]),7:0.00}{cpu,9:0.00}{D(p[10]),7:0.00}{D(p[11]),7:0.0}{p[13],9}{p[15],10}{p[17],22}");
+            // A scene cut short by the end of the run has too few frames to tell.
+            if (int.Parse(p[3], CultureInfo.InvariantCulture) >= 60 && cpu > busiest.Cpu) busiest = (p[1], cpu);
+            Console.WriteLine($"{p[1],-15}{p[3],8}{D(p[5]),9:0.00}{D(p[6]),7:0.00}{cpu,9:0.00}{D(p[10]),7:0.00}{D(p[11]),7:0.0}{D(p[19]),12:0.00}{D(p[21]),9:0.00}{p[13],9}{p[15],10}{p[17],22}");
         }
         Console.WriteLine($"the game thread's processor time a frame in the busiest scene ({busiest.Scene}): median {busiest.Cpu:0.00} ms" +
                           $" (goal under {CpuGoalMs:0} ms){(busiest.Cpu < CpuGoalMs ? "" : "  OVER")}");
