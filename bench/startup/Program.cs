@@ -4,7 +4,7 @@ using System.Globalization;
 // Launch to first presented frame and peak memory of the game against an empty MonoGame window, in
 // alternating runs so that a busy moment of the machine falls on both alike. Needs an X display:
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/startup -c Release [-- runs]
-// Goal: at most 1.5 times the empty window's time and 2 times its memory.
+// Goal: at most 1.25 times the empty window's time to the main menu's first frame and 1.6 times its memory.
 
 //
 // With "scenes [N]" it instead plays one run through N scene changes (the loading screen and the first
@@ -60,9 +60,9 @@ double gameKb = Median(gameRuns.Select(r => (double)r.PeakKb)), emptyKb = Median
 double timeRatio = gameFirst / emptyFirst, memoryRatio = gameKb / emptyKb;
 Console.WriteLine($"median  game: first frame {gameFirst:0} ms, whole scene {gameScene:0} ms, {gameKb / 1024:0.0} MiB;" +
                   $" empty window: first frame {emptyFirst:0} ms, {emptyKb / 1024:0.0} MiB");
-Console.WriteLine($"time to first frame:  {timeRatio:0.00}x the empty window (goal at most 1.5x){(timeRatio <= 1.5 ? "" : "  OVER")}");
+Console.WriteLine($"time to first frame:  {timeRatio:0.00}x the empty window (goal at most 1.25x){(timeRatio <= 1.25 ? "" : "  OVER")}");
 Console.WriteLine($"time to whole scene:  {gameScene / emptyFirst:0.00}x the empty window's first frame");
-Console.WriteLine($"peak memory:          {memoryRatio:0.00}x the empty window (goal at most 2x){(memoryRatio <= 2 ? "" : "  OVER")}");
+Console.WriteLine($"peak memory:          {memoryRatio:0.00}x the empty window (goal at most 1.6x){(memoryRatio <= 1.6 ? "" : "  OVER")}");
 return 0;
 
 static int SceneChanges(string game, int changes)

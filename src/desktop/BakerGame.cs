@@ -35,10 +35,12 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private readonly MouseTouchSource _mouse = new();
     private readonly HostKeys _keys = new();
     private readonly InputLog? _inputLog;
+    private readonly FramePacer _pacer = new(1.0 / 60.0, MaxCatchUpFrames);
     private RenderListRenderer? _renderer;
     private volatile bool _quitRequested;
     private bool _quitting;
     private bool _sceneStarted;
+    private int _soakReported;
 
     /// <summary>
     /// <paramref name="starting"/> puts the game together on a worker thread while the window opens; until
@@ -63,15 +65,19 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
-        MaxElapsedTime = TargetElapsedTime * MaxCatchUpFrames;
+        // The steps of game time are the pacer's: MonoGame calls Update and Draw once a loop, and the pacer sleeps between.
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
         // SDL is up once the base constructor has run, so the window's size is chosen before its device is made.
         _place = new WindowControl(Window, _graphics, options, paths.DataDirectory, log);
-        Window.KeyDown += (_, e) => Run(_keys.KeyDown(e.Key));
+        Window.KeyDown += (_, e) =>
+        {
+            // Any key is the player's: the demo stops for them.
+            _launch.Game?.Demo?.Stop();
+            Run(_keys.KeyDown(e.Key));
+        };
         Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
         Deactivated += (_, _) => _keys.FocusLost();
         Sdl.WatchLeftButton(_mouse.ButtonEvent);
@@ -98,13 +104,19 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        int steps = _pacer.Due(FramePacer.Now());
+        if (steps == 0)
+        {
+            // Woken before the next step: nothing new to show yet.
+            SuppressDraw();
+            _pacer.SleepUntilNext(FramePacer.Now());
+            return;
+        }
         _run.FrameStarted();
-        var (width, height) = ViewSize;
-        var mouse = Mouse.GetState();
-        var input = _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
         if (_quitRequested) Quit();
         if (!TakeOver())
         {
+            SampleMouse();
             base.Update(gameTime);
             return;
         }
@@ -112,17 +124,28 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         // What the game asks of the window: to end the run (its gate was passed), to stay full screen (kiosk).
         if (game.Engine.Window.QuitRequested) Quit();
         _place.HoldFullScreen(game.Engine.Window.KeepFullScreen);
-        if (game.AdOverlay is { } overlay) input = overlay.Filter(input, game.Engine.Camera);
         // The window is up at once, in the scene's colour; the scene itself starts (its clock, its sounds)
         // with the first frame that can show it.
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
-            if (_run.Tour(game.Engine)) Quit();
-            game.Engine.Tick(input, gameTime.ElapsedGameTime.TotalSeconds);
-            _inputLog?.Write(input, game.Engine);
+            for (int i = 0; i < steps * _options.FastForward; i++)
+            {
+                var input = game.Input(SampleMouse());
+                if (_run.Tour(game.Engine)) Quit();
+                game.Engine.Tick(input, _pacer.StepSeconds);
+                _inputLog?.Write(input, game.Engine);
+            }
         }
+        else SampleMouse();
         base.Update(gameTime);
+    }
+
+    private FrameInput SampleMouse()
+    {
+        var (width, height) = ViewSize;
+        var mouse = Mouse.GetState();
+        return _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
     }
 
     /// <summary>True once the game runs; bad content ends the run here with exit code 2 and the report.</summary>
@@ -131,7 +154,11 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         bool firstTime = _launch.Game is null;
         if (_launch.TryTakeOver(_place.FirstPaintSize, _frame))
         {
-            if (firstTime) _launch.Game!.Engine.SceneLoaded += OnSceneLoaded;
+            if (firstTime)
+            {
+                _launch.Game!.Engine.SceneLoaded += OnSceneLoaded;
+                if (_launch.Game.Engine.ActiveScene is { } first) _run.FirstScene(first);
+            }
             return true;
         }
         if (_launch.Failure is { } report && ExitCode == 0)
@@ -148,6 +175,11 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     {
         _renderer?.SceneChanged();
         _run.SceneChanged(scene);
+        if (scene == LittleBaker.Game.SceneNames.MainMenu && _launch.Game?.Demo is { Playthroughs: > 0 and var done } && done != _soakReported && _renderer is { } renderer)
+        {
+            _soakReported = done;
+            _run.ReportSoak(done, _launch.Game.Engine, _rasterizer, renderer.Atlas);
+        }
     }
 
     private void Run(HostCommand command)
@@ -197,6 +229,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _run.BeforePresent();
         base.EndDraw();
         _run.Presented(_sceneStarted);
+        _pacer.SleepUntilNext(FramePacer.Now());
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -20,6 +20,7 @@ if (Displays.Missing() is { } noDisplay)
     return 3;
 }
 Displays.HoldToX11();
+Displays.NameTheWindowClass();
 if (Sdl.VideoProblem() is { } video)
 {
     Console.Error.WriteLine($"Little Baker cannot open its window: no display answers ({LogText.Escape(Displays.Describe())}: {LogText.Escape(video)}).");

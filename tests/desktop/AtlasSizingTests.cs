@@ -33,6 +33,8 @@ public class AtlasSizingTests
         Assert.Equal((w, h), SpriteAtlas.RasterSize(width, height, pixelsPerUnit));
 
     [Theory]
+    [InlineData(80f, 1024)]
+    [InlineData(90f, 1024)]
     [InlineData(100f, 2048)]
     [InlineData(120f, 2048)]
     [InlineData(144f, 4096)]

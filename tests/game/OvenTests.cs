@@ -128,6 +128,16 @@ public class OvenStageTests
     }
 
     [Theory]
+    [InlineData(SceneNames.Scene6, SceneNames.Scene7)]
+    [InlineData(SceneNames.Scene7, SceneNames.Scene8)]
+    [InlineData(SceneNames.Scene8, null)]
+    public void An_oven_that_opens_the_next_straight_away_has_it_got_ready_as_it_starts(string scene, string? next)
+    {
+        var o = new OvenPlay(scene);
+        Assert.Equal(next is null ? [] : [next], o.Play.Warmup.Asked);
+    }
+
+    [Theory]
     [MemberData(nameof(Ovens))]
     public void The_door_opens_the_shape_comes_in_and_goes_into_the_oven(string scene)
     {

@@ -158,6 +158,7 @@ public class Scene4Tests
     [InlineData(1, 3.51f, 0.53f)]
     [InlineData(2, 2.65f, -1.05f)]
     [InlineData(3, -2.06f, -1.1f)]
+    [InlineData(4, -3.46f, 1.24f)]
     public void An_ingredient_let_go_away_from_the_bowl_glides_home_in_0_4_s_and_the_hand_points_at_it_again(int index, float x, float y)
     {
         var (play, step) = Open();
@@ -180,25 +181,6 @@ public class Scene4Tests
         Assert.True(play.Find(Hand).ActiveSelf);
         Assert.Equal(new Vector3(x, y, 0f), play.LocalPos(Hand), new Vec3Comparer(1e-4f));
         Assert.True(Info(play, item).IsTouchAble);
-    }
-
-    [Fact]
-    public void The_mixer_let_go_away_from_the_bowl_glides_home_and_the_hand_stays_where_it_hopped()
-    {
-        var (play, _) = Open();
-        AddFirst(play, 4);
-        var rest = play.LocalPos(Items[4]);
-        play.Game.Down(play.WorldXY(Items[4]));
-        play.Game.Hold(70);   // the hand's hop to the bowl ends
-        play.Game.MoveTo(play.WorldXY(Items[4]) + new Vector2(1f, 0.5f), 3);
-        play.Game.Up();
-        play.Game.RunFor(0.6f);
-
-        Assert.Equal(rest, play.LocalPos(Items[4]), new Vec3Comparer(1e-4f));
-        Assert.Equal("Default", play.Layer(Items[4]));
-        Assert.True(play.Find(Hand).ActiveSelf);
-        Assert.Equal(new Vector3(0.14f, 0.38f, 0f), play.LocalPos(Hand), new Vec3Comparer(1e-4f));
-        Assert.True(Info(play, Items[4]).IsTouchAble);
     }
 
     [Theory]

@@ -18,6 +18,8 @@ public sealed class GamePlay
     public ISettingsStore Settings { get; }
     public RecordingLinkOpener Links { get; }
     public FakeKeepAwake KeepAwake { get; }
+    /// <summary>The scenes the game asked to have ready ahead of their load.</summary>
+    public RecordingWarmup Warmup { get; } = new();
     /// <summary>Every tween started in this run.</summary>
     public TweenLog Tweens { get; } = new();
 
@@ -32,7 +34,7 @@ public sealed class GamePlay
         KeepAwake = new FakeKeepAwake();
         var services = new EngineServices
         {
-            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7),
+            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup,
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
         };
         Game = TestGame.ForContent(Registry, services);
@@ -49,15 +51,15 @@ public sealed class GamePlay
         return play;
     }
 
-    /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started.</summary>
+    /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started (its first update is the next frame's).</summary>
     public static GamePlay Start(string firstScene, Action<GamePlay>? beforeLaunch = null, GameConfig? config = null, IRandom? random = null,
         ISettingsStore? settings = null)
     {
         var play = new GamePlay(firstScene, config, random, settings);
         beforeLaunch?.Invoke(play);
         play.Game.Load(SceneNames.Launch);
+        // The frame that opens the scene ends with its objects awake and started.
         play.Game.RunUntil(() => play.Game.ActiveScene == firstScene, 1f);
-        play.Game.Step();   // the scene's objects wake and start
         return play;
     }
 
@@ -71,7 +73,6 @@ public sealed class GamePlay
         Game.Step();
         if (Game.ActiveScene != SceneNames.Launch) throw new InvalidOperationException($"the launch scene did not open (\"{Game.ActiveScene}\" is)");
         Game.RunUntil(() => Game.ActiveScene == firstScene, 1f);
-        Game.Step();
     }
 
     public GameObject Find(string path) => Game.Find(path);

@@ -36,7 +36,7 @@ public static class StepPlayer
                 else Touch(game, tip);
                 touches++;
             }
-            else if (!HandShows(game.Engine) && PulsingButton(game.Engine, pressed) is { } button)
+            else if (!SceneReading.Shows(SceneReading.Hand(game.Engine)) && SceneReading.PulsingButton(game.Engine, pressed) is { } button)
             {
                 pressed.Add(button);
                 var at = button.Transform.Position;
@@ -55,7 +55,7 @@ public static class StepPlayer
     /// <summary>Presses the visible Next button.</summary>
     public static void PressNext(TestGame game)
     {
-        var next = FindActive(game.Engine, "BtnNext") ?? throw new InvalidOperationException("no Next button shows");
+        var next = SceneReading.Next(game.Engine) is { ActiveInHierarchy: true } shown ? shown : throw new InvalidOperationException("no Next button shows");
         var at = next.Transform.Position;
         game.Down(new Vector2(at.X, at.Y));
         game.Up();
@@ -66,11 +66,11 @@ public static class StepPlayer
     {
         game.Down(tip);
         game.Hold(2);
-        var hand = Hand(game.Engine);
-        if (hand is not null && hand.ActiveInHierarchy && Vector2.Distance(Tip(hand), tip) > 0.01f)
+        var hand = SceneReading.Hand(game.Engine);
+        if (SceneReading.Shows(hand) && Vector2.Distance(SceneReading.Tip(hand!), tip) > 0.01f)
         {
             game.Hold(62);   // the hop takes a second; it ends where the item has to go
-            var target = Tip(hand);
+            var target = SceneReading.Tip(hand!);
             game.MoveTo(target - new Vector2(0f, TouchDispatch.Lift), DragFrames);
         }
         game.Up();
@@ -86,61 +86,28 @@ public static class StepPlayer
         game.Up();
         game.Step();
         var hand = Hand(game.Engine);
-        if (hand is null || !hand.ActiveInHierarchy || Vector2.Distance(Tip(hand), tip) <= 0.01f) return;
+        if (hand is null || !hand.ActiveInHierarchy || Vector2.Distance(SceneReading.Tip(hand), tip) <= 0.01f) return;
         game.Step(62);   // the hop takes a second; it ends where the item has to go
-        var target = Tip(hand);
+        var target = SceneReading.Tip(hand);
         game.Down(target);
         game.Up();
         // The item travels there at a child's pace; the hand goes (a drop) or moves (a return) once it is there.
-        for (int i = 0; i < 240 && hand.ActiveInHierarchy && Vector2.Distance(Tip(hand), target) <= 0.01f; i++) game.Step();
+        for (int i = 0; i < 240 && hand.ActiveInHierarchy && Vector2.Distance(SceneReading.Tip(hand), target) <= 0.01f; i++) game.Step();
     }
 
     /// <summary>The hand's fingertip when the hand shows and stands still over one frame, else null.</summary>
     private static Vector2? Settled(TestGame game)
     {
-        var hand = Hand(game.Engine);
-        if (hand is null || !hand.ActiveInHierarchy) return null;
-        var before = Tip(hand);
+        var hand = SceneReading.Hand(game.Engine);
+        if (!SceneReading.Shows(hand)) return null;
+        var before = SceneReading.Tip(hand!);
         game.Step();
-        if (!hand.ActiveInHierarchy || Vector2.Distance(before, Tip(hand)) > 1e-4f) return null;
-        return Tip(hand);
-    }
-
-    private static Vector2 Tip(GameObject hand)
-    {
-        var p = hand.Transform.Position;
-        return new Vector2(p.X, p.Y);
-    }
-
-    private static bool HandShows(Engine engine) => Hand(engine) is { ActiveInHierarchy: true };
-
-    /// <summary>The first interactable button in scene order that pulses (is being tweened) and was not pressed yet, other than Next.</summary>
-    private static Button? PulsingButton(Engine engine, HashSet<Button> pressed)
-    {
-        Button? found = null;
-        engine.ForEachObject(go =>
-        {
-            if (found is not null || go.Name == "BtnNext" || !go.ActiveInHierarchy) return;
-            if (go.GetComponent<Button>() is { Interactable: true } button && !pressed.Contains(button) && engine.Tweens.IsTweening(go))
-                found = button;
-        });
-        return found;
+        if (!hand!.ActiveInHierarchy || Vector2.Distance(before, SceneReading.Tip(hand)) > 1e-4f) return null;
+        return SceneReading.Tip(hand);
     }
 
     /// <summary>The step's pointing hand, shown or not.</summary>
-    public static GameObject? Hand(Engine engine) => Find(engine, go => string.Equals(go.Name, "Hand", StringComparison.OrdinalIgnoreCase));
+    public static GameObject? Hand(Engine engine) => SceneReading.Hand(engine);
 
-    private static bool NextShown(Engine engine) => FindActive(engine, "BtnNext") is not null;
-
-    private static GameObject? FindActive(Engine engine, string name) => Find(engine, go => go.Name == name && go.ActiveInHierarchy);
-
-    private static GameObject? Find(Engine engine, Func<GameObject, bool> match)
-    {
-        GameObject? found = null;
-        engine.ForEachObject(go =>
-        {
-            if (found is null && match(go)) found = go;
-        });
-        return found;
-    }
+    private static bool NextShown(Engine engine) => SceneReading.Shows(SceneReading.Next(engine));
 }

@@ -105,15 +105,35 @@ public sealed class TestGame
 
     public Vector2 ToScreen(Vector2 world) => Engine.Camera.WorldToScreen(new Vector3(world, 0f), ScreenWidth, ScreenHeight);
 
+    /// <summary>
+    /// Stands between the scripted fingers and the engine, as the host's input path does: given the fingers'
+    /// input of a frame, it returns what the engine gets (the self-playing demo's touch, an ad card keeping
+    /// the pointer from the game).
+    /// </summary>
+    public Func<FrameInput, FrameInput>? InputPath { get; set; }
+
+    /// <summary>One frame with exactly this input, in window pixels of a 1500 x 1000 window (for storms of touches no finger scripts).</summary>
+    public void Tick(in FrameInput input)
+    {
+        Engine.Tick(InputPath is { } path ? path(input) : input, FrameSeconds);
+        if (_loadFailure is not null) ThrowLoadFailure();
+    }
+
     internal void Frame()
     {
         Span<Touch> touches = stackalloc Touch[2];
         int count = 0;
         // The finger that went down first is the game's first touch, as on a real screen.
-        foreach (var f in _fingers.Where(f => f.InFrame).OrderBy(f => f.DownFrame))
-            touches[count++] = new Touch(f.Id, f.PhaseThisFrame, ToScreen(f.Position));
+        foreach (var f in _fingers)
+        {
+            if (!f.InFrame) continue;
+            var touch = new Touch(f.Id, f.PhaseThisFrame, ToScreen(f.Position));
+            if (count == 1 && f.DownFrame < _fingers[touches[0].FingerId].DownFrame) (touches[0], touches[1]) = (touch, touches[0]);
+            else touches[count] = touch;
+            count++;
+        }
         var input = new FrameInput(ScreenWidth, ScreenHeight, count, touches[0], touches[1]);
-        Engine.Tick(input, FrameSeconds);
+        Engine.Tick(InputPath is { } path ? path(input) : input, FrameSeconds);
         foreach (var f in _fingers) f.EndFrame();
         if (_loadFailure is not null) ThrowLoadFailure();
     }

@@ -53,6 +53,7 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         set
         {
             _pixelsPerUnit = value;
+            if (value > 0f) PrepareWaiting();
             if (ResidentScene is not { } resident || value <= 0f || !RenderListRenderer.NeedsReraster(_residentAt, value)) return;
             _residentAt = value;
             rasterizer.ForgetResident();
@@ -62,11 +63,31 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
 
     public void Prepare(string sceneName) => Prepare(sceneName, resident: false);
 
+    private readonly List<string> _waiting = new();
+
+    private void PrepareWaiting()
+    {
+        string[] waiting;
+        lock (_waiting)
+        {
+            if (_waiting.Count == 0) return;
+            waiting = _waiting.ToArray();
+            _waiting.Clear();
+        }
+        foreach (var scene in waiting) Prepare(scene, resident: false);
+    }
+
     private void Prepare(string sceneName, bool resident)
     {
         float pixelsPerUnit = PixelsPerUnit;
         var mainThread = MainThread;
-        if (pixelsPerUnit <= 0f || mainThread is null) return;
+        if (mainThread is null) return;
+        if (pixelsPerUnit <= 0f)
+        {
+            // Asked before the window has drawn (a scene opened first by itself): ready it once the scale is known.
+            lock (_waiting) _waiting.Add(sceneName);
+            return;
+        }
         Task.Run(() =>
         {
             var preview = new Engine();
@@ -75,6 +96,11 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
             var frame = new RenderList();
             RenderListBuilder.Build(preview, frame);
             var requests = SpriteAtlas.RequestsFor(frame, pixelsPerUnit);
+            // And the pictures the scene names but does not show as built, at their own size: the chosen
+            // cake's, which its start puts in place of the authored ones, and what it shows later on.
+            var asked = new HashSet<string>(requests.Select(r => r.Path), StringComparer.Ordinal);
+            foreach (var sprite in preview.SceneSprites)
+                if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
             mainThread.Post(() => rasterizer.PrePaint(requests, resident));
         });
     }

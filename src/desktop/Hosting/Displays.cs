@@ -27,6 +27,17 @@ public static class Displays
         SetNativeVariable("SDL_VIDEODRIVER", "x11", 0);
     }
 
+    /// <summary>The window's class on Linux desktops, which the desktop entry names, so the dock shows the game's own icon and name for it.</summary>
+    public const string WindowClass = "LittleBaker";
+
+    /// <summary>Names the window's class for SDL (X11 and Wayland) before it opens; a class the user chose stays.</summary>
+    public static void NameTheWindowClass()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        SetNativeVariable("SDL_VIDEO_X11_WMCLASS", WindowClass, 0);
+        SetNativeVariable("SDL_VIDEO_WAYLAND_WMCLASS", WindowClass, 0);
+    }
+
     public static string Describe()
     {
         string? x11 = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");

@@ -33,23 +33,34 @@ public sealed class GameStart
             }
         });
 
-    private GameStart(Engine engine, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay)
+    private GameStart(Engine engine, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo)
     {
         Engine = engine;
         Warmup = warmup;
         AdOverlay = adOverlay;
+        Demo = demo;
     }
 
     public Engine Engine { get; }
     public DesktopSceneWarmup Warmup { get; }
     /// <summary>The demo ads' placeholder, when the settings ask for demo ads.</summary>
     public DemoAdOverlay? AdOverlay { get; }
+    /// <summary>The game playing itself, with --demo.</summary>
+    public DemoPlayer? Demo { get; }
 
-    /// <summary>The frame to draw: the engine's render list, and above it the ad placeholder if one is up.</summary>
+    /// <summary>What the engine gets of a frame's input: the demo's touch while it plays, and nothing of it while an ad card is up.</summary>
+    public FrameInput Input(in FrameInput window)
+    {
+        var input = Demo is { } demo ? demo.Drive(window) : window;
+        return AdOverlay is { } overlay ? overlay.Filter(input, Engine.Camera) : input;
+    }
+
+    /// <summary>The frame to draw: the engine's render list, above it the ad placeholder if one is up, and the demo's finger above all.</summary>
     public void BuildFrame(Engine engine, RenderList into)
     {
         RenderListBuilder.Build(engine, into);
         AdOverlay?.AppendTo(into);
+        Demo?.AppendTo(into);
     }
 
     private static bool TryCreate(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake,
@@ -69,7 +80,11 @@ public sealed class GameStart
             scenes.KeepPrepared(SceneNames.Loading);
             var overlay = ChooseAds(options.Ads ?? AdsMode(config, out problem), engine, scenes.Catalog, ref problem);
             if (problem is not null || !Open(engine, options.SceneOnly ? options.Scene ?? SceneNames.Launch : SceneNames.Launch, out problem)) return false;
-            start = new GameStart(engine, warmup, overlay);
+            var demo = options.Demo
+                ? new DemoPlayer(engine, scenes.Catalog.GetSprite(DemoPlayer.FingerPicture), scenes.Catalog.GetSprite(DemoPlayer.TouchPicture),
+                    options.DemoPace, options.Cake ?? 1, overlay)
+                : null;
+            start = new GameStart(engine, warmup, overlay, demo);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException)

@@ -9,6 +9,8 @@ namespace LittleBaker.Desktop;
 public sealed record LaunchOptions
 {
     public const int DefaultScreenshotFrame = 30;
+    public const float MaxDemoPace = 16f;
+    public const int MaxFastForward = 16;
 
     /// <summary>Save a PNG of the <see cref="ScreenshotFrame"/>th frame that shows the scene (not counting the first frames that wait for its pictures) here.</summary>
     public string? ScreenshotPath { get; init; }
@@ -40,6 +42,14 @@ public sealed record LaunchOptions
     public int? ChangeScenes { get; init; }
     /// <summary>Seeds the game's one source of randomness, so a run can be played again the same way (the window tests).</summary>
     public ulong? Seed { get; init; }
+    /// <summary>Print, each time the menu opens after a playthrough of the demo, what is kept in memory after a full collection (for the soak benchmark).</summary>
+    public bool ReportSoak { get; init; }
+    /// <summary>The game plays itself, again and again, until a real touch, click or key takes over.</summary>
+    public bool Demo { get; init; }
+    /// <summary>How quickly the demo plays: 1 is a child's pace, 4 four times as quick (the window test).</summary>
+    public float DemoPace { get; init; } = 1f;
+    /// <summary>Game frames (of 1/60 s each) run for every frame drawn, so a test can watch a whole playthrough in less time.</summary>
+    public int FastForward { get; init; } = 1;
 
     private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
 
@@ -61,6 +71,10 @@ public sealed record LaunchOptions
         new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", false, (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
         new("--change-scenes", "LITTLEBAKER_CHANGE_SCENES", true, (o, v) => PositiveInt(v) is int n ? o with { ChangeScenes = n } : null),
         new("--seed", "LITTLEBAKER_SEED", true, (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n) ? o with { Seed = n } : null),
+        new("--report-soak", "LITTLEBAKER_REPORT_SOAK", false, (o, v) => Flag(v) is bool b ? o with { ReportSoak = b } : null),
+        new("--demo", "LITTLEBAKER_DEMO", false, (o, v) => Flag(v) is bool b ? o with { Demo = b } : null),
+        new("--demo-pace", "LITTLEBAKER_DEMO_PACE", true, (o, v) => Pace(v) is float p ? o with { DemoPace = p } : null),
+        new("--fast-forward", "LITTLEBAKER_FAST_FORWARD", true, (o, v) => PositiveInt(v) is int n && n <= MaxFastForward ? o with { FastForward = n } : null),
     };
 
     public static string Usage =>
@@ -110,6 +124,10 @@ public sealed record LaunchOptions
 
     private static int? PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+
+    /// <summary>A number above 0 and at most <see cref="MaxDemoPace"/>, with a point for decimals ("2.5").</summary>
+    private static float? Pace(string text) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float p) && p > 0f && p <= MaxDemoPace ? p : null;
 
     private static bool? Flag(string text) => text.Trim().ToLowerInvariant() switch
     {

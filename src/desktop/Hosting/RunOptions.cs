@@ -25,12 +25,15 @@ public sealed class RunOptions
     private string _changedTo = "";
     private int _framesSinceChange = -1;
     private double _longestMs, _longestWorkMs, _workMs, _steadyMs;
+    private readonly FrameMeter? _meter;
+    private string? _scene;
 
     public RunOptions(LaunchOptions options, HostPaths paths, ILog log)
     {
         _options = options;
         _paths = paths;
         _log = log;
+        if (options.ReportStartup) _meter = new FrameMeter();
     }
 
     /// <summary>Frames the first scene shows before the tour of scene changes goes round again.</summary>
@@ -55,10 +58,15 @@ public sealed class RunOptions
     /// <summary>F12: a screenshot of the next frame into the player's pictures folder.</summary>
     public void RequestPicture() => _pictureRequested = true;
 
+    /// <summary>The first scene shows: its frames are measured as its own (it opened before the window could see it open).</summary>
+    public void FirstScene(string scene) => _scene ??= scene;
+
     /// <summary>A scene was built: the frames that follow are measured as its change.</summary>
     public void SceneChanged(string scene)
     {
         _tourFrames = 0;
+        ReportFrames();
+        _scene = scene;
         if (!_options.ReportStartup && _options.ChangeScenes is null) return;
         _sceneChanges++;
         _changedTo = scene;
@@ -67,10 +75,41 @@ public sealed class RunOptions
     }
 
     /// <summary>The host's own work of a frame (update and draw) starts.</summary>
-    public void FrameStarted() => _workClock.Restart();
+    public void FrameStarted()
+    {
+        _meter?.FrameStarted(_workMs);
+        _workClock.Restart();
+    }
+
+    /// <summary>What the frames of the scene that was on screen cost, once it is over.</summary>
+    private void ReportFrames()
+    {
+        if (_meter is null || _scene is null) return;
+        string summary = _meter.Summary(_scene);
+        if (summary.Length > 0) _log.Info(summary);
+    }
+
+    /// <summary>
+    /// With --report-soak, each time the menu opens after a playthrough of the demo: what is kept after a
+    /// full collection, in the process and in the game, so that a long run shows whether anything piles up.
+    /// </summary>
+    public void ReportSoak(int playthroughs, Engine engine, SvgRasterizer rasterizer, SpriteAtlas atlas)
+    {
+        if (!_options.ReportSoak) return;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"soak {playthroughs} managed-kb {GC.GetTotalMemory(forceFullCollection: true) / 1024} objects {engine.ObjectCount()} tweens {engine.Tweens.RunningCount} " +
+            $"sequences {engine.Sequences.RunningCount} painted {rasterizer.PaintedCount} parsed {rasterizer.ParsedCount} textures {atlas.TextureCount} rss-kb {ResidentMemory.KilobytesOrNull() ?? 0}"));
+    }
 
     /// <summary>The frame is drawn and goes to the screen; what follows is the driver's and the display's.</summary>
-    public void BeforePresent() => _workMs = _workClock.Elapsed.TotalMilliseconds;
+    public void BeforePresent()
+    {
+        _workMs = _workClock.Elapsed.TotalMilliseconds;
+        _meter?.WorkDone();
+    }
 
     /// <summary>After a frame is drawn; true when the run should end now.</summary>
     public bool FrameDrawn(GraphicsDevice device, RenderListRenderer renderer, bool sceneShowing)
@@ -108,6 +147,7 @@ public sealed class RunOptions
     /// <summary>After the frame is on screen: when the first frames appeared, and how long the frames of a scene change took.</summary>
     public void Presented(bool sceneShowing)
     {
+        _meter?.Presented();
         if (!_options.ReportStartup && _options.ChangeScenes is null) return;
         double frameMs = _frameClock.IsRunning ? _frameClock.Elapsed.TotalMilliseconds : 0;
         _frameClock.Restart();
@@ -138,6 +178,7 @@ public sealed class RunOptions
     /// <summary>At the end of the run.</summary>
     public void Exiting()
     {
+        ReportFrames();
         if (_options.ReportStartup && ResidentMemory.PeakKilobytesOrNull() is long kb) _log.Info($"peak-rss-kb {kb}");
     }
 

@@ -71,8 +71,16 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Counts the times every texture was dropped: a region from an earlier count is gone.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>Pages of 2048 px hold a scene at ordinary window sizes; a large view's bigger pictures want 4096.</summary>
-    public static int PageSizeFor(float pixelsPerUnit) => pixelsPerUnit * 2f * 5f <= 1200f ? 2048 : MaxTextureSize;
+    /// <summary>
+    /// Pages of 2048 px hold a scene at ordinary window sizes; a large view's bigger pictures want 4096, and a
+    /// small one's a quarter of the memory (its background, larger than a page, gets a texture of its own size).
+    /// </summary>
+    public static int PageSizeFor(float pixelsPerUnit) => (pixelsPerUnit * 2f * 5f) switch
+    {
+        <= 900f => 1024,
+        <= 1200f => 2048,
+        _ => MaxTextureSize,
+    };
 
     /// <summary>Pixel size of a picture rasterised at <paramref name="pixelsPerUnit"/>, within the largest texture.</summary>
     public static (int Width, int Height) RasterSize(float width, float height, float pixelsPerUnit)

@@ -115,6 +115,12 @@ public sealed class SvgRasterizer : IDisposable
         return false;
     }
 
+    /// <summary>Pictures painted and kept in memory, waiting for the atlas to take them (for the soak's report).</summary>
+    public int PaintedCount => _painted.Count + _resident.Count;
+
+    /// <summary>Pictures read and kept parsed (for the soak's report).</summary>
+    public int ParsedCount => _loaded.Count;
+
     /// <summary>True while work goes on in the background; drawing now would wait for it.</summary>
     public bool IsPreloading
     {
@@ -140,7 +146,9 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     public byte[]? Rasterize(PaintRequest request)
     {
-        WaitForBackground();
+        // Never waits for the pictures being painted ahead (the next scene's, which can take a tenth of a
+        // second): a picture drawn now is taken if it is done, else painted here, alongside them. A played
+        // picture is never changed, so two threads may paint from it at once.
         if (_painted.TryRemove(request, out var done)) return done;
         return TryPaint(request, out var pixels) ? pixels : null;
     }

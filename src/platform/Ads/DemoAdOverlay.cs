@@ -27,6 +27,12 @@ public sealed class DemoAdOverlay
         _banner = banner;
     }
 
+    /// <summary>A card is up: the game takes no touches until it is closed.</summary>
+    public bool CardShowing => _screen.IsShowing;
+
+    /// <summary>The card's close button shows and takes a press.</summary>
+    public bool CardClosable => _screen.CanClose;
+
     /// <summary>Centre of the close button in world units: on the card's top-right corner.</summary>
     public Vector2 CloseCentre => CardCentre + new Vector2(_card.Width / 2f - 0.25f, _card.Height / 2f - 0.25f);
 

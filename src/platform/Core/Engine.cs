@@ -55,7 +55,7 @@ public sealed class Engine
     /// <summary>Name of the scene currently loaded, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
 
-    /// <summary>Raised after a scene has been built (before its objects' hooks run at the next frame).</summary>
+    /// <summary>Raised after a scene has been built, before its objects' hooks run (at the end of the frame that asked for it, or in the next frame after <see cref="LoadSceneNow"/>).</summary>
     public event Action<string>? SceneLoaded;
 
     /// <summary>Raised when a requested scene could not be built; the old scene has already ended.</summary>
@@ -105,6 +105,22 @@ public sealed class Engine
             if (found is not null) return found;
         }
         return null;
+    }
+
+    /// <summary>How many live objects there are, the persistent ones included: for soak tests and benchmarks.</summary>
+    public int ObjectCount()
+    {
+        int n = 0;
+        foreach (var r in _roots) n += Count(r);
+        return n;
+    }
+
+    private static int Count(GameObject go)
+    {
+        if (go.IsDestroyed) return 0;
+        int n = 1;
+        for (int i = 0; i < go.ChildCount; i++) n += Count(go.GetChild(i));
+        return n;
     }
 
     /// <summary>Visits every live object depth first in hierarchy order.</summary>
@@ -209,7 +225,7 @@ public sealed class Engine
 
     // ---- the frame ----
 
-    /// <summary>One frame: input, start of new objects, updates, tweens, sequences, end of frame.</summary>
+    /// <summary>One frame: input, start of new objects, updates, tweens, sequences, end of frame (where a scene asked for loads and starts).</summary>
     public void Tick(in FrameInput input, double elapsedSeconds)
     {
         Time.Advance(elapsedSeconds);
@@ -258,7 +274,9 @@ public sealed class Engine
             }
         }
         FlushDestroys();
-        if (_requestedScene is { } next) LoadSceneNow(next);
+        // The new scene wakes and starts at once, so no frame is ever drawn of it as authored before its
+        // start has set it up (the chosen cake's pictures, what it hides); its first update is the next frame's.
+        if (_requestedScene is { } next && LoadSceneNow(next)) Lifecycle.RunPending();
     }
 
     /// <summary>Screen point (pixels, origin top-left) to world, for the current window size.</summary>

@@ -24,6 +24,18 @@ public sealed class SequenceRunner
     /// yield runs at once, inside this call; a routine that ends without yielding returns a handle that is not running.
     /// A destroyed owner starts nothing.
     /// </summary>
+    /// <summary>How many timed sequences are running: for soak tests and benchmarks.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _running)
+                if (s.Running) n++;
+            return n;
+        }
+    }
+
     public SequenceHandle Start(Behaviour owner, IEnumerator<Wait> routine)
     {
         if (owner.GameObject.IsDestroyed) return default;

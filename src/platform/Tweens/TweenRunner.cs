@@ -30,6 +30,18 @@ public sealed class TweenRunner
             if (t.Owner == target) t.Alive = false;
     }
 
+    /// <summary>How many tweens are running (neither finished nor killed): for soak tests and benchmarks.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _running)
+                if (t.Alive) n++;
+            return n;
+        }
+    }
+
     /// <summary>Whether <paramref name="target"/> has a tween that has not finished or been killed.</summary>
     public bool IsTweening(GameObject target)
     {

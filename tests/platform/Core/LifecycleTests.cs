@@ -190,6 +190,37 @@ public class LifecycleTests
         Assert.Equal(1 / 60.0, b.Time.Time, 6);
         Assert.Equal(new[] { "OnlyInA.awake", "OnlyInA.start", "OnlyInA.update" }, log);
     }
+
+    private sealed class HidesItselfAtStart : Behaviour
+    {
+        protected internal override void Start() => GameObject.Find("Authored")!.SetActive(false);
+    }
+
+    [Fact]
+    public void A_scene_loaded_at_the_end_of_a_frame_has_started_before_that_frame_is_drawn_and_updates_from_the_next()
+    {
+        var e = new Engine();
+        var log = new List<string>();
+        e.SceneSource = new CodeScenes().Add("Step", en =>
+        {
+            var controller = Make(en, "Controller", log);
+            controller.GameObject.AddComponent<HidesItselfAtStart>();
+            var authored = en.CreateObject("Authored", controller.GameObject);
+            authored.AddComponent<SpriteRenderer>().Sprite = new Sprite("chocolate", "", 1f, 1f);
+        });
+        e.LoadScene("Step");
+        e.Tick(NoTouch, 1 / 60.0);
+
+        // Whatever the host draws between this frame and the next is the scene as its start left it.
+        Assert.Equal(new[] { "Controller.awake", "Controller.start" }, log);
+        var frame = new RenderList();
+        RenderListBuilder.Build(e, frame);
+        Assert.Empty(frame.World);
+
+        e.Tick(NoTouch, 1 / 60.0);
+        Assert.Equal("Controller.update", log[^1]);
+        Assert.Single(log, "Controller.update");
+    }
 }
 
 public class HierarchyTests

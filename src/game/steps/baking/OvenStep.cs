@@ -88,6 +88,9 @@ public sealed class OvenStep
     public void Start()
     {
         _scene.Engine.Camera.Aspect = 1.5f;
+        // The next oven opens straight from this one, without a loading screen to get it ready in: it is
+        // got ready now, while this one is played, so that it opens without a stall.
+        if (_variant.NextScene is { } next) _scene.Engine.Services.Warmup.Prepare(next);
         if (_variant.Stars == StarBurstAtStart.BeforePictures) Sound?.Play_StarParticle();
         ShowChosenCake();
         if (_variant.Stars == StarBurstAtStart.AfterPictures) Sound?.Play_StarParticle();

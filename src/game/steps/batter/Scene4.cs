@@ -77,13 +77,13 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 
     /// <summary>
     /// One ingredient: where it goes over the bowl, its tilt there, what it plays once there, what in the bowl
-    /// it shows, whether its children go onto the drag layer with it, where the hand points after it comes back
-    /// (null: the hand stays where it hopped), whether its end bursts stars, what it makes touchable next and
+    /// it shows, whether its children go onto the drag layer with it, where the hand points after it comes back,
+    /// whether its end bursts stars, what it makes touchable next and
     /// where the hand then points (null: the step is done and Next shows), and its shadow.
     /// </summary>
     private sealed record Ingredient(
         GameObject Item, Vector3 DropPlace, float Tilt, Func<Ingredient, TweenChain> Sequence, GameObject InBowl,
-        bool ChildrenFollow, Vector2? HandAfterReturn, bool Stars, GameObject? Enables, Vector2? HandAfter,
+        bool ChildrenFollow, Vector2 HandAfterReturn, bool Stars, GameObject? Enables, Vector2? HandAfter,
         GameObject Shadow) : IStepItem;
 
     private ItemTable<Ingredient> _items = null!;
@@ -110,7 +110,8 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             new Ingredient(Egg2!, overBowl, 0f, Crack, Bowl.Find(EggsInBowl2)!, false, new(3.51f, 0.53f), true, Cheez!, cheeseHint, Egg2Shadow!),
             new Ingredient(Cheez!, new(0.32f, 0.88f, 0f), 134.17f, TipCheese, Bowl.Find(CheeseInBowl)!, true, cheeseHint, true, Chocolate, smallBowlHint, CheezShadow!),
             new Ingredient(Chocolate, new(0.76f, 1.01f, 0f), 76.1f, PourSmallBowl, _batter, true, smallBowlHint, true, Machine!, mixerHint, ChocolateShadow!),
-            new Ingredient(Machine!, new(-0.11f, 1.03f, 0f), -28.95f, Mix, _batter, false, null, true, null, null, MachineShadow!));
+            // The mixer let go points the hand back at it too: left over the bowl, the hand would show a child nothing to touch.
+            new Ingredient(Machine!, new(-0.11f, 1.03f, 0f), -28.95f, Mix, _batter, false, mixerHint, true, null, null, MachineShadow!));
 
         DragKit.Info(Egg1!).IsTouchAble = true;
         _items.SaveRest();
@@ -131,7 +132,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             {
                 var row = _items[item];
                 row.Shadow.SetActive(true);
-                if (row.HandAfterReturn is { } hint) HandPointer.PointAt(Hand!, hint);
+                HandPointer.PointAt(Hand!, row.HandAfterReturn);
             },
         }.DropOn(Bowl, (item, _) => IntoBowl(_items[item]));
     }

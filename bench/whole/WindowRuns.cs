@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace LittleBaker.WholeBench;
+
+/// <summary>
+/// The built game in its real window, played by its own demo: one whole playthrough at a child's pace for
+/// the frames (each scene's processor time and allocations a frame on the game's thread, and the longest
+/// frame around each scene change), or many playthroughs quickened for the soak.
+/// </summary>
+public static class WindowRuns
+{
+    public const double FrameMs = 1000.0 / 60.0;
+    public const double CpuGoalMs = 1.0, ChangeGoalMs = 1.5 * FrameMs;
+    private const string Window = "1500x1000";
+
+    public static int Frames()
+    {
+        var lines = RunGame(new Dictionary<string, string> { ["LITTLEBAKER_REPORT_STARTUP"] = "1" }, menuOpenings: 2, TimeSpan.FromMinutes(8));
+        // "scene-frames NAME frames N work-ms MED P99 MAX cpu-ms MED P99 MAX alloc-b MED MAX TOTAL allocating-frames K"
+        var scenes = lines.Where(l => l.StartsWith("scene-frames ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        Console.WriteLine($"{"scene",-15}{"frames",8}{"work ms",9}{"p99",7}{"cpu ms",9}{"p99",7}{"max",7}{"of it work",12}{"present",9}{"B/frame",9}{"B total",10}{"frames that allocate",22}");
+        (string Scene, double Cpu) busiest = ("", 0);
+        foreach (var p in scenes)
+        {
+            double cpu = D(p[9]);
+            // A scene cut short by the end of the run has too few frames to tell.
+            if (int.Parse(p[3], CultureInfo.InvariantCulture) >= 60 && cpu > busiest.Cpu) busiest = (p[1], cpu);
+            Console.WriteLine($"{p[1],-15}{p[3],8}{D(p[5]),9:0.00}{D(p[6]),7:0.00}{cpu,9:0.00}{D(p[10]),7:0.00}{D(p[11]),7:0.0}{D(p[19]),12:0.00}{D(p[21]),9:0.00}{p[13],9}{p[15],10}{p[17],22}");
+        }
+        Console.WriteLine($"the game thread's processor time a frame in the busiest scene ({busiest.Scene}): median {busiest.Cpu:0.00} ms" +
+                          $" (goal under {CpuGoalMs:0} ms){(busiest.Cpu < CpuGoalMs ? "" : "  OVER")}");
+
+        // "scene-change N NAME longest-frame F ms longest-work W ms rss-kb K steady-frame S ms"
+        var changes = lines.Where(l => l.StartsWith("scene-change ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        Console.WriteLine();
+        Console.WriteLine($"{"change to",-15}{"longest frame ms",18}{"host's work ms",16}{"steady after ms",17}");
+        foreach (var p in changes) Console.WriteLine($"{p[2],-15}{D(p[4]),18:0.0}{D(p[7]),16:0.0}{D(p[12]),17:0.0}");
+        double worst = changes.Count == 0 ? double.NaN : changes.Max(p => D(p[4]));
+        Console.WriteLine($"longest frame around a scene change: {worst:0.0} ms (goal none over {ChangeGoalMs:0.0} ms, 1.5 frame times){(worst <= ChangeGoalMs ? "" : "  OVER")}");
+        return 0;
+    }
+
+    public static int Soak(int playthroughs)
+    {
+        var lines = RunGame(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_REPORT_SOAK"] = "1",
+            ["LITTLEBAKER_DEMO_PACE"] = "16",
+            ["LITTLEBAKER_FAST_FORWARD"] = "16",
+        }, menuOpenings: playthroughs + 1, TimeSpan.FromMinutes(2 + playthroughs), echo: "soak ");
+        // "soak N managed-kb M objects O tweens T sequences S painted P parsed Q textures X rss-kb R"
+        var rows = lines.Where(l => l.StartsWith("soak ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        if (rows.Count == 0) throw new InvalidOperationException("the game reported no playthroughs");
+        string At(int n) => rows[Math.Min(n, rows.Count) - 1] is var p ? $"{D(p[3]) / 1024:0.0} MiB managed, {p[5]} objects, {p[7]} tweens, {p[11]} painted, {p[15]} textures, {D(p[17]) / 1024:0} MiB resident" : "";
+        Console.WriteLine($"after 1:   {At(1)}");
+        Console.WriteLine($"after 10:  {At(10)}");
+        Console.WriteLine($"after {rows.Count}: {At(rows.Count)}");
+        return 0;
+    }
+
+    private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    /// <summary>Runs the game with --demo until the menu has opened <paramref name="menuOpenings"/> times, then closes it as logging out does.</summary>
+    private static List<string> RunGame(Dictionary<string, string> environment, int menuOpenings, TimeSpan patience, string? echo = null)
+    {
+        string game = Build();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(game);
+        start.Environment["LITTLEBAKER_WINDOW"] = Window;
+        start.Environment["LITTLEBAKER_DEMO"] = "1";
+        start.Environment["LITTLEBAKER_REPORT_STARTUP"] = "1";
+        start.Environment["LITTLEBAKER_NO_DIALOGS"] = "1";
+        start.Environment["LITTLEBAKER_DATA_DIR"] = Directory.CreateTempSubdirectory("lb-bench-").FullName;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (k, v) in environment) start.Environment[k] = v;
+        var lines = new List<string>();
+        int openings = 0;
+        using var process = new Process { StartInfo = start };
+        using var done = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines) lines.Add(e.Data);
+            if (echo is not null && e.Data.StartsWith(echo, StringComparison.Ordinal)) Console.WriteLine(e.Data);
+            if (e.Data.StartsWith("scene-opened Main_Menue", StringComparison.Ordinal) && ++openings >= menuOpenings) done.Set();
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool finished = done.Wait(patience);
+        if (!process.HasExited) Kill(process.Id, 15);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(20))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        if (!finished) throw new TimeoutException($"the demo did not come back to the menu {menuOpenings} times in {patience}");
+        lock (lines) return lines.ToList();
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    private static string Build()
+    {
+        string root = AppContext.BaseDirectory;
+        for (var dir = new DirectoryInfo(root); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "LittleBaker.sln"))) continue;
+            string project = Path.Combine(dir.FullName, "src", "desktop", "LittleBaker.Desktop.csproj");
+            using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-v", "quiet", "-nologo"]) { RedirectStandardOutput = true })!;
+            string log = build.StandardOutput.ReadToEnd();
+            build.WaitForExit();
+            if (build.ExitCode != 0) throw new InvalidOperationException("building the game failed:\n" + log);
+            return Path.Combine(dir.FullName, "src", "desktop", "bin", "Release", "net10.0", "LittleBaker.dll");
+        }
+        throw new InvalidOperationException("run from inside the repository");
+    }
+}

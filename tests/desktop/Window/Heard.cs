@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace LittleBaker.Desktop.Tests.Window;
+
+/// <summary>
+/// Finds where one of the game's sounds begins in what the sound device put out (OpenAL Soft's wave writer,
+/// set to one channel at the clips' own rate, so a clip reaches the file sample for sample, only louder or
+/// softer and mixed with whatever else plays). The start of the clip is slid along the output and compared
+/// at every place by normalised correlation: 1 where the output is that clip alone, near 0 where it is not.
+/// </summary>
+public static class Heard
+{
+    /// <summary>How much of the clip's start is looked for: long enough to tell a clip from a like one, short enough to stand out of what else plays.</summary>
+    public const double TemplateSeconds = 0.25;
+
+    /// <summary>The samples of a WAV file (16-bit PCM or 32-bit float, any channels, mixed down to one), its rate, where its samples begin and how many bytes a sample takes.</summary>
+    public static (float[] Samples, int Rate, int DataAt, int FrameBytes) Read(byte[] file)
+    {
+        int format = 0, bits = 0, channels = 1, rate = 0, at = 12;
+        while (at + 8 <= file.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(file, at, 4);
+            int size = BitConverter.ToInt32(file, at + 4);
+            int body = at + 8;
+            if (id == "fmt ")
+            {
+                format = BitConverter.ToUInt16(file, body);
+                channels = BitConverter.ToUInt16(file, body + 2);
+                rate = BitConverter.ToInt32(file, body + 4);
+                bits = BitConverter.ToUInt16(file, body + 14);
+                if (format == 0xFFFE) format = BitConverter.ToUInt16(file, body + 24);
+            }
+            else if (id == "data")
+            {
+                // A writer still writing leaves the size unset: read to the end.
+                long end = size <= 0 || body + (long)size > file.Length ? file.Length : body + size;
+                int bytes = bits / 8, frame = bytes * channels;
+                var samples = new float[(end - body) / frame];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    float sum = 0f;
+                    for (int c = 0; c < channels; c++)
+                    {
+                        int p = body + i * frame + c * bytes;
+                        sum += bits == 16 ? BitConverter.ToInt16(file, p) / 32768f
+                            : bits == 32 && format == 3 ? BitConverter.ToSingle(file, p)
+                            : throw new InvalidDataException($"unexpected WAV format {format}, {bits} bits");
+                    }
+                    samples[i] = sum / channels;
+                }
+                return (samples, rate, body, frame);
+            }
+            at = body + size + (size & 1);
+        }
+        throw new InvalidDataException("no data in the WAV file");
+    }
+
+    /// <summary>The clip's first <see cref="TemplateSeconds"/> from where it becomes audible.</summary>
+    public static float[] Start(float[] clip, int rate)
+    {
+        float peak = clip.Max(MathF.Abs);
+        int onset = Array.FindIndex(clip, s => MathF.Abs(s) >= 0.1f * peak);
+        int length = Math.Min((int)(TemplateSeconds * rate), clip.Length - onset);
+        return clip.AsSpan(onset, length).ToArray();
+    }
+
+    /// <summary>A stretch of the output, ready to be searched for many clips.</summary>
+    public sealed class Stretch
+    {
+        private readonly float[] _signal;
+        private readonly Complex[] _spectrum;
+        private readonly double[] _energy;
+
+        public Stretch(float[] signal, int longestTemplate)
+        {
+            _signal = signal;
+            int n = 1;
+            while (n < signal.Length + longestTemplate) n <<= 1;
+            _spectrum = new Complex[n];
+            for (int i = 0; i < signal.Length; i++) _spectrum[i] = signal[i];
+            Fft(_spectrum, inverse: false);
+            // The output's energy under a template at each place, from running sums.
+            _energy = new double[signal.Length + 1];
+            for (int i = 0; i < signal.Length; i++) _energy[i + 1] = _energy[i] + (double)signal[i] * signal[i];
+        }
+
+        /// <summary>The best match of <paramref name="template"/>: its correlation (0 to 1) and where it starts.</summary>
+        public (double Correlation, int At) Find(float[] template)
+        {
+            int n = _spectrum.Length;
+            var b = new Complex[n];
+            for (int i = 0; i < template.Length; i++) b[i] = template[i];
+            Fft(b, inverse: false);
+            for (int i = 0; i < n; i++) b[i] = _spectrum[i] * Complex.Conjugate(b[i]);
+            Fft(b, inverse: true);
+            double templateEnergy = 0;
+            foreach (var t in template) templateEnergy += (double)t * t;
+            (double best, int at) = (0, -1);
+            for (int lag = 0; lag + template.Length <= _signal.Length; lag++)
+            {
+                double window = _energy[lag + template.Length] - _energy[lag];
+                if (window < 1e-12) continue;
+                double c = b[lag].Real / n / Math.Sqrt(window * templateEnergy);
+                if (c > best) (best, at) = (c, lag);
+            }
+            return (best, at);
+        }
+    }
+
+    private static void Fft(Complex[] x, bool inverse)
+    {
+        int n = x.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) (x[i], x[j]) = (x[j], x[i]);
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = 2 * Math.PI / len * (inverse ? 1 : -1);
+            var step = new Complex(Math.Cos(angle), Math.Sin(angle));
+            for (int i = 0; i < n; i += len)
+            {
+                var w = Complex.One;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    var u = x[i + k];
+                    var v = x[i + k + len / 2] * w;
+                    x[i + k] = u + v;
+                    x[i + k + len / 2] = u - v;
+                    w *= step;
+                }
+            }
+        }
+    }
+}
