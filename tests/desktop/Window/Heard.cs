@@ -13,6 +13,13 @@ public static class Heard
     /// <summary>How much of the clip's start is looked for: long enough to tell a clip from a like one, short enough to stand out of what else plays.</summary>
     public const double TemplateSeconds = 0.25;
 
+    /// <summary>
+    /// The game plays its effects at full volume, so where a clip plays the output carries at least about the
+    /// clip's own energy; a quieter place (the fading end of another sound, near silence) cannot hold it, and
+    /// normalised correlation there would only measure the shape of noise.
+    /// </summary>
+    public const double LeastEnergyShare = 0.1;
+
     /// <summary>The samples of a WAV file (16-bit PCM or 32-bit float, any channels, mixed down to one), its rate, where its samples begin and how many bytes a sample takes.</summary>
     public static (float[] Samples, int Rate, int DataAt, int FrameBytes) Read(byte[] file)
     {
@@ -99,7 +106,7 @@ public static class Heard
             for (int lag = 0; lag + template.Length <= _signal.Length; lag++)
             {
                 double window = _energy[lag + template.Length] - _energy[lag];
-                if (window < 1e-12) continue;
+                if (window < 1e-12 || window < LeastEnergyShare * templateEnergy) continue;
                 double c = b[lag].Real / n / Math.Sqrt(window * templateEnergy);
                 if (c > best) (best, at) = (c, lag);
             }
