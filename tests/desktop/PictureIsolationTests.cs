@@ -151,7 +151,9 @@ public sealed class PictureFailureTests : IDisposable
         using var rasterizer = new SvgRasterizer(new RecordingLog());
         var request = new PaintRequest(path, 10, 10, 10, 10, 2);
         rasterizer.PrePaint([request]);
-        Assert.NotNull(rasterizer.Rasterize(new PaintRequest(path, 10, 10, 20, 20, 2)));   // waits for the painting ahead
+        Assert.True(SpinWait.SpinUntil(() => !rasterizer.IsPreloading, TimeSpan.FromSeconds(20)), "the painting ahead did not end");
+        Assert.NotNull(rasterizer.Rasterize(new PaintRequest(path, 10, 10, 20, 20, 2)));   // drawn in another size: the one painted ahead is not used
+        Assert.Equal(1, rasterizer.PaintedCount);
 
         rasterizer.ForgetUnusedPaints();
 

@@ -156,7 +156,7 @@ public sealed class SvgRasterizer : IDisposable
     private bool TryPaint(PaintRequest r, out byte[] pixels)
     {
         pixels = [];
-        if (_failed.ContainsKey(r.Path)) return false;
+        if (HasFailed(r.Path)) return false;
         try
         {
             pixels = Paint(r);
@@ -165,9 +165,19 @@ public sealed class SvgRasterizer : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or XmlException or ArgumentException or InvalidOperationException or NullReferenceException)
         {
             // Painting runs on worker threads too: a failure is told once and the picture left out, never rethrown.
-            if (_failed.TryAdd(r.Path, e.Message)) _log.Error($"picture {LogText.Escape(r.Path)} cannot be drawn: {LogText.Escape(e.Message)}");
+            lock (_failed)
+                if (_failed.TryAdd(r.Path, e.Message)) _log.Error($"picture {LogText.Escape(r.Path)} cannot be drawn: {LogText.Escape(e.Message)}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Whether the picture has failed before. Under the same lock as the telling, so that a picture found
+    /// failed has been told: a background paint that failed a moment earlier has finished its log line.
+    /// </summary>
+    private bool HasFailed(string path)
+    {
+        lock (_failed) return _failed.ContainsKey(path);
     }
 
     private byte[] Paint(PaintRequest r)

@@ -23,43 +23,16 @@ public static class Heard
     /// <summary>The samples of a WAV file (16-bit PCM or 32-bit float, any channels, mixed down to one), its rate, where its samples begin and how many bytes a sample takes.</summary>
     public static (float[] Samples, int Rate, int DataAt, int FrameBytes) Read(byte[] file)
     {
-        int format = 0, bits = 0, channels = 1, rate = 0, at = 12;
-        while (at + 8 <= file.Length)
+        var data = Wave.Layout(file);
+        int frame = data.Bits / 8 * data.Channels;
+        var samples = new float[(data.End - data.Body) / frame];
+        for (int i = 0; i < samples.Length; i++)
         {
-            string id = System.Text.Encoding.ASCII.GetString(file, at, 4);
-            int size = BitConverter.ToInt32(file, at + 4);
-            int body = at + 8;
-            if (id == "fmt ")
-            {
-                format = BitConverter.ToUInt16(file, body);
-                channels = BitConverter.ToUInt16(file, body + 2);
-                rate = BitConverter.ToInt32(file, body + 4);
-                bits = BitConverter.ToUInt16(file, body + 14);
-                if (format == 0xFFFE) format = BitConverter.ToUInt16(file, body + 24);
-            }
-            else if (id == "data")
-            {
-                // A writer still writing leaves the size unset: read to the end.
-                long end = size <= 0 || body + (long)size > file.Length ? file.Length : body + size;
-                int bytes = bits / 8, frame = bytes * channels;
-                var samples = new float[(end - body) / frame];
-                for (int i = 0; i < samples.Length; i++)
-                {
-                    float sum = 0f;
-                    for (int c = 0; c < channels; c++)
-                    {
-                        int p = body + i * frame + c * bytes;
-                        sum += bits == 16 ? BitConverter.ToInt16(file, p) / 32768f
-                            : bits == 32 && format == 3 ? BitConverter.ToSingle(file, p)
-                            : throw new InvalidDataException($"unexpected WAV format {format}, {bits} bits");
-                    }
-                    samples[i] = sum / channels;
-                }
-                return (samples, rate, body, frame);
-            }
-            at = body + size + (size & 1);
+            float sum = 0f;
+            for (int c = 0; c < data.Channels; c++) sum += Wave.Sample(file, data, data.Body + i * frame + c * data.Bits / 8);
+            samples[i] = sum / data.Channels;
         }
-        throw new InvalidDataException("no data in the WAV file");
+        return (samples, data.Rate, data.Body, frame);
     }
 
     /// <summary>The clip's first <see cref="TemplateSeconds"/> from where it becomes audible.</summary>
