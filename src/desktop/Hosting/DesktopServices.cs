@@ -46,6 +46,12 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
     /// </summary>
     public string? ResidentScene { get; set; }
 
+    /// <summary>
+    /// Pictures drawn above every scene (the demo's finger), kept painted with the resident scene's, so that
+    /// no scene's first frame paints them again. Set once the engine exists.
+    /// </summary>
+    public IReadOnlyList<Sprite> ResidentPictures { get; set; } = [];
+
     /// <summary>Window pixels per world unit now; set by the window as it draws. The resident scene is painted again when it drifts.</summary>
     public float PixelsPerUnit
     {
@@ -101,6 +107,9 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
             var asked = new HashSet<string>(requests.Select(r => r.Path), StringComparer.Ordinal);
             foreach (var sprite in preview.SceneSprites)
                 if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
+            if (resident)
+                foreach (var sprite in ResidentPictures)
+                    if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
             mainThread.Post(() => rasterizer.PrePaint(requests, resident));
         });
     }

@@ -14,9 +14,33 @@ public sealed class FrameMeter
     /// <summary>Ten minutes of frames a scene; a scene shown longer keeps its first ten minutes.</summary>
     private const int MaxFrames = 36_000;
 
-    private readonly float[] _workMs = new float[MaxFrames], _cpuMs = new float[MaxFrames], _cpuWorkMs = new float[MaxFrames], _cpuPresentMs = new float[MaxFrames];
-    private readonly long[] _bytes = new long[MaxFrames];
+    private readonly float[] _workMs, _cpuMs, _cpuWorkMs, _cpuPresentMs;
+    private readonly long[] _bytes;
     private int _count;
+
+    public FrameMeter() : this(MaxFrames) { }
+
+    private FrameMeter(int frames)
+    {
+        _workMs = new float[frames];
+        _cpuMs = new float[frames];
+        _cpuWorkMs = new float[frames];
+        _cpuPresentMs = new float[frames];
+        _bytes = new long[frames];
+    }
+
+    /// <summary>
+    /// Compiles the summary's code (its sorts and its formatting) on the calling thread, so that the first
+    /// scene's summary, made on the game's thread as the next scene opens, does not cost that frame some
+    /// milliseconds of compiling.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var meter = new FrameMeter(2);
+        meter.FrameStarted(0);
+        meter.FrameStarted(0);
+        _ = meter.Summary("");
+    }
     private bool _started;
     private double _cpuAtStart, _cpuAtPresent, _cpuPresented;
     private long _bytesAtStart;
@@ -26,7 +50,7 @@ public sealed class FrameMeter
     {
         double cpu = ThreadCpu.Milliseconds();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (_started && _count < MaxFrames)
+        if (_started && _count < _workMs.Length)
         {
             _workMs[_count] = (float)lastWorkMs;
             _cpuMs[_count] = (float)(cpu - _cpuAtStart);

@@ -45,6 +45,9 @@ public sealed class GameLaunch
         if (result.Start is { } start && start.OpenFirstScene(_options, out problem))
         {
             Game = start;
+            // The game's own code, compiled in the background while the menu shows (and the report's, when asked for).
+            CodeWarmup.Start([typeof(LittleBaker.Game.SelectionScene).Assembly, typeof(Engine).Assembly, typeof(GameLaunch).Assembly],
+                _options.ReportStartup ? FrameMeter.WarmUp : null);
             if (firstPaintSize is var (width, height))
             {
                 start.BuildFrame(start.Engine, frame);

@@ -84,6 +84,7 @@ public sealed class GameStart
                 ? new DemoPlayer(engine, scenes.Catalog.GetSprite(DemoPlayer.FingerPicture), scenes.Catalog.GetSprite(DemoPlayer.TouchPicture),
                     options.DemoPace, options.Cake ?? 1, overlay)
                 : null;
+            if (demo is not null) warmup.ResidentPictures = demo.Pictures;
             start = new GameStart(engine, warmup, overlay, demo);
             return true;
         }

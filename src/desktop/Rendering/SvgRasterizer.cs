@@ -134,6 +134,7 @@ public sealed class SvgRasterizer : IDisposable
 
     private void Queue(Action work)
     {
+        _background.RemoveAll(static t => t.IsCompleted);
         var next = _chain is null ? Task.Run(work) : _chain.ContinueWith(_ => work(), TaskScheduler.Default);
         _chain = next;
         _background.Add(next);
@@ -256,9 +257,16 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     public void ForgetParsed()
     {
-        WaitForBackground();
-        foreach (var svg in _loaded.Values) svg.Dispose();
-        _loaded.Clear();
+        // Without waiting for the painting under way (the next scene's, which can take some milliseconds
+        // more): the pictures are taken out of use now, and freed in the background once everything queued
+        // before has finished with them. What is drawn or painted from now on reads its picture afresh.
+        var parsed = _loaded.ToArray();
+        if (parsed.Length == 0) return;
+        foreach (var entry in parsed) _loaded.TryRemove(entry);
+        Queue(() =>
+        {
+            foreach (var entry in parsed) entry.Value.Dispose();
+        });
     }
 
     /// <summary>Frees the resident pictures (the window's scale changed: they are painted again at the new one).</summary>
