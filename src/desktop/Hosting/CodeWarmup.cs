@@ -11,7 +11,7 @@ namespace LittleBaker.Desktop;
 public static class CodeWarmup
 {
     /// <summary>Starts compiling every method of <paramref name="assemblies"/> in the background, then runs <paramref name="alsoThen"/> there; returns at once.</summary>
-    public static Thread Start(Assembly[] assemblies, Action? alsoThen = null)
+    public static void Start(Assembly[] assemblies, Action? alsoThen = null)
     {
         var thread = new Thread(() =>
         {
@@ -24,7 +24,6 @@ public static class CodeWarmup
             Name = "code warm-up",
         };
         thread.Start();
-        return thread;
     }
 
     /// <summary>How many methods were compiled (a method that cannot be compiled ahead, such as an open generic one, is left to its first call).</summary>

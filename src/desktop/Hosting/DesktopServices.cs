@@ -105,11 +105,9 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
             // And the pictures the scene names but does not show as built, at their own size: the chosen
             // cake's, which its start puts in place of the authored ones, and what it shows later on.
             var asked = new HashSet<string>(requests.Select(r => r.Path), StringComparer.Ordinal);
-            foreach (var sprite in preview.SceneSprites)
+            // With the resident scene, the pictures drawn above every scene too.
+            foreach (var sprite in resident ? preview.SceneSprites.Concat(ResidentPictures) : preview.SceneSprites)
                 if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
-            if (resident)
-                foreach (var sprite in ResidentPictures)
-                    if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
             mainThread.Post(() => rasterizer.PrePaint(requests, resident));
         });
     }

@@ -17,6 +17,9 @@ public sealed class FrameMeter
     private readonly float[] _workMs, _cpuMs, _cpuWorkMs, _cpuPresentMs;
     private readonly long[] _bytes;
     private int _count;
+    private bool _started;
+    private double _cpuAtStart, _cpuAtPresent, _cpuPresented;
+    private long _bytesAtStart;
 
     public FrameMeter() : this(MaxFrames) { }
 
@@ -41,9 +44,6 @@ public sealed class FrameMeter
         meter.FrameStarted(0);
         _ = meter.Summary("");
     }
-    private bool _started;
-    private double _cpuAtStart, _cpuAtPresent, _cpuPresented;
-    private long _bytesAtStart;
 
     /// <summary>A frame starts; the one before it ends here, having worked <paramref name="lastWorkMs"/>.</summary>
     public void FrameStarted(double lastWorkMs)

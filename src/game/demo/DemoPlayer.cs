@@ -47,9 +47,6 @@ public sealed class DemoPlayer
 
     private readonly Engine _engine;
     private readonly Sprite _finger, _touch;
-
-    /// <summary>The pictures the demo draws above every scene.</summary>
-    public IReadOnlyList<Sprite> Pictures => [_finger, _touch];
     private readonly float _pace;
     private readonly DemoAdOverlay? _ads;
     private readonly HashSet<Button> _pressed = new();
@@ -110,6 +107,9 @@ public sealed class DemoPlayer
 
     /// <summary>Where the demo's finger is, in world units.</summary>
     public Vector2 Finger => _at;
+
+    /// <summary>The pictures the demo draws above every scene.</summary>
+    public IReadOnlyList<Sprite> Pictures => [_finger, _touch];
 
     public bool FingerDown => _down;
 
