@@ -121,7 +121,8 @@ public class DemoPlayerTests
         Assert.Equal(("demo_touch", "demo_finger"), (ring.Sprite!.Name, finger.Sprite!.Name));
         Near(run.Demo.Finger, finger.Transform.Translation);
         Near(run.Demo.Finger, ring.Transform.Translation);
-        Assert.Equal(new Vector2(0.475f, 0.9625f), finger.Pivot);
+        // The fingertip of the 109 x 133 picture, 9 from its left and 126 from its bottom.
+        Near(new Vector2(0.0826f, 0.9474f), finger.Pivot, 1e-4f);
         // The touch the engine got this frame is where the fingertip is drawn, 0.6 below the carried flour.
         Near(run.Demo.Finger, WorldOf(run, run.Engine.Input.GetTouch(0)));
     }

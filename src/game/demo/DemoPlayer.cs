@@ -18,8 +18,11 @@ public sealed class DemoPlayer
 {
     public const string FingerPicture = "demo_finger", TouchPicture = "demo_touch";
 
-    /// <summary>Where the finger picture's fingertip lies, as a fraction of its size from the bottom-left corner.</summary>
-    public static readonly Vector2 FingertipPivot = new(0.475f, 0.9625f);
+    /// <summary>
+    /// Where the finger picture's fingertip lies, as a fraction of its size from the bottom-left corner: the
+    /// hand points up and to the left from the lower right, so it never covers what it touches or carries.
+    /// </summary>
+    public static readonly Vector2 FingertipPivot = new(9f / 109f, 126f / 133f);
 
     // The pace of a child, in seconds at pace 1.
     private const float SceneSettleSeconds = 1.2f, StepDonePause = 1.2f, HoverSeconds = 0.35f, PressSeconds = 0.12f;
