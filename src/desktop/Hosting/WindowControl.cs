@@ -19,7 +19,11 @@ public sealed class WindowControl
     private WindowState _windowed;
     private bool _resizing;
     private bool _startFullScreen;
-    private bool _holdFullScreen;
+    private bool _kiosk;
+    private int _framesSinceRepair = RepairEveryFrames;
+
+    /// <summary>A repair the desktop has not carried out yet is asked again this often (frames), not every frame.</summary>
+    private const int RepairEveryFrames = 10;
 
     /// <summary>Call once SDL is up (after the game's base constructor), before the device is made.</summary>
     public WindowControl(GameWindow window, GraphicsDeviceManager graphics, LaunchOptions options, string dataDirectory, ILog log)
@@ -55,13 +59,44 @@ public sealed class WindowControl
     /// </summary>
     public void FrameDrawn()
     {
-        if (!_startFullScreen && !(_holdFullScreen && !_graphics.IsFullScreen)) return;
+        if (!_startFullScreen && !(_kiosk && !_graphics.IsFullScreen)) return;
         _startFullScreen = false;
         SetFullScreen(true);
     }
 
-    /// <summary>Whether the game asks for the window to stay full screen; it goes there after the next frame is drawn.</summary>
-    public void HoldFullScreen(bool hold) => _holdFullScreen = hold;
+    /// <summary>
+    /// Before each frame, whether the game is in kiosk mode. In it the window stays full screen (it goes
+    /// there after the next frame is drawn), holds the keyboard while it has the focus, and comes straight
+    /// back when it is minimized, hidden or taken out of full screen; out of it, the keyboard is let go.
+    /// </summary>
+    public void HoldKiosk(bool kiosk)
+    {
+        if (kiosk != _kiosk)
+        {
+            _kiosk = kiosk;
+            Sdl.HoldKeyboard(_window.Handle, kiosk);
+            if (kiosk) _log.Info("kiosk: the window holds the keyboard and stays full screen");
+        }
+        if (!kiosk) return;
+        if (_framesSinceRepair < RepairEveryFrames)
+        {
+            _framesSinceRepair++;
+            return;
+        }
+        var flags = Sdl.WindowFlags(_window.Handle);
+        switch (KioskWindow.Needed(flags, _graphics.IsFullScreen))
+        {
+            case KioskRepair.BringBack:
+                Sdl.BringBack(_window.Handle, flags);
+                break;
+            case KioskRepair.FullScreenAgain:
+                Sdl.BackToFullScreen(_window.Handle);
+                break;
+            default:
+                return;
+        }
+        _framesSinceRepair = 0;
+    }
 
     public void ToggleFullScreen() => SetFullScreen(!_graphics.IsFullScreen);
 
