@@ -5,16 +5,19 @@ public class KioskHostTests
 {
     // SDL's own numbers for its window flags: full screen 0x1, shown 0x4, hidden 0x8, minimized 0x40, desktop full screen 0x1001.
     [Theory]
-    [InlineData(0x1005u, true, KioskRepair.None)]             // shown, full screen on the desktop
-    [InlineData(0x1045u, true, KioskRepair.BringBack)]        // minimized (SDL keeps full screen set meanwhile)
-    [InlineData(0x0044u, true, KioskRepair.BringBack)]        // minimized, out of full screen: back first, full screen after
-    [InlineData(0x1009u, true, KioskRepair.BringBack)]        // hidden (unmapped)
-    [InlineData(0x0004u, true, KioskRepair.FullScreenAgain)]  // shown, taken out of full screen by the desktop
-    [InlineData(0x0004u, false, KioskRepair.None)]            // not full screen yet: the first frame's business
-    [InlineData(0x0048u, false, KioskRepair.BringBack)]       // hidden before its first full screen
-    [InlineData(0x0000u, true, KioskRepair.None)]             // no SDL to ask
-    public void AKioskWindowIsBroughtBackWhenMinimizedOrHiddenAndPutBackInFullScreenWhenTheDesktopTookItOut(uint flags, bool meantFullScreen, KioskRepair expected) =>
-        Assert.Equal(expected, KioskWindow.Needed((SdlWindowFlags)flags, meantFullScreen));
+    [InlineData(0x1005u, true, true, true, KioskRepair.None)]              // shown, full screen, covering its display
+    [InlineData(0x1045u, true, false, true, KioskRepair.BringBack)]        // minimized (SDL keeps full screen set meanwhile)
+    [InlineData(0x0044u, true, false, true, KioskRepair.BringBack)]        // minimized and out of full screen: back first, full screen after
+    [InlineData(0x1009u, true, true, true, KioskRepair.BringBack)]         // hidden (unmapped)
+    [InlineData(0x0004u, true, false, true, KioskRepair.FullScreenAgain)]  // shown, and SDL knows it is out of full screen
+    [InlineData(0x1005u, true, false, true, KioskRepair.FullScreenAgain)]  // taken out by the desktop: SDL still says full screen
+    [InlineData(0x1005u, true, false, false, KioskRepair.None)]            // never given the whole display (no window manager): not asked again
+    [InlineData(0x0004u, false, false, false, KioskRepair.None)]           // not full screen yet: the first frame's business
+    [InlineData(0x0048u, false, false, false, KioskRepair.BringBack)]      // hidden before its first full screen
+    [InlineData(0x0000u, true, false, true, KioskRepair.None)]             // no SDL to ask
+    public void AKioskWindowIsBroughtBackWhenMinimizedOrHiddenAndPutBackInFullScreenWhenTheDesktopTookItOut(
+        uint flags, bool meantFullScreen, bool coversDisplay, bool hasCovered, KioskRepair expected) =>
+        Assert.Equal(expected, KioskWindow.Needed((SdlWindowFlags)flags, meantFullScreen, coversDisplay, hasCovered));
 
     /// <summary>
     /// Frames at 60 a second for <paramref name="seconds"/>; F12 pressed at the given times, kiosk mode on from

@@ -40,6 +40,8 @@ internal static class Sdl
     [DllImport(Library)] private static extern int SDL_GetDisplayBounds(int displayIndex, out Rect rect);
     [DllImport(Library)] private static extern int SDL_GetWindowDisplayIndex(IntPtr window);
     [DllImport(Library)] private static extern uint SDL_GetWindowFlags(IntPtr window);
+    [DllImport(Library)] private static extern void SDL_GetWindowPosition(IntPtr window, out int x, out int y);
+    [DllImport(Library)] private static extern void SDL_GetWindowSize(IntPtr window, out int w, out int h);
     [DllImport(Library)] private static extern void SDL_RestoreWindow(IntPtr window);
     [DllImport(Library)] private static extern void SDL_ShowWindow(IntPtr window);
     [DllImport(Library)] private static extern void SDL_RaiseWindow(IntPtr window);
@@ -154,12 +156,24 @@ internal static class Sdl
         return result;
     }
 
-    /// <summary>SDL's window flags (<see cref="SdlWindowFlags"/>), or none without SDL. Called every frame in kiosk mode, so it allocates nothing.</summary>
-    public static SdlWindowFlags WindowFlags(IntPtr window)
+    /// <summary>
+    /// SDL's window flags (<see cref="SdlWindowFlags"/>), and whether the window covers the whole of the display
+    /// it is on; no flags without SDL. Called every frame in kiosk mode, so it allocates nothing.
+    /// </summary>
+    public static SdlWindowFlags WindowState(IntPtr window, out bool coversDisplay)
     {
+        coversDisplay = false;
         try
         {
-            return (SdlWindowFlags)SDL_GetWindowFlags(window);
+            var flags = (SdlWindowFlags)SDL_GetWindowFlags(window);
+            int display = SDL_GetWindowDisplayIndex(window);
+            if (display >= 0 && SDL_GetDisplayBounds(display, out var bounds) == 0)
+            {
+                SDL_GetWindowPosition(window, out int x, out int y);
+                SDL_GetWindowSize(window, out int w, out int h);
+                coversDisplay = x == bounds.X && y == bounds.Y && w == bounds.W && h == bounds.H;
+            }
+            return flags;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -175,9 +189,16 @@ internal static class Sdl
         SDL_RaiseWindow(window);
     });
 
-    /// <summary>Borderless full screen on the window's display, as MonoGame sets it, for when the desktop took it away behind MonoGame's back.</summary>
-    public static bool BackToFullScreen(IntPtr window) =>
-        Guard(() => SDL_SetWindowFullscreen(window, (uint)SdlWindowFlags.FullScreenDesktop));
+    /// <summary>
+    /// Borderless full screen on the window's display again, as MonoGame sets it, for when the desktop took it
+    /// away behind MonoGame's back. SDL still counts such a window full screen and would not ask again, so
+    /// full screen is left first.
+    /// </summary>
+    public static bool BackToFullScreen(IntPtr window) => Guard(() =>
+    {
+        SDL_SetWindowFullscreen(window, 0);
+        SDL_SetWindowFullscreen(window, (uint)SdlWindowFlags.FullScreenDesktop);
+    });
 
     /// <summary>
     /// Holds the keyboard for the window while it has the focus (SDL takes and gives back the hold as the

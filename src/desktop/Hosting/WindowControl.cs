@@ -21,6 +21,9 @@ public sealed class WindowControl
     private bool _startFullScreen;
     private bool _kiosk;
     private int _framesSinceRepair = RepairEveryFrames;
+    /// <summary>In kiosk mode, the window has covered its display since it last went full screen.</summary>
+    private bool _coveredDisplay;
+    private KioskRepair _lastRepair;
 
     /// <summary>A repair the desktop has not carried out yet is asked again this often (frames), not every frame.</summary>
     private const int RepairEveryFrames = 10;
@@ -83,14 +86,22 @@ public sealed class WindowControl
             _framesSinceRepair++;
             return;
         }
-        var flags = Sdl.WindowFlags(_window.Handle);
-        switch (KioskWindow.Needed(flags, _graphics.IsFullScreen))
+        var flags = Sdl.WindowState(_window.Handle, out bool covers);
+        bool meant = _graphics.IsFullScreen;
+        _coveredDisplay |= meant && covers;
+        var repair = KioskWindow.Needed(flags, meant, covers, _coveredDisplay);
+        // Told once a time it happens, not at each ask while the desktop takes its time.
+        if (repair != _lastRepair && repair != KioskRepair.None)
+            _log.Info(repair == KioskRepair.BringBack ? "kiosk: the window was minimized or hidden; it is brought back" : "kiosk: the window was taken out of full screen; it goes back");
+        _lastRepair = repair;
+        switch (repair)
         {
             case KioskRepair.BringBack:
                 Sdl.BringBack(_window.Handle, flags);
                 break;
             case KioskRepair.FullScreenAgain:
                 Sdl.BackToFullScreen(_window.Handle);
+                _coveredDisplay = false;
                 break;
             default:
                 return;
@@ -148,6 +159,7 @@ public sealed class WindowControl
     /// <summary>Borderless full screen on the display the window is on; back to the same place and size after.</summary>
     private void SetFullScreen(bool on)
     {
+        _coveredDisplay = false;
         if (on == _graphics.IsFullScreen) return;
         if (!on)
         {
