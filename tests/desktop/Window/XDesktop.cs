@@ -37,12 +37,14 @@ public static class XDesktop
     public static bool IsViewable(string window) => WithDisplay(d =>
         XGetWindowAttributes(d, Id(window), out var a) != 0 && a.MapState == IsViewableState);
 
+    /// <summary>The window's size in pixels.</summary>
+    public static (int Width, int Height) Size(string window) => WithDisplay(d =>
+        XGetWindowAttributes(d, Id(window), out var a) != 0 ? (a.Width, a.Height) : (0, 0));
+
     /// <summary>The window covers the whole screen and the window manager has it in its full-screen state.</summary>
     public static bool IsFullScreen(string window)
     {
-        var screen = ScreenSize();
-        bool covers = WithDisplay(d => XGetWindowAttributes(d, Id(window), out var a) != 0 && a.Width == screen.Width && a.Height == screen.Height);
-        return covers && Tool("xprop", "-id", window, "_NET_WM_STATE").Contains("_NET_WM_STATE_FULLSCREEN", StringComparison.Ordinal);
+        return Size(window) == ScreenSize() && Tool("xprop", "-id", window, "_NET_WM_STATE").Contains("_NET_WM_STATE_FULLSCREEN", StringComparison.Ordinal);
     }
 
     /// <summary>
