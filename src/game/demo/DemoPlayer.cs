@@ -40,7 +40,7 @@ public sealed class DemoPlayer
     private const float ShortestGlide = 2f / 60f, ShortestDrag = 6f / 60f, ShortestPress = 2f / 60f;
     private const int Bites = 5;
     /// <summary>How long the player's game lies untouched (no touch, no key) before the demo comes back.</summary>
-    public const float IdleReturnSeconds = 60f;
+    private const float IdleReturnSeconds = 60f;
 
     /// <summary>Where the bites after the first land, as fractions of the biting area (from its bottom-left corner).</summary>
     private static readonly Vector2[] BitePattern = [new(0.3f, 0.62f), new(0.72f, 0.55f), new(0.5f, 0.4f), new(0.22f, 0.3f), new(0.68f, 0.28f)];

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using LittleBaker.Platform;
-using LittleBaker.Testing;
 
 namespace LittleBaker.Desktop.Tests.Window;
 
@@ -12,14 +10,6 @@ namespace LittleBaker.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class KioskWindowTests
 {
-    private static string DataFolder(params (string Key, int Value)[] ints)
-    {
-        string folder = Directory.CreateTempSubdirectory("lb-kiosk-").FullName;
-        var settings = new JsonFileSettingsStore(Path.Combine(folder, "settings.json"), new RecordingLog());
-        foreach (var (key, value) in ints) settings.SetInt(key, value);
-        return folder;
-    }
-
     private static int Pictures(GameRun run) =>
         Directory.Exists(run.PicturesDirectory) ? Directory.GetFiles(run.PicturesDirectory, "*.png").Length : 0;
 
@@ -30,7 +20,7 @@ public class KioskWindowTests
     public void InKioskModeAltSpaceNeverReachesTheWindowManagerAMinimizedOrUnFullScreenedWindowComesStraightBackAndF12SavesNothing()
     {
         using var desktop = Openbox.Start();
-        string data = DataFolder(("KIOSK_MODE", 1), ("IS_PRIVACY_SHOW", 1));
+        string data = ParentsWindowTests.DataFolder(("KIOSK_MODE", 1), ("IS_PRIVACY_SHOW", 1));
         try
         {
             var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
@@ -79,7 +69,7 @@ public class KioskWindowTests
     public void OutsideKioskModeTheDesktopHasItsWayAndTwentyQuickF12PressesSaveAtMostAPictureASecond()
     {
         using var desktop = Openbox.Start();
-        string data = DataFolder(("IS_PRIVACY_SHOW", 1));
+        string data = ParentsWindowTests.DataFolder(("IS_PRIVACY_SHOW", 1));
         try
         {
             var (run, window) = GameRun.StartFocused(new Dictionary<string, string>

@@ -13,7 +13,7 @@ namespace LittleBaker.Desktop.Tests.Window;
 public class ParentsWindowTests
 {
     /// <summary>A data folder whose settings file already holds <paramref name="ints"/>, as the parents' corner leaves it.</summary>
-    private static string DataFolder(params (string Key, int Value)[] ints)
+    internal static string DataFolder(params (string Key, int Value)[] ints)
     {
         string folder = Directory.CreateTempSubdirectory("lb-parents-").FullName;
         var settings = new JsonFileSettingsStore(Path.Combine(folder, "settings.json"), new RecordingLog());
