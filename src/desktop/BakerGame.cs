@@ -123,7 +123,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         var game = _launch.Game!;
         // What the game asks of the window: to end the run (its gate was passed), to stay full screen (kiosk).
         if (game.Engine.Window.QuitRequested) Quit();
-        _place.HoldFullScreen(game.Engine.Window.KeepFullScreen);
+        _place.HoldKiosk(game.Engine.Window.KeepFullScreen);
         // The window is up at once, in the scene's colour; the scene itself starts (its clock, its sounds)
         // with the first frame that can show it.
         _sceneStarted |= _renderer!.Ready;
@@ -188,10 +188,13 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         {
             // In kiosk mode the window stays full screen whatever is pressed.
             case HostCommand.ToggleFullScreen when _launch.Game?.Engine.Window.KeepFullScreen != true: _place.ToggleFullScreen(); break;
-            case HostCommand.SaveScreenshot: _run.RequestPicture(); break;
+            case HostCommand.SaveScreenshot: _run.RequestPicture(InKiosk); break;
             case HostCommand.Close: if (MayClose()) Quit(); break;
         }
     }
+
+    /// <summary>The game keeps the window in kiosk mode. Before it has started its setting is not known, so F12 takes nothing yet.</summary>
+    private bool InKiosk => _launch.Game is not { } game || game.Engine.Window.KeepFullScreen;
 
     /// <summary>
     /// The player asks to close the window (its close button, Alt+F4): the game answers. In kiosk mode it
@@ -219,7 +222,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             game.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
         }
         _renderer!.Draw(_frame, width, height, _sceneStarted);
-        if (_run.FrameDrawn(GraphicsDevice, _renderer, _sceneStarted)) Quit();
+        if (_run.FrameDrawn(GraphicsDevice, _renderer, _sceneStarted, InKiosk)) Quit();
         _place.FrameDrawn();
         base.Draw(gameTime);
     }

@@ -121,7 +121,8 @@ public class DemoPlayerTests
         Assert.Equal(("demo_touch", "demo_finger"), (ring.Sprite!.Name, finger.Sprite!.Name));
         Near(run.Demo.Finger, finger.Transform.Translation);
         Near(run.Demo.Finger, ring.Transform.Translation);
-        Assert.Equal(new Vector2(0.475f, 0.9625f), finger.Pivot);
+        // The fingertip of the 109 x 133 picture, 9 from its left and 126 from its bottom.
+        Near(new Vector2(0.0826f, 0.9474f), finger.Pivot, 1e-4f);
         // The touch the engine got this frame is where the fingertip is drawn, 0.6 below the carried flour.
         Near(run.Demo.Finger, WorldOf(run, run.Engine.Input.GetTouch(0)));
     }
@@ -164,5 +165,153 @@ public class DemoPlayerTests
         run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.MainMenu, 30f);
         Assert.InRange(run.Play.Plays("Eating"), 2, 10);
         Assert.Equal(1, again.Playthroughs);
+    }
+
+    // ---- the demo comes back once the player has gone ----
+
+    /// <summary>A patch of the first step's wall, away from everything a touch could move.</summary>
+    private static readonly Vector2 Wall = new(-6.5f, 4.3f);
+
+    private static void Tap(DemoRun run, Vector2 at)
+    {
+        run.Game.Down(at);
+        run.Game.Up();
+    }
+
+    /// <summary>The demo plays the first step until a player's tap on the wall takes over.</summary>
+    private static DemoRun TakenOverInTheFirstStep()
+    {
+        var run = DemoRun.Launch();
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene3, 60f);
+        run.Game.RunFor(3f);
+        Tap(run, Wall);
+        Assert.False(run.Demo.IsPlaying);
+        return run;
+    }
+
+    private static void StillThePlayers(DemoRun run, string scene)
+    {
+        Assert.Equal(scene, run.Game.ActiveScene);
+        Assert.False(run.Demo.IsPlaying);
+        var frame = new RenderList();
+        run.Demo.AppendTo(frame);
+        Assert.Empty(frame.Ui);
+    }
+
+    /// <summary>The demo plays again and the game is on its way to the menu through the loading screen.</summary>
+    private static void BackOnItsWayToTheMenu(DemoRun run)
+    {
+        Assert.True(run.Demo.IsPlaying);
+        Assert.Equal(SceneNames.Loading, run.Game.ActiveScene);
+        Assert.Equal(SceneNames.MainMenu, Loading.SceneName);
+    }
+
+    [Fact]
+    public void A_minute_after_the_players_last_touch_the_game_goes_back_to_the_menu_and_the_demo_plays_on_from_there()
+    {
+        var run = TakenOverInTheFirstStep();
+
+        run.Game.RunFor(59f);
+        StillThePlayers(run, SceneNames.Scene3);
+
+        run.Game.RunFor(1.05f);
+        BackOnItsWayToTheMenu(run);
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.MainMenu, 5f);
+        // The demo presses Play and chooses the next cake, as it does on every visit of the menu.
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene3, 60f);
+        Assert.Equal(2, SelectionScene.selectedCake);
+    }
+
+    [Theory]
+    [InlineData("a touch")]
+    [InlineData("a key")]
+    public void A_touch_or_a_key_of_the_player_starts_the_minute_again(string what)
+    {
+        var run = TakenOverInTheFirstStep();
+        run.Game.RunFor(50f);
+        if (what == "a touch") Tap(run, Wall);
+        else run.Demo.Stop();
+
+        run.Game.RunFor(59f);
+        StillThePlayers(run, SceneNames.Scene3);
+        run.Game.RunFor(1.05f);
+        BackOnItsWayToTheMenu(run);
+    }
+
+    /// <summary>Settings that note every change made after <see cref="Watch"/>.</summary>
+    private sealed class WatchedSettings : ISettingsStore
+    {
+        private readonly MemorySettingsStore _store = new();
+        private bool _watching;
+
+        public List<string> Changes { get; } = new();
+
+        public void Watch() => _watching = true;
+
+        private void Changed(string key)
+        {
+            if (_watching) Changes.Add(key);
+        }
+
+        public bool HasKey(string key) => _store.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
+        public string? GetString(string key, string? defaultValue = null) => _store.GetString(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            Changed(key);
+            _store.SetInt(key, value);
+        }
+
+        public void SetString(string key, string value)
+        {
+            Changed(key);
+            _store.SetString(key, value);
+        }
+
+        public void DeleteKey(string key)
+        {
+            Changed(key);
+            _store.DeleteKey(key);
+        }
+    }
+
+    private const string Setting = "Canvas/btnSetting", Lock = "Canvas/Switches/btnParents", Corner = "Canvas/ParentsCorner/Window";
+
+    [Theory]
+    [InlineData("the gate of the parents' corner")]
+    [InlineData("the parents' corner")]
+    [InlineData("the gate of closing the window in kiosk mode")]
+    public void What_the_player_left_open_for_the_grown_ups_closes_with_nothing_done_and_nothing_stored(string left)
+    {
+        var settings = new WatchedSettings();
+        settings.SetInt("IS_PRIVACY_SHOW", 1);
+        if (left.Contains("kiosk", StringComparison.Ordinal)) settings.SetInt("KIOSK_MODE", 1);
+        var run = DemoRun.Launch(settings: settings);
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.MainMenu, 5f);
+        // Before the demo has touched anything on the menu, the player folds out the switches.
+        run.Play.Click(Setting);
+        Assert.False(run.Demo.IsPlaying);
+        run.Game.RunFor(0.6f);
+        if (left.Contains("kiosk", StringComparison.Ordinal)) Assert.False(run.Engine.Window.RequestClose());
+        else run.Play.Click(Lock);
+        if (left == "the parents' corner") GrownUp.Pass(run.Play);
+        Assert.Equal(left == "the parents' corner", run.Play.Find(Corner).ActiveInHierarchy);
+        Assert.Equal(left != "the parents' corner", GrownUp.GateShows(run.Play));
+        settings.Watch();
+
+        run.Game.RunFor(60.05f);
+        BackOnItsWayToTheMenu(run);
+        Assert.False(GrownUp.GateShows(run.Play));
+        Assert.Null(run.Engine.Ui.Modal);
+        Assert.False(run.Engine.Window.QuitRequested);
+
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.MainMenu, 5f);
+        Assert.False(run.Play.Find(Corner).ActiveInHierarchy);
+        // The demo plays the menu as ever: the grown-ups' things stay closed, and Play leads on.
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Selection, 30f);
+        Assert.False(GrownUp.GateShows(run.Play));
+        Assert.Empty(run.Play.Links.Opened);
+        Assert.Empty(settings.Changes);
     }
 }

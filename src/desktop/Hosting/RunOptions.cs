@@ -19,7 +19,8 @@ public sealed class RunOptions
     private readonly HostPaths _paths;
     private readonly ILog _log;
     private readonly Stopwatch _frameClock = new(), _workClock = new();
-    private bool _presented, _sceneShown, _pictureRequested;
+    private bool _presented, _sceneShown;
+    private readonly PlayerPictures _pictures = new();
     private long _framesDrawn, _sceneFramesDrawn;
     private int _sceneChanges;
     private string _changedTo = "";
@@ -55,8 +56,8 @@ public sealed class RunOptions
         return false;
     }
 
-    /// <summary>F12: a screenshot of the next frame into the player's pictures folder.</summary>
-    public void RequestPicture() => _pictureRequested = true;
+    /// <summary>F12: a screenshot of the next frame into the player's pictures folder (never in kiosk mode, at most one a second).</summary>
+    public void RequestPicture(bool kiosk) => _pictures.Pressed(kiosk);
 
     /// <summary>The first scene shows: its frames are measured as its own (it opened before the window could see it open).</summary>
     public void FirstScene(string scene) => _scene ??= scene;
@@ -112,7 +113,7 @@ public sealed class RunOptions
     }
 
     /// <summary>After a frame is drawn; true when the run should end now.</summary>
-    public bool FrameDrawn(GraphicsDevice device, RenderListRenderer renderer, bool sceneShowing)
+    public bool FrameDrawn(GraphicsDevice device, RenderListRenderer renderer, bool sceneShowing, bool kiosk)
     {
         _framesDrawn++;
         if (sceneShowing) _sceneFramesDrawn++;
@@ -122,9 +123,8 @@ public sealed class RunOptions
             Save(device, renderer, path);
             quit = _options.ExitAfterScreenshot;
         }
-        if (_pictureRequested)
+        if (_pictures.Due(FramePacer.Now(), kiosk))
         {
-            _pictureRequested = false;
             string name = $"LittleBaker-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png";
             Save(device, renderer, Path.Combine(_paths.PicturesDirectory, name));
         }

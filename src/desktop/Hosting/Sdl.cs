@@ -39,6 +39,17 @@ internal static class Sdl
     [DllImport(Library)] private static extern int SDL_GetNumVideoDisplays();
     [DllImport(Library)] private static extern int SDL_GetDisplayBounds(int displayIndex, out Rect rect);
     [DllImport(Library)] private static extern int SDL_GetWindowDisplayIndex(IntPtr window);
+    [DllImport(Library)] private static extern uint SDL_GetWindowFlags(IntPtr window);
+    [DllImport(Library)] private static extern void SDL_GetWindowPosition(IntPtr window, out int x, out int y);
+    [DllImport(Library)] private static extern void SDL_GetWindowSize(IntPtr window, out int w, out int h);
+    [DllImport(Library)] private static extern void SDL_RestoreWindow(IntPtr window);
+    [DllImport(Library)] private static extern void SDL_ShowWindow(IntPtr window);
+    [DllImport(Library)] private static extern void SDL_RaiseWindow(IntPtr window);
+    [DllImport(Library)] private static extern int SDL_SetWindowFullscreen(IntPtr window, uint flags);
+    [DllImport(Library)] private static extern void SDL_SetWindowKeyboardGrab(IntPtr window, int grabbed);
+
+    [DllImport(Library)]
+    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
@@ -144,4 +155,74 @@ internal static class Sdl
         });
         return result;
     }
+
+    /// <summary>
+    /// SDL's window flags (<see cref="SdlWindowFlags"/>), and whether the window covers the whole of the display
+    /// it is on; no flags without SDL. Called every frame in kiosk mode, so it allocates nothing.
+    /// </summary>
+    public static SdlWindowFlags WindowState(IntPtr window, out bool coversDisplay)
+    {
+        coversDisplay = false;
+        try
+        {
+            var flags = (SdlWindowFlags)SDL_GetWindowFlags(window);
+            int display = SDL_GetWindowDisplayIndex(window);
+            if (display >= 0 && SDL_GetDisplayBounds(display, out var bounds) == 0)
+            {
+                SDL_GetWindowPosition(window, out int x, out int y);
+                SDL_GetWindowSize(window, out int w, out int h);
+                coversDisplay = x == bounds.X && y == bounds.Y && w == bounds.W && h == bounds.H;
+            }
+            return flags;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return SdlWindowFlags.None;
+        }
+    }
+
+    /// <summary>Brings a minimized or hidden window back as it was, then to the front with the focus.</summary>
+    public static bool BringBack(IntPtr window, SdlWindowFlags flags) => Guard(() =>
+    {
+        if ((flags & SdlWindowFlags.Minimized) != 0) SDL_RestoreWindow(window);
+        if ((flags & SdlWindowFlags.Hidden) != 0) SDL_ShowWindow(window);
+        SDL_RaiseWindow(window);
+    });
+
+    /// <summary>
+    /// Borderless full screen on the window's display again, as MonoGame sets it, for when the desktop took it
+    /// away behind MonoGame's back. SDL still counts such a window full screen and would not ask again, so
+    /// full screen is left first.
+    /// </summary>
+    public static bool BackToFullScreen(IntPtr window) => Guard(() =>
+    {
+        SDL_SetWindowFullscreen(window, 0);
+        SDL_SetWindowFullscreen(window, (uint)SdlWindowFlags.FullScreenDesktop);
+    });
+
+    /// <summary>
+    /// Holds the keyboard for the window while it has the focus (SDL takes and gives back the hold as the
+    /// focus comes and goes): the desktop's own shortcuts (the window menu on Alt+Space, switching windows,
+    /// the Super key) reach the game instead, where they do nothing. SDL's own way out of a held full-screen
+    /// window, minimizing it on Alt+Tab, is switched off with it.
+    /// </summary>
+    public static bool HoldKeyboard(IntPtr window, bool hold) => Guard(() =>
+    {
+        SDL_SetHint(AllowAltTabWhileGrabbed, hold ? "0" : "1");
+        SDL_SetWindowKeyboardGrab(window, hold ? 1 : 0);
+    });
+
+    private const string AllowAltTabWhileGrabbed = "SDL_ALLOW_ALT_TAB_WHILE_GRABBED";
+}
+
+/// <summary>The few of SDL's window flags the host looks at.</summary>
+[Flags]
+public enum SdlWindowFlags : uint
+{
+    None = 0,
+    FullScreen = 0x1,
+    Shown = 0x4,
+    Hidden = 0x8,
+    Minimized = 0x40,
+    FullScreenDesktop = FullScreen | 0x1000,
 }

@@ -19,7 +19,14 @@ public sealed class WindowControl
     private WindowState _windowed;
     private bool _resizing;
     private bool _startFullScreen;
-    private bool _holdFullScreen;
+    private bool _kiosk;
+    private int _framesSinceRepair = RepairEveryFrames;
+    /// <summary>In kiosk mode, the window has covered its display since it last went full screen.</summary>
+    private bool _coveredDisplay;
+    private KioskRepair _lastRepair;
+
+    /// <summary>A repair the desktop has not carried out yet is asked again this often (frames), not every frame.</summary>
+    private const int RepairEveryFrames = 10;
 
     /// <summary>Call once SDL is up (after the game's base constructor), before the device is made.</summary>
     public WindowControl(GameWindow window, GraphicsDeviceManager graphics, LaunchOptions options, string dataDirectory, ILog log)
@@ -55,13 +62,52 @@ public sealed class WindowControl
     /// </summary>
     public void FrameDrawn()
     {
-        if (!_startFullScreen && !(_holdFullScreen && !_graphics.IsFullScreen)) return;
+        if (!_startFullScreen && !(_kiosk && !_graphics.IsFullScreen)) return;
         _startFullScreen = false;
         SetFullScreen(true);
     }
 
-    /// <summary>Whether the game asks for the window to stay full screen; it goes there after the next frame is drawn.</summary>
-    public void HoldFullScreen(bool hold) => _holdFullScreen = hold;
+    /// <summary>
+    /// Before each frame, whether the game is in kiosk mode. In it the window stays full screen (it goes
+    /// there after the next frame is drawn), holds the keyboard while it has the focus, and comes straight
+    /// back when it is minimized, hidden or taken out of full screen; out of it, the keyboard is let go.
+    /// </summary>
+    public void HoldKiosk(bool kiosk)
+    {
+        if (kiosk != _kiosk)
+        {
+            _kiosk = kiosk;
+            Sdl.HoldKeyboard(_window.Handle, kiosk);
+            if (kiosk) _log.Info("kiosk: the window holds the keyboard and stays full screen");
+        }
+        if (!kiosk) return;
+        if (_framesSinceRepair < RepairEveryFrames)
+        {
+            _framesSinceRepair++;
+            return;
+        }
+        var flags = Sdl.WindowState(_window.Handle, out bool covers);
+        bool meant = _graphics.IsFullScreen;
+        _coveredDisplay |= meant && covers;
+        var repair = KioskWindow.Needed(flags, meant, covers, _coveredDisplay);
+        // Told once a time it happens, not at each ask while the desktop takes its time.
+        if (repair != _lastRepair && repair != KioskRepair.None)
+            _log.Info(repair == KioskRepair.BringBack ? "kiosk: the window was minimized or hidden; it is brought back" : "kiosk: the window was taken out of full screen; it goes back");
+        _lastRepair = repair;
+        switch (repair)
+        {
+            case KioskRepair.BringBack:
+                Sdl.BringBack(_window.Handle, flags);
+                break;
+            case KioskRepair.FullScreenAgain:
+                Sdl.BackToFullScreen(_window.Handle);
+                _coveredDisplay = false;
+                break;
+            default:
+                return;
+        }
+        _framesSinceRepair = 0;
+    }
 
     public void ToggleFullScreen() => SetFullScreen(!_graphics.IsFullScreen);
 
@@ -113,6 +159,7 @@ public sealed class WindowControl
     /// <summary>Borderless full screen on the display the window is on; back to the same place and size after.</summary>
     private void SetFullScreen(bool on)
     {
+        _coveredDisplay = false;
         if (on == _graphics.IsFullScreen) return;
         if (!on)
         {

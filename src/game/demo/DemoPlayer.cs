@@ -11,15 +11,20 @@ namespace LittleBaker.Game;
 /// scene shows (the hand's fingertip, where the hand hops to, the pulsing buttons), at a child's unhurried
 /// pace with a pause at each step, and a finger is drawn above the game where it touches. The first real
 /// touch, click or key takes over at once: a touch the demo was making is cancelled (an item in hand
-/// glides home) and the player's own touch begins. It stores nothing itself; pressing the note's OK or
+/// glides home) and the player's own touch begins. Once the player has gone (a minute with no touch and
+/// no key), the game goes back to the menu, whatever scene was left, and the demo plays again: a shop
+/// window never stands still on a half-made cake. It stores nothing itself; pressing the note's OK or
 /// Home stores what a player's press would.
 /// </summary>
 public sealed class DemoPlayer
 {
     public const string FingerPicture = "demo_finger", TouchPicture = "demo_touch";
 
-    /// <summary>Where the finger picture's fingertip lies, as a fraction of its size from the bottom-left corner.</summary>
-    public static readonly Vector2 FingertipPivot = new(0.475f, 0.9625f);
+    /// <summary>
+    /// Where the finger picture's fingertip lies, as a fraction of its size from the bottom-left corner: the
+    /// hand points up and to the left from the lower right, so it never covers what it touches or carries.
+    /// </summary>
+    public static readonly Vector2 FingertipPivot = new(9f / 109f, 126f / 133f);
 
     // The pace of a child, in seconds at pace 1.
     private const float SceneSettleSeconds = 1.2f, StepDonePause = 1.2f, HoverSeconds = 0.35f, PressSeconds = 0.12f;
@@ -34,6 +39,8 @@ public sealed class DemoPlayer
     /// <summary>However fast the pace, a drag is still many moves and a press lasts a few frames.</summary>
     private const float ShortestGlide = 2f / 60f, ShortestDrag = 6f / 60f, ShortestPress = 2f / 60f;
     private const int Bites = 5;
+    /// <summary>How long the player's game lies untouched (no touch, no key) before the demo comes back.</summary>
+    private const float IdleReturnSeconds = 60f;
 
     /// <summary>Where the bites after the first land, as fractions of the biting area (from its bottom-left corner).</summary>
     private static readonly Vector2[] BitePattern = [new(0.3f, 0.62f), new(0.72f, 0.55f), new(0.5f, 0.4f), new(0.22f, 0.3f), new(0.68f, 0.28f)];
@@ -83,6 +90,9 @@ public sealed class DemoPlayer
 
     private int _nextCake;
 
+    /// <summary>How long the player who took over has left the game untouched, in seconds of the engine's clock.</summary>
+    private float _idle;
+
     /// <param name="pace">1 is a child's pace; larger is quicker (the window test), never quicker than a few frames a touch.</param>
     /// <param name="firstCake">The cake of the first playthrough; the next ones take the others in turn.</param>
     /// <param name="ads">The demo ads' card, which the demo closes as a child would once its close button shows.</param>
@@ -113,9 +123,10 @@ public sealed class DemoPlayer
 
     public bool FingerDown => _down;
 
-    /// <summary>A key was pressed: the player takes over at the next frame.</summary>
+    /// <summary>A key was pressed: the player takes over at the next frame, or, having taken over, is still there.</summary>
     public void Stop()
     {
+        _idle = 0f;
         if (IsPlaying) _phase = _down ? Phase.Stopping : Phase.Stopped;
     }
 
@@ -435,6 +446,8 @@ public sealed class DemoPlayer
 
     private FrameInput AfterHandOver(in FrameInput real)
     {
+        if (real.TouchCount > 0) _idle = 0f;
+        else if ((_idle += _engine.Time.UnscaledDeltaTime) >= IdleReturnSeconds) return ComeBack(real);
         if (_owesEnd)
         {
             _owesEnd = false;
@@ -454,5 +467,22 @@ public sealed class DemoPlayer
                 break;
         }
         return new FrameInput(real.ScreenWidth, real.ScreenHeight, real.TouchCount, touch with { Phase = TouchPhase.Began }, real.Second);
+    }
+
+    /// <summary>
+    /// The player has gone: whatever was left open for the grown-ups closes with nothing done, the game goes
+    /// back through the loading screen to the menu, and the demo starts again from there. Going home this
+    /// way stores nothing (the Home button is not pressed).
+    /// </summary>
+    private FrameInput ComeBack(in FrameInput real)
+    {
+        _idle = 0f;
+        _owesBegan = _owesEnd = false;
+        _down = false;
+        _at = FingerStart;
+        _phase = Phase.Thinking;
+        ParentalGate.instance?.Dismiss();
+        SceneFlow.GoThroughLoading(_engine, SceneNames.MainMenu);
+        return NoTouch(real);
     }
 }

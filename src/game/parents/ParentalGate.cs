@@ -116,6 +116,12 @@ public sealed class ParentalGate : Behaviour
         Hide();
     }
 
+    /// <summary>Takes the gate down without a sound and with nothing done, as when the child has left it standing.</summary>
+    public void Dismiss()
+    {
+        if (IsUp) Hide();
+    }
+
     private void Hide()
     {
         _passed = null;

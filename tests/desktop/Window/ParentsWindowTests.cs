@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using LittleBaker.Platform;
 using LittleBaker.Testing;
 
@@ -14,7 +13,7 @@ namespace LittleBaker.Desktop.Tests.Window;
 public class ParentsWindowTests
 {
     /// <summary>A data folder whose settings file already holds <paramref name="ints"/>, as the parents' corner leaves it.</summary>
-    private static string DataFolder(params (string Key, int Value)[] ints)
+    internal static string DataFolder(params (string Key, int Value)[] ints)
     {
         string folder = Directory.CreateTempSubdirectory("lb-parents-").FullName;
         var settings = new JsonFileSettingsStore(Path.Combine(folder, "settings.json"), new RecordingLog());
@@ -91,24 +90,26 @@ public class ParentsWindowTests
             Thread.Sleep(500);
             XDo.Press("F11");
             Thread.Sleep(500);
-            var menu = run.ShotNow();
-            Assert.Equal(screen, (menu.Width, menu.Height));   // full screen, and F11 kept it there
+            // F12 saves nothing in kiosk mode: the pictures are the screen's own.
+            string shot = Path.Combine(run.Folder, "screen.png");
+            var menu = XDesktop.Shot(shot);
+            Assert.Equal(screen, XDesktop.Size(window));   // full screen, and F11 kept it there
             Assert.False(menu.AtWorld(-3.35f, -1.3f).Near(Key, 30), "no gate yet");
 
             XDo.Run("key", "alt+F4");
             Thread.Sleep(1500);
-            var gate = run.ShotNow();
+            var gate = XDesktop.Shot(shot);
             gate.AssertAtWorld(-3.35f, -1.3f, Key, "the gate's key 1", tolerance: 30);
             Assert.False(run.HasExited, "Alt+F4 ended the game in kiosk mode");
 
             var close = Pixel(screen, 3.85f, 2.15f);
             XDo.Click(window, close.X, close.Y);
             Thread.Sleep(600);
-            Assert.False(run.ShotNow().AtWorld(-3.35f, -1.3f).Near(Key, 30), "the gate's close button closed it");
+            Assert.False(XDesktop.Shot(shot).AtWorld(-3.35f, -1.3f).Near(Key, 30), "the gate's close button closed it");
 
-            X11.AskToClose(window);   // as the window's close button does
+            XDesktop.AskToClose(window);   // as the window's close button does
             Thread.Sleep(1500);
-            run.ShotNow().AssertAtWorld(-3.35f, -1.3f, Key, "the gate, again", tolerance: 30);
+            XDesktop.Shot(shot).AssertAtWorld(-3.35f, -1.3f, Key, "the gate, again", tolerance: 30);
             Assert.False(run.HasExited, "the close button ended the game in kiosk mode");
 
             // The run is seeded and nothing on the menu draws from the random source: the gates show the
@@ -127,52 +128,6 @@ public class ParentsWindowTests
         finally
         {
             GameRun.DeleteFolder(data);
-        }
-    }
-
-    /// <summary>What a window manager sends when the window's close button is pressed: WM_DELETE_WINDOW.</summary>
-    private static class X11
-    {
-        [StructLayout(LayoutKind.Sequential)]
-        private struct ClientMessage
-        {
-            public int Type;
-            public IntPtr Serial;
-            public int SendEvent;
-            public IntPtr Display;
-            public IntPtr Window;
-            public IntPtr MessageType;
-            public int Format;
-            public IntPtr Data0, Data1, Data2, Data3, Data4;
-        }
-
-        private const int ClientMessageType = 33;
-
-        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-        [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, ref ClientMessage message);
-        [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
-
-        public static void AskToClose(string window)
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            Assert.True(display != IntPtr.Zero, "no X display");
-            try
-            {
-                var id = (IntPtr)long.Parse(window, CultureInfo.InvariantCulture);
-                var message = new ClientMessage
-                {
-                    Type = ClientMessageType, Display = display, Window = id, Format = 32,
-                    MessageType = XInternAtom(display, "WM_PROTOCOLS", false), Data0 = XInternAtom(display, "WM_DELETE_WINDOW", false),
-                };
-                Assert.NotEqual(0, XSendEvent(display, id, false, 0, ref message));
-                XFlush(display);
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
         }
     }
 }
