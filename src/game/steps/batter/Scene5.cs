@@ -82,6 +82,9 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         {
             ReturnSeconds = ReturnTime,
             PickLayer = null,   // the bowl keeps its layer while it is carried
+            // A child holds the bowl by its rim, high above where its foot goes: the tin takes it once the
+            // bowl's foot is over the tin's opening, wherever the finger is on the bowl.
+            DropTest = DropTest.Foot,
             Picked = _ =>
             {
                 BowlShadow!.SetActive(false);
