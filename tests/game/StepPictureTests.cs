@@ -54,3 +54,74 @@ public class BowlEmptiesTests
         }
     }
 }
+
+/// <summary>
+/// Each ingredient lies in the bowl as food does: drawn in the order it went in, the later over the earlier,
+/// the cheese beside the eggs rather than over them, the poured flavour solid, and the bowl's front over all.
+/// </summary>
+public class BowlOfIngredientsTests
+{
+    private static readonly string[] Items = { "Table/Eggs/Egg1", "Table/Eggs/Egg2", "Table/Cheez", "Table/Chocolate" };
+
+    private static GamePlay AddFourIngredients(int cake)
+    {
+        var play = GamePlay.Start(SceneNames.Scene4, _ => SelectionScene.selectedCake = cake);
+        var box = play.Find("Table/Bowl").GetComponent<BoxCollider2D>()!.Bounds;
+        foreach (var item in Items)
+        {
+            play.Game.Down(play.WorldXY(item));
+            play.Game.MoveTo(new Vector2(box.Center.X, box.Center.Y - TouchDispatch.Lift));
+            play.Game.Up();
+            play.Game.RunUntil(() => !play.Find(item).ActiveSelf, 10f);
+        }
+        return play;
+    }
+
+    /// <summary>Where in the frame's drawing order each picture comes, by its name (the first draw of it).</summary>
+    private static List<string> DrawOrder(Engine engine)
+    {
+        var frame = new RenderList();
+        RenderListBuilder.Build(engine, frame);
+        return frame.World.Select(d => d.Sprite.Name).ToList();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_the_eggs_the_cheese_and_the_flavour_each_lies_over_what_came_before_and_the_flavour_hides_what_it_covers(int cake)
+    {
+        var play = AddFourIngredients(cake);
+        var order = DrawOrder(play.Engine);
+        int egg1 = order.IndexOf("egg_in_bowl"), egg2 = order.LastIndexOf("egg_in_bowl");
+        int cheese = order.IndexOf("cheese_in_bowl"), flavour = order.IndexOf($"flavour_in_bowl_{cake}");
+        int batter = order.IndexOf($"batter_bowl_{cake}"), front = order.IndexOf("bowl_front");
+        Assert.True(egg1 >= 0 && egg1 < egg2 && egg2 < cheese && cheese < flavour && flavour < batter && batter < front,
+            $"drawn in the order: eggs {egg1}, {egg2}, cheese {cheese}, flavour {flavour}, batter {batter}, the bowl's front {front}");
+
+        // The flavour is solid and fully spread; the batter's colour is not there yet.
+        var pool = play.Find("Table/Bowl/FlavourInBowl");
+        Assert.Equal(1f, pool.GetComponent<SpriteRenderer>()!.Color.A, 3);
+        Assert.Equal(1f, pool.Transform.LocalScale.X, 3);
+        Assert.Equal(0f, play.Find("Table/Bowl/ChocolateInBowl").GetComponent<SpriteRenderer>()!.Color.A, 3);
+    }
+
+    [Fact]
+    public void The_cheese_lies_in_the_bowl_beside_the_eggs_not_over_them()
+    {
+        var play = AddFourIngredients(1);
+        var cheese = play.Find("Table/Bowl/CheezInBowl").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(1f, cheese.Color.A, 3);
+        var c = cheese.Bounds;
+        foreach (var egg in new[] { "Table/Bowl/EggInBowl (1)", "Table/Bowl/EggInBowl (2)" })
+        {
+            // Neither over the egg's yolk (its middle) nor with its own middle on the egg.
+            var e = play.Find(egg).GetComponent<SpriteRenderer>()!.Bounds;
+            Assert.False(c.Contains(e.Center), $"the cheese {c} lies over the yolk of {egg} {e}");
+            Assert.False(e.Contains(c.Center), $"the cheese {c} lies on {egg} {e}");
+        }
+        // And inside the bowl's opening, seen above its front rim.
+        var front = play.Find("Table/Bowl/BowlFront").GetComponent<SpriteRenderer>()!.Bounds;
+        Assert.True(c.Max.Y > front.Max.Y && c.Min.X > front.Min.X && c.Max.X < front.Max.X, $"the cheese {c} is not in the bowl's opening over its front {front}");
+    }
+}
