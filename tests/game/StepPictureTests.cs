@@ -125,3 +125,47 @@ public class BowlOfIngredientsTests
         Assert.True(c.Max.Y > front.Max.Y && c.Min.X > front.Min.X && c.Max.X < front.Max.X, $"the cheese {c} is not in the bowl's opening over its front {front}");
     }
 }
+
+/// <summary>The dry ingredients heap side by side in the bowl and the milk, poured last, spreads around them without hiding them.</summary>
+public class DryIngredientsInTheMilkTests
+{
+    private static readonly string[] Mounds = { "Table/Bowl/Floor_Sprite", "Table/Bowl/Sugar_Sprite", "Table/Bowl/BakingPowder_Sprite" };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_the_milk_each_heap_still_shows_its_top_over_the_milk(int cake)
+    {
+        var play = GamePlay.Start(SceneNames.Scene3, _ => SelectionScene.selectedCake = cake);
+        StepPlayer.PlayToNext(play);
+
+        var frame = new RenderList();
+        RenderListBuilder.Build(play.Engine, frame);
+        var order = frame.World.Select(d => d.Sprite.Name).ToList();
+        int milk = order.IndexOf("milk_in_bowl"), flour = order.IndexOf("flour_in_bowl"), sugar = order.IndexOf("sugar_in_bowl");
+        int powder = order.IndexOf("powder_in_bowl"), front = order.IndexOf("bowl_front");
+        Assert.True(milk >= 0 && milk < flour && flour < sugar && sugar < powder && powder < front,
+            $"drawn in the order: milk {milk}, flour {flour}, sugar {sugar}, baking powder {powder}, the bowl's front {front}");
+
+        // Each heap's top (a little under the top of its picture, in its middle) lies on none of the heaps
+        // poured after it, and above the bowl's front rim: a child sees all three in the milk. The rim's inner
+        // edge is the lower half of the opening, an ellipse 152 by 50 of the front's 360 by 220 picture pixels
+        // whose middle lies 4 pixels under the picture's top.
+        var boxes = Mounds.Select(m => play.Find(m).GetComponent<SpriteRenderer>()!.Bounds).ToArray();
+        var rim = play.Find("Table/Bowl/BowlFront").GetComponent<SpriteRenderer>()!.Bounds;
+        float perPixel = rim.Size.X / 360f;
+        float RimAt(float x)
+        {
+            float u = (x - rim.Center.X) / (152f * perPixel);
+            return rim.Max.Y - 4f * perPixel - 50f * perPixel * MathF.Sqrt(MathF.Max(0f, 1f - u * u));
+        }
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var top = new Vector2(boxes[i].Center.X, boxes[i].Max.Y - 0.15f);
+            Assert.True(top.Y > RimAt(top.X) + 0.3f, $"the top of {Mounds[i]} {top} is behind the bowl's front {rim}");
+            for (int j = i + 1; j < boxes.Length; j++)
+                Assert.False(boxes[j].Contains(top), $"the top of {Mounds[i]} {top} is under {Mounds[j]} {boxes[j]}");
+        }
+    }
+}
