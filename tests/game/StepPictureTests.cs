@@ -144,9 +144,10 @@ public class DryIngredientsInTheMilkTests
         RenderListBuilder.Build(play.Engine, frame);
         var order = frame.World.Select(d => d.Sprite.Name).ToList();
         int milk = order.IndexOf("milk_in_bowl"), flour = order.IndexOf("flour_in_bowl"), sugar = order.IndexOf("sugar_in_bowl");
-        int powder = order.IndexOf("powder_in_bowl"), front = order.IndexOf("bowl_front");
-        Assert.True(milk >= 0 && milk < flour && flour < sugar && sugar < powder && powder < front,
-            $"drawn in the order: milk {milk}, flour {flour}, sugar {sugar}, baking powder {powder}, the bowl's front {front}");
+        int powder = order.IndexOf("powder_in_bowl"), near = order.IndexOf("milk_in_bowl_front"), front = order.IndexOf("bowl_front");
+        // The milk lies under the heaps, and its near side over their feet: they stand in it.
+        Assert.True(milk >= 0 && milk < flour && flour < sugar && sugar < powder && powder < near && near < front,
+            $"drawn in the order: milk {milk}, flour {flour}, sugar {sugar}, baking powder {powder}, the milk's near side {near}, the bowl's front {front}");
 
         // Each heap's top (a little under the top of its picture, in its middle) lies on none of the heaps
         // poured after it, and above the bowl's front rim: a child sees all three in the milk. The rim's inner
