@@ -19,6 +19,21 @@ internal sealed class OvenPlay
         Play = GamePlay.Start(scene, _ => SelectionScene.selectedCake = cake);
     }
 
+    /// <summary>The oven that <paramref name="play"/> shows now, played on in the same run.</summary>
+    public OvenPlay(GamePlay play)
+    {
+        Play = play;
+        Scene = play.Game.ActiveScene!;
+    }
+
+    /// <summary>Where the hand hops while the baked tin is carried: onto the cake on the plate, the layers baked before included (a kitchen place).</summary>
+    public (float X, float Y) ServingHint => Scene switch
+    {
+        SceneNames.Scene6 => (5.86f, -1.5f),
+        SceneNames.Scene7 => (5.86f, -0.5f),
+        _ => (5.86f, 0.35f),
+    };
+
     public TestGame Game => Play.Game;
     public GameObject Find(string path) => Play.Find(path);
     public DefaultInfo DoorInfo => Find(Door).GetComponent<DefaultInfo>()!;
@@ -100,11 +115,11 @@ internal sealed class OvenPlay
         return this;
     }
 
-    /// <summary>On to the baked shape on the serving plate with the door open.</summary>
+    /// <summary>On to the baked layer on the serving plate with the door open.</summary>
     public OvenPlay Served()
     {
         Baked();
-        CarryAndLetGo(3.27f, -1.18f);
+        CarryAndLetGo(ServingHint.X, ServingHint.Y);
         Game.RunFor(1.8f);
         return this;
     }
@@ -250,25 +265,27 @@ public class OvenStageTests
     private static float Angle(OvenPlay o) => Mod(o.Find(OvenPlay.Knob).Transform.LocalAngleZ);
     private static float Mod(float degrees) => ((degrees % 360f) + 360f) % 360f;
 
-    public static TheoryData<string, float, float, float> Placements => new()
+    public static TheoryData<string, float, float, float, float, float> Placements => new()
     {
-        // where the baked shape goes on the serving plate, and in what time; the first oven's is the plate's own place
-        { SceneNames.Scene6, float.NaN, float.NaN, 0.3f },
-        { SceneNames.Scene7, -0.25f, -1.85f, 0.5f },
-        { SceneNames.Scene8, -0.35f, -2.06f, 0.5f },
+        // where the hand hops while the baked tin is carried (over the cake on the plate), where the served tin
+        // is set down beside the plate, and in what time (the first oven sets it down as the later ones do)
+        { SceneNames.Scene6, 5.86f, -1.5f, -0.25f, -1.85f, 0.5f },
+        { SceneNames.Scene7, 5.86f, -0.5f, -0.25f, -1.85f, 0.5f },
+        { SceneNames.Scene8, 5.86f, 0.35f, -0.35f, -2.06f, 0.5f },
     };
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void The_baked_shape_dragged_to_the_plate_is_placed_there_and_the_hand_goes_to_the_door(string scene, float x, float y, float seconds)
+    public void The_baked_shape_dragged_to_the_cake_on_the_plate_is_set_down_beside_it_and_the_hand_goes_to_the_door(
+        string scene, float hintX, float hintY, float x, float y, float seconds)
     {
         var o = new OvenPlay(scene).Baked();
-        var place = float.IsNaN(x) ? o.Play.LocalPos(OvenPlay.Plate) : new Vector3(x, y, 0f);
+        var place = new Vector3(x, y, 0f);
         o.Carry(-0.5f, 0.5f);
         o.Game.Hold(62);
-        Near(new Vector2(3.27f, -1.18f), o.HandLocal);
+        Near(new Vector2(hintX, hintY), o.HandLocal);
         double dropped = o.Play.Engine.Time.Time;
-        o.Game.MoveTo(o.World(3.27f, -1.18f) - new Vector2(0f, TouchDispatch.Lift), 6);
+        o.Game.MoveTo(o.World(hintX, hintY) - new Vector2(0f, TouchDispatch.Lift), 6);
         Assert.Null(o.Selected);
         Assert.False(o.HandShown);
         o.Game.Up();
@@ -277,26 +294,29 @@ public class OvenStageTests
         var move = Only(o, OvenPlay.Shape, TweenKind.LocalMove, dropped);
         Assert.Equal((seconds, Ease.OutQuad), (move.Duration, move.Ease));
         Near(place, move.To);
-        Near(place, o.ShapeLocal);
         Assert.True(o.ShapeInfo.IsPlaceOnDummy);
         Assert.True(o.DoorInfo.IsTouchAble);
         Near(new Vector2(-2.07f, 0.68f), o.HandLocal);
         Assert.All(LayersOfShape(o), l => Assert.Equal("Default", l));
     }
 
-    public static TheoryData<string, int, float, float, float> Hops => new()
+    public static TheoryData<string, int, float, float, float, float, float> Hops => new()
     {
-        { SceneNames.Scene7, 4, 0.94f, 4.89f, 0.41f },
-        { SceneNames.Scene8, 8, 0.62f, 5.03f, 1.74f },
+        // the layer's order while it hops, how high it lifts out of its tin and where it jumps (both in the
+        // tin's space, the tin where it was set down), and where on the plate it then lies (the plate's space)
+        { SceneNames.Scene6, 4, 2f, 4.89f, 0.6524f, 0f, 0.604f },
+        { SceneNames.Scene7, 4, 0.94f, 4.89f, 0.41f, 0f, 0.301f },
+        { SceneNames.Scene8, 8, 0.62f, 5.03f, 1.74f, 0.075f, 1.7535f },
     };
 
     [Theory]
     [MemberData(nameof(Hops))]
-    public void In_the_later_ovens_the_baked_layer_lifts_out_of_its_shape_and_hops_onto_the_layers_before(string scene, int order, float lift, float x, float y)
+    public void The_baked_layer_lifts_out_of_its_tin_and_hops_onto_the_plate_where_it_then_lies(
+        string scene, int order, float lift, float x, float y, float onPlateX, float onPlateY)
     {
         var o = new OvenPlay(scene).Baked();
         var cake = o.Find(OvenPlay.Shape + "/Cake");
-        o.CarryAndLetGo(3.27f, -1.18f);
+        o.CarryAndLetGo(o.ServingHint.X, o.ServingHint.Y);
         double dropped = o.Play.Engine.Time.Time;
         o.Game.RunFor(0.55f);
         Assert.Equal(order, cake.GetComponent<SpriteRenderer>()!.SortingOrder);
@@ -304,24 +324,41 @@ public class OvenStageTests
         Assert.Equal((lift, 0.2f, Ease.OutQuad), (up.To.X, up.Duration, up.Ease));
         // The door may be tapped while the layer still hops.
         Assert.True(o.DoorInfo.IsTouchAble);
+        var landing = o.Find(OvenPlay.Shape).Transform.TransformPoint(new Vector3(x, y, 0f));   // the tin still where it was set down
 
         o.Game.RunFor(0.25f);
-        var hop = Only(o, OvenPlay.Shape + "/Cake", TweenKind.LocalJump, dropped);
+        // Out of its tin the layer belongs to the plate: the jump ends where the tin's place (x, y) was.
+        Assert.Same(o.Find(OvenPlay.Plate), cake.Parent);
+        var hop = o.Play.Tweens.Of(cake, dropped).Single(t => t.Kind == TweenKind.LocalJump);
         Assert.Equal((0.7f, 1, 1f, Ease.OutQuad), (hop.JumpPower, hop.JumpCount, hop.Duration, hop.Ease));
-        Near(new Vector3(x, y, 0f), hop.To);
+        Near(new Vector3(onPlateX, onPlateY, 0f), hop.To);
         o.Game.RunFor(1f);
-        Near(new Vector3(x, y, 0f), o.Play.LocalPos(OvenPlay.Shape + "/Cake"));
+        Near(new Vector3(onPlateX, onPlateY, 0f), cake.Transform.LocalPosition);
+        Near(landing, cake.Transform.Position);
+        Near(new Vector3(0.8f, 0.8f, 0.8f), cake.Transform.LocalScale);
         Assert.True(o.ShapeInfo.IsPlaceOnDummy);
     }
 
-    [Fact]
-    public void The_first_ovens_layer_stays_in_its_shape_on_the_plate()
+    [Theory]
+    [MemberData(nameof(Ovens))]
+    public void The_emptied_tin_slides_back_off_the_table_while_the_layer_hops_and_is_gone_before_the_door_could_shut(string scene)
     {
-        var o = new OvenPlay(SceneNames.Scene6);
-        var rest = o.Play.LocalPos(OvenPlay.Shape + "/Cake");
-        o.Served();
-        Assert.Equal(rest, o.Play.LocalPos(OvenPlay.Shape + "/Cake"));
-        Assert.DoesNotContain(o.Play.Tweens.All, t => t.Target == o.Find(OvenPlay.Shape + "/Cake") && t.Kind is TweenKind.LocalMoveY or TweenKind.LocalJump);
+        var o = new OvenPlay(scene).Baked();
+        double carried = o.Play.Engine.Time.Time;
+        o.CarryAndLetGo(o.ServingHint.X, o.ServingHint.Y);
+        o.Game.RunFor(0.75f);
+        var moves = o.Play.Tweens.Of(o.Find(OvenPlay.Shape), carried);
+        Assert.Equal(2, moves.Count);
+        var (setDown, away) = (moves[0], moves[1]);
+        Assert.Equal((TweenKind.LocalMove, 1f, Ease.OutQuad), (away.Kind, away.Duration, away.Ease));
+        Near(new Vector3(-9.6f, -1.94f, 0f), away.To);
+        Assert.Equal(0.7, away.StartedAt - setDown.StartedAt, 2);   // set down in 0.5 s, the layer lifted out in 0.2 s
+
+        // Shut at once, the door would open the next oven 2 s after the tin was set down; the tin is long gone.
+        o.Game.RunFor(1f);
+        Near(new Vector3(-9.6f, -1.94f, 0f), o.ShapeLocal);
+        var tin = o.Find(OvenPlay.Shape).GetComponent<SpriteRenderer>()!.Bounds;
+        Assert.True(tin.Max.X < -7.5f, $"the tin still shows: {tin}");
     }
 
     public static TheoryData<string, string> Finishes => new()

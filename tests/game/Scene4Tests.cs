@@ -9,7 +9,7 @@ namespace LittleBaker.Game.Tests;
 public class Scene4Tests
 {
     private static readonly string[] Items = { "Table/Eggs/Egg1", "Table/Eggs/Egg2", "Table/Cheez", "Table/Chocolate", "Table/Machine" };
-    private const string Hand = "Table/Hand", Next = "Canvas/BtnNext", Batter = "Table/Bowl/ChocolateInBowl";
+    private const string Hand = "Table/Hand", Next = "Canvas/BtnNext", Batter = "Table/Bowl/ChocolateInBowl", Flavour = "Table/Bowl/FlavourInBowl";
 
     private static (GamePlay Play, Scene4 Step) Open(int cake = 0)
     {
@@ -291,7 +291,7 @@ public class Scene4Tests
     }
 
     [Fact]
-    public void The_small_bowl_tips_over_the_bowl_and_pours_while_its_content_shrinks_and_the_batter_takes_its_colour()
+    public void The_small_bowl_tips_over_the_bowl_and_pours_while_its_content_shrinks_and_its_flavour_spreads_in_the_bowl()
     {
         var (play, _) = Open();
         AddFirst(play, 3);
@@ -308,10 +308,14 @@ public class Scene4Tests
         AssertTween(tweens[0], TweenKind.LocalMove, new(0.76f, 1.01f, 0f), 0.5f, Ease.OutQuad);
         AssertTween(tweens[1], TweenKind.LocalRotateZ, new(76.1f, 0f, 0f), 0.5f, Ease.OutQuad);
         AssertTween(Assert.Single(play.Tweens.Of(play.Find(Items[3] + "/chocolate"), t0)), TweenKind.Scale, new(0.3f, 0f, 0f), 5f, Ease.Linear);
-        var colour = Assert.Single(play.Tweens.Of(play.Find(Batter), t0));
-        AssertTween(colour, TweenKind.Fade, new(0.7f, 0f, 0f), 5f, Ease.OutQuad);
-        Assert.Equal(1.0, colour.StartedAt - t0, 1);
-        Assert.Equal(0.7f, Sprite(play, Batter).Color.A, 3);
+        // The flavour spreads from where it falls, opaque, over the eggs and the cheese; the batter's own colour waits for the mixer.
+        var spread = Assert.Single(play.Tweens.Of(play.Find(Flavour), t0));
+        AssertTween(spread, TweenKind.Scale, new(1f, 0f, 0f), 5f, Ease.Linear);
+        Assert.Equal(1.0, spread.StartedAt - t0, 1);
+        Assert.Equal(1f, play.Find(Flavour).Transform.LocalScale.X, 3);
+        Assert.Equal(1f, Sprite(play, Flavour).Color.A, 3);
+        Assert.Empty(play.Tweens.Of(play.Find(Batter), t0));
+        Assert.Equal(0f, Sprite(play, Batter).Color.A, 3);
         Assert.False(smallBowl.ActiveSelf);
         Assert.True(Info(play, Items[4]).IsTouchAble);
     }

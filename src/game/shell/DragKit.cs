@@ -63,12 +63,40 @@ public static class DragKit
     public static Bounds Box(GameObject target) =>
         (target.GetComponent<BoxCollider2D>() ?? throw new InvalidOperationException($"'{target.Path}' has no box collider.")).Bounds;
 
-    /// <summary>Whether the item's pivot lies in the target's collision box; faces count as inside.</summary>
-    public static bool IsOver(GameObject item, GameObject target)
+    /// <summary>Whether the target's collision box holds what <paramref name="test"/> names of the item; faces count as inside.</summary>
+    public static bool IsOver(GameObject item, GameObject target, DropTest test = DropTest.Pivot)
     {
+        var box = Box(target);
+        if (test == DropTest.Foot) return Overlap(FootBox(item), box);
         var pivot = item.Transform.Position;
-        return Box(target).Contains(new Vector2(pivot.X, pivot.Y));
+        return box.Contains(new Vector2(pivot.X, pivot.Y));
     }
+
+    /// <summary>
+    /// What the item stands on: the bottom third of its picture across the middle half of its width (a bowl's
+    /// foot, a pan's base), the part a child lines up with where the item goes.
+    /// </summary>
+    public static Bounds FootBox(GameObject item)
+    {
+        var b = Sprite(item).Bounds;
+        var size = b.Size;
+        var min = new Vector3(b.Min.X + size.X * 0.25f, b.Min.Y, b.Min.Z);
+        var max = new Vector3(b.Max.X - size.X * 0.25f, b.Min.Y + size.Y / 3f, b.Max.Z);
+        return new Bounds(min, max);
+    }
+
+    /// <summary>Whether two boxes share a point in the plane; touching faces count.</summary>
+    public static bool Overlap(Bounds a, Bounds b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
+}
+
+/// <summary>What of a carried item must be over a target for the target to take it.</summary>
+public enum DropTest
+{
+    /// <summary>Its pivot, the point that follows the finger, lies in the target's box.</summary>
+    Pivot,
+    /// <summary>Its foot (<see cref="DragKit.FootBox"/>) overlaps the target's box: the item's picture is over the target, wherever the finger holds it.</summary>
+    Foot,
 }
 
 /// <summary>The pulsing hand that shows what to touch next, and the pulsing Next button.</summary>

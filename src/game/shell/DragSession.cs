@@ -35,6 +35,9 @@ public sealed class DragSession
     /// <summary>Whether the item's direct children get the home layer too.</summary>
     public bool ChildrenFollowHome { get; init; }
 
+    /// <summary>What of the carried item a target's box must hold to take it: its pivot, or its foot.</summary>
+    public DropTest DropTest { get; init; } = DropTest.Pivot;
+
     /// <summary>After a pick, with the item under the finger (the hand hops towards the target here).</summary>
     public Action<GameObject>? Picked { get; init; }
 
@@ -46,7 +49,7 @@ public sealed class DragSession
 
     /// <summary>
     /// Adds a drop target. Targets are tested in the order they were added, each only while it accepts
-    /// the item; the first that holds the item's pivot in its box takes it.
+    /// the item; the first whose box holds the item (as <see cref="DropTest"/> says) takes it.
     /// </summary>
     public DragSession DropOn(GameObject box, Action<GameObject, GameObject> dropped, Func<GameObject, bool>? accepts = null)
     {
@@ -92,7 +95,7 @@ public sealed class DragSession
         foreach (var target in _targets)
         {
             if (target.Accepts is { } accepts && !accepts(item)) continue;
-            if (!DragKit.IsOver(item, target.Box)) continue;
+            if (!DragKit.IsOver(item, target.Box, DropTest)) continue;
             HandPointer.Hide(_hand);
             DragKit.Info(item).IsTouchAble = false;
             Selected = null;

@@ -69,8 +69,8 @@ public class OvenWindowTests
         var baked = Shot(run, 2);
         Tap(window, 1.47f, 1.88f);                          // open again
         Thread.Sleep(2500);
-        Drag(window, (1.25f, 1.53f), (3.27f, -1.78f));      // the baked tin, onto the serving plate
-        Thread.Sleep(1200);
+        Drag(window, (1.25f, 1.53f), (5.86f, -2.1f));       // the baked tin, onto the serving plate where the hand points
+        Thread.Sleep(2200);                                 // set down beside the plate, the layer hops out onto it
         var served = Shot(run, 3);
         Assert.Equal(0, run.Terminate());
 
@@ -83,10 +83,13 @@ public class OvenWindowTests
         var hot = baking.AtWorld(wx, wy);
         var cool = baked.AtWorld(wx, wy);
         Assert.True(hot.R - hot.B > cool.R - cool.B + 25, $"the window while baking {hot}, after {cool}");
-        // The baked layer stands on the plate in its tin: dark chocolate icing where the wall showed before.
-        var onPlate = served.AtWorld(5.31f, -0.32f);
-        var wall = baked.AtWorld(5.31f, -0.32f);
+        // The baked layer stands on the plate out of its tin: dark chocolate icing where the table showed behind the empty plate,
+        // and the wood of the table where the emptied tin was set down (world (-0.8, -2.65)).
+        var onPlate = served.AtWorld(5.31f, -1.3f);
+        var bare = baked.AtWorld(5.31f, -1.3f);
         Assert.True(onPlate.R < 120 && onPlate.G < 90 && onPlate.B < 70, $"the icing on the plate, found {onPlate}");
-        Assert.True(wall.R > 200 && wall.G > 180, $"the wall before, found {wall}");
+        Assert.True(bare.R > 200 && bare.G > 180, $"the table behind the empty plate before, found {bare}");
+        var table = served.AtWorld(-0.8f, -2.3f);
+        Assert.True(table.R > 200 && table.G > 150 && table.G < 215 && table.B < 175, $"the table where the tin stood, found {table}");
     }
 }

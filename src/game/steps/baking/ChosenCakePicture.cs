@@ -3,8 +3,8 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// Shows the chosen cake's picture on its object (the raw batter in a tin); a scene opened without a cake
-/// chosen keeps the picture it was made with.
+/// Shows the chosen cake's picture on its object (the raw batter in a tin, the flavour poured into the
+/// bowl); a scene opened without a cake chosen keeps the picture it was made with.
 /// </summary>
 public sealed class ChosenCakePicture : Behaviour
 {

@@ -11,31 +11,38 @@ public enum StarBurstAtStart
     AfterPictures,
 }
 
-/// <summary>The baked layer's hop from its emptied tin onto the layers baked before: drawn in front of them, lifted out, then jumped across.</summary>
+/// <summary>
+/// The baked layer's hop out of its tin onto the plate: drawn in front of what it passes, lifted out to
+/// <paramref name="LiftY"/>, then jumped to <paramref name="Target"/> (both in the tin's own space, where the tin stands once served).
+/// </summary>
 public sealed record LayerHop(int Order, float LiftY, Vector3 Target);
 
 /// <summary>
 /// What one oven scene does differently from the others. The pictures are the chosen cake's (null keeps what
-/// the scene shows, and a scene whose plate holds one layer is given no second); the placement is the shape's place once served (null: the serving plate's own place);
-/// with no hop the baked layer stays in its tin; with no next scene the last oven ends with stars and Next.
+/// the scene shows, and a scene whose plate holds one layer is given no second); the serving hint is where the
+/// hand hops while the baked tin is carried (over the cake on the plate, in the kitchen's space); the placement
+/// is where the tin stands once served, and the hop takes the layer out of it onto the plate; with no next
+/// scene the last oven ends with stars and Next.
 /// </summary>
 public sealed record OvenVariant(
     StarBurstAtStart Stars,
     Sprite? PlateCake,
     Sprite? PlateSecondCake,
     Sprite? ShapeCake,
-    Vector3? Placement,
+    Vector2 ServingHint,
+    Vector3 Placement,
     float PlacementSeconds,
-    LayerHop? Hop,
+    LayerHop Hop,
     string? NextScene);
 
 /// <summary>
 /// The oven that the three baking scenes share. The door is tapped open, the filled tin slides in and is
 /// dragged into the oven, the door is tapped shut and the oven bakes for six seconds with the timer knob
 /// turning and a warm glow in the window while the batter turns into sponge. Tapped open again, the baked
-/// tin is dragged to the serving plate, and the door tapped shut once more ends the scene. The door's and
-/// the tin's records (<see cref="DefaultInfo"/>) are the only state: which stage the oven is in follows
-/// from their flags.
+/// tin is dragged to the cake on the serving plate: the tin is set down beside it, the layer hops out onto
+/// the plate and the empty tin slides off the table. The door tapped shut once more ends the scene. The
+/// door's and the tin's records (<see cref="DefaultInfo"/>) are the only state: which stage the oven is in
+/// follows from their flags.
 /// </summary>
 public sealed class OvenStep
 {
@@ -44,9 +51,9 @@ public sealed class OvenStep
     private static readonly Vector3 ShapeArrives = new(-2.71f, -1.94f, 0f), InTheOven = new(1.14f, 0.53f, 0f);
     private static readonly Vector2 AtArrivedShape = new(-2.68f, -0.76f), AtShapeBack = new(-2.64f, -0.66f);
     private static readonly Vector2 AtShapeInOven = new(1.25f, 1.53f), AtOpenDoor = new(-2.07f, 0.68f), AtClosedDoor = new(1.47f, 1.88f);
-    private static readonly Vector2 TowardsOven = new(1.47f, 1.88f), TowardsPlate = new(3.27f, -1.18f);
+    private static readonly Vector2 TowardsOven = new(1.47f, 1.88f);
     private const float DoorOpenX = -3.87f, DoorClosedX = 0.03f, DoorSeconds = 2f, ShapeInSeconds = 2f, IntoOvenSeconds = 0.3f;
-    private const float ReturnSeconds = 0.4f, LiftSeconds = 0.2f, HopPower = 0.7f, HopSeconds = 1f;
+    private const float ReturnSeconds = 0.4f, LiftSeconds = 0.2f, HopPower = 0.7f, HopSeconds = 1f, TinAwaySeconds = 1f;
     private const float KnobStep = 30f, KnobStepSeconds = 0.3f, BakeSeconds = 6f;
     private const float GlowFull = 0.9f, GlowLow = 0.6f, GlowInSeconds = 0.8f, GlowPulseSeconds = 0.7f, GlowOutSeconds = 0.6f;
     private const float RiseDelay = 0.5f, RiseSeconds = 4.5f;
@@ -57,6 +64,8 @@ public sealed class OvenStep
     private readonly GameObject? _next;
     private readonly OvenVariant _variant;
     private readonly DragSession _drag;
+    /// <summary>Where the tin waits before the door first opens, off the table: the emptied tin goes back there.</summary>
+    private Vector3 _offTheTable;
 
     public OvenStep(Behaviour scene, Func<GameObject, IEnumerator<Wait>> waitingForBake, GameObject hand, GameObject shape,
         GameObject plate, GameObject door, GameObject oven, GameObject? next, OvenVariant variant)
@@ -70,7 +79,7 @@ public sealed class OvenStep
             ChildrenFollowPick = _ => true,
             HomeLayer = "Default",
             ChildrenFollowHome = true,
-            Picked = _ => HandPointer.HopTo(_hand, Shape.IsDone ? TowardsPlate : TowardsOven),
+            Picked = _ => HandPointer.HopTo(_hand, Shape.IsDone ? _variant.ServingHint : TowardsOven),
             CameHome = _ => HandPointer.PointAt(_hand, Shape.IsDone ? AtShapeInOven : AtShapeBack),
         }
             .TapOn(door, () => Door.IsTouchAble, TapDoor)
@@ -96,6 +105,7 @@ public sealed class OvenStep
         if (_variant.Stars == StarBurstAtStart.AfterPictures) Sound?.Play_StarParticle();
         HandPointer.Pulse(_hand);
         if (_next is not null) HandPointer.PulseNext(_next);
+        _offTheTable = _shape.Transform.LocalPosition;
         DragKit.SaveRest(_shape);
         DragKit.SetChildLayers(_shape, Shape.DefaultLayer);
     }
@@ -158,25 +168,47 @@ public sealed class OvenStep
 
     private void OntoPlate()
     {
-        var place = _variant.Placement ?? _plate.Transform.LocalPosition;
-        _shape.Transform.LocalMove(place, _variant.PlacementSeconds).OnComplete(() =>
+        _shape.Transform.LocalMove(_variant.Placement, _variant.PlacementSeconds).OnComplete(() =>
         {
             DragKit.SetLayer(_shape, "Default", children: true);
-            if (_variant.Hop is { } hop) HopOntoTheLayersBefore(hop);
+            HopOutOntoThePlate(_variant.Hop);
             Shape.IsPlaceOnDummy = true;
             HandPointer.PointAt(_hand, AtOpenDoor);
             Door.IsTouchAble = true;
         });
     }
 
-    private void HopOntoTheLayersBefore(LayerHop hop)
+    /// <summary>
+    /// The baked layer lifts out of its tin and jumps onto the plate, where it then belongs (the next oven
+    /// draws it there); the empty tin slides off the table meanwhile. Both are over before the door, shut at
+    /// once, could open the next oven.
+    /// </summary>
+    private void HopOutOntoThePlate(LayerHop hop)
     {
         var cake = _shape.Find(Cake)!;
         DragKit.Sprite(cake).SortingOrder = hop.Order;
         new TweenChain()
             .Then(() => cake.Transform.LocalMoveY(hop.LiftY, LiftSeconds))
-            .Then(() => cake.Transform.LocalJump(hop.Target, HopPower, 1, HopSeconds))
+            .Then(() =>
+            {
+                var landing = _shape.Transform.TransformPoint(hop.Target);
+                KeepWorldPlace(cake, _plate);
+                _shape.Transform.LocalMove(_offTheTable, TinAwaySeconds);
+                return cake.Transform.LocalJump(_plate.Transform.InverseTransformPoint(landing), HopPower, 1, HopSeconds);
+            })
             .Start();
+    }
+
+    /// <summary>Gives <paramref name="child"/> a new parent without moving, turning or resizing it on screen.</summary>
+    private static void KeepWorldPlace(GameObject child, GameObject parent)
+    {
+        var world = child.Transform.WorldMatrix;
+        child.SetParent(parent);
+        Matrix4x4.Invert(parent.Transform.WorldMatrix, out var toParent);
+        Matrix4x4.Decompose(world * toParent, out var scale, out var rotation, out var position);
+        child.Transform.LocalScale = scale;
+        child.Transform.LocalRotation = rotation;
+        child.Transform.LocalPosition = position;
     }
 
     private void DoorClosed()

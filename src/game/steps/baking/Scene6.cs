@@ -4,8 +4,8 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// The first oven: the bottom layer (layer 3) is baked and served in its tin on the plate. Closing the door
-/// on it goes straight on to the second oven; this scene shows no Next button.
+/// The first oven: the bottom layer (layer 3) is baked, set down beside the empty plate and hops out of its
+/// tin onto it. Closing the door on it goes straight on to the second oven; this scene shows no Next button.
 /// </summary>
 public sealed class Scene6 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
@@ -30,7 +30,11 @@ public sealed class Scene6 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         var layer3 = SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3);
         _oven = new OvenStep(this, WaitingForBake, Hand!, Shape_3!, DummyShape!, OvenDoor!, Oven!, BtnNext, new OvenVariant(
             StarBurstAtStart.None, PlateCake: layer3, PlateSecondCake: null, ShapeCake: layer3,
-            Placement: null, PlacementSeconds: 0.3f, Hop: null, NextScene: SceneNames.Scene7));
+            ServingHint: new Vector2(5.86f, -1.5f),
+            // Set down where the later ovens set theirs, the layer lands where the second oven's plate shows it.
+            Placement: new Vector3(-0.25f, -1.85f, 0f), PlacementSeconds: 0.5f,
+            Hop: new LayerHop(Order: 4, LiftY: 2f, Target: new Vector3(4.89f, 0.6524f, 0f)),
+            NextScene: SceneNames.Scene7));
         _oven.Start();
         isGameStarted = true;
     }

@@ -5,7 +5,7 @@ namespace LittleBaker.Game;
 
 /// <summary>
 /// The second oven: the middle layer (layer 2) is baked and hops out of its tin onto the bottom layer on the
-/// plate. Closing the door on it goes straight on to the third oven; this scene shows no Next button.
+/// plate, where the hand points while it is carried. Closing the door on it goes straight on to the third oven; this scene shows no Next button.
 /// </summary>
 public sealed class Scene7 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
@@ -35,6 +35,7 @@ public sealed class Scene7 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             PlateCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3),
             PlateSecondCake: null,
             ShapeCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2),
+            ServingHint: new Vector2(5.86f, -0.5f),
             Placement: new Vector3(-0.25f, -1.85f, 0f), PlacementSeconds: 0.5f,
             Hop: new LayerHop(Order: 4, LiftY: 0.94f, Target: new Vector3(4.89f, 0.41f, 0f)),
             NextScene: SceneNames.Scene8));

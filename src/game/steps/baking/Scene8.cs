@@ -38,6 +38,7 @@ public sealed class Scene8 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             PlateCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3),
             PlateSecondCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2),
             ShapeCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_1, Cake2Sprite_1, Cake3Sprite_1),
+            ServingHint: new Vector2(5.86f, 0.35f),
             Placement: new Vector3(-0.35f, -2.06f, 0f), PlacementSeconds: 0.5f,
             Hop: new LayerHop(Order: 8, LiftY: 0.62f, Target: new Vector3(5.03f, 1.74f, 0f)),
             NextScene: null));

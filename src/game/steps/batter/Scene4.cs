@@ -6,8 +6,8 @@ namespace LittleBaker.Game;
 /// <summary>
 /// Eggs, cheese and the chosen cake's flavour go into the bowl one after the other, then the mixer: the two
 /// eggs crack and their yolks drop in, the cheese dish tips over and its seven pieces slide in, the small
-/// bowl pours with drops while the batter takes its colour, and the mixer dips in and buzzes until the
-/// batter is smooth. Then the Next button appears.
+/// bowl pours with drops and its flavour spreads over what is in the bowl, and the mixer dips in and buzzes
+/// while everything turns into the cake's smooth batter. Then the Next button appears.
 /// </summary>
 public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
@@ -43,6 +43,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 
     private const string Yolk = "yolk", Front = "Front", SmallBowlContent = "chocolate";
     private const string EggsInBowl1 = "EggInBowl (1)", EggsInBowl2 = "EggInBowl (2)", CheeseInBowl = "CheezInBowl", BatterInBowl = "ChocolateInBowl";
+    private const string FlavourInBowl = "FlavourInBowl";
     private const string TableItems = "TableItems", Thinking = "Thinking";
 
     /// <summary>Over the bowl: where the hand hops when an item is picked.</summary>
@@ -54,8 +55,8 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     // The cheese: the tipped dish's pieces slide out and fade; the cheese shows in the bowl a little later.
     private const float CheeseTip = 0.5f, PieceFade = 1f, CheeseShows = 1f, CheeseShowsAfter = 0.4f;
     private const int PieceOrder = 3;
-    // The small bowl: its content shrinks as it pours while the batter takes its colour.
-    private const float SmallBowlTip = 0.5f, PourTime = 5f, ContentLeft = 0.3f, BatterWhilePouring = 0.7f;
+    // The small bowl: its content shrinks as it pours while the flavour spreads in the bowl, over what is already there.
+    private const float SmallBowlTip = 0.5f, PourTime = 5f, ContentLeft = 0.3f, FlavourSpread = 1f;
     // The mixer: it tilts, dips into the bowl, buzzes while the batter turns smooth, and comes out again.
     private const float MixerTilt = 0.3f, Dip = 0.5f, MixTime = 5f, ShakeTime = 0.1f, ShakeRandomness = 0.5f;
     private static readonly Vector3 MixerIn = new(-0.11f, -0.39f, 0f), MixerOut = new(-0.11f, 1.03f, 0f), Buzz = new(0.1f, 0f, 0f);
@@ -109,7 +110,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             new Ingredient(Egg1!, overBowl, 0f, Crack, Bowl.Find(EggsInBowl1)!, false, new(4.04f, 0.53f), false, Egg2!, egg2Hint, Egg1Shadow!),
             new Ingredient(Egg2!, overBowl, 0f, Crack, Bowl.Find(EggsInBowl2)!, false, new(3.51f, 0.53f), true, Cheez!, cheeseHint, Egg2Shadow!),
             new Ingredient(Cheez!, new(0.32f, 0.88f, 0f), 134.17f, TipCheese, Bowl.Find(CheeseInBowl)!, true, cheeseHint, true, Chocolate, smallBowlHint, CheezShadow!),
-            new Ingredient(Chocolate, new(0.76f, 1.01f, 0f), 76.1f, PourSmallBowl, _batter, true, smallBowlHint, true, Machine!, mixerHint, ChocolateShadow!),
+            new Ingredient(Chocolate, new(0.76f, 1.01f, 0f), 76.1f, PourSmallBowl, Bowl.Find(FlavourInBowl)!, true, smallBowlHint, true, Machine!, mixerHint, ChocolateShadow!),
             // The mixer let go points the hand back at it too: left over the bowl, the hand would show a child nothing to touch.
             new Ingredient(Machine!, new(-0.11f, 1.03f, 0f), -28.95f, Mix, _batter, false, mixerHint, true, null, null, MachineShadow!));
 
@@ -203,7 +204,8 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             SoundManager.instance?.Play_MilkPoring();
             Chocolate_Particle!.SetActive(true);
             var shrink = smallBowl.Item.Find(SmallBowlContent)!.Transform.ScaleTo(ContentLeft, PourTime).SetEase(Ease.Linear);
-            DragKit.Sprite(smallBowl.InBowl).FadeTo(BatterWhilePouring, PourTime);
+            // Poured flavour is not see-through: it lies on the eggs and the cheese until the mixer stirs it in.
+            smallBowl.InBowl.Transform.ScaleTo(FlavourSpread, PourTime).SetEase(Ease.Linear);
             return shrink;
         })
         .Then(() => Chocolate_Particle!.SetActive(false));
@@ -248,7 +250,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         foreach (var name in Pieces.Keys) HasSprite(problems, problems.Child(Cheez, name, nameof(Cheez)), nameof(Cheez));
         HasSprite(problems, problems.Child(Cheez, Front, nameof(Cheez)), nameof(Cheez));
         HasSprite(problems, problems.Child(Chocolate, SmallBowlContent, nameof(Chocolate)), nameof(Chocolate));
-        foreach (var name in new[] { EggsInBowl1, EggsInBowl2, CheeseInBowl, BatterInBowl })
+        foreach (var name in new[] { EggsInBowl1, EggsInBowl2, CheeseInBowl, FlavourInBowl, BatterInBowl })
             HasSprite(problems, problems.Child(Bowl, name, nameof(Bowl)), nameof(Bowl));
         problems.Component<BoxCollider2D>(Bowl, nameof(Bowl));
         foreach (var (item, field) in new[] { (Cheez, nameof(Cheez)), (Chocolate, nameof(Chocolate)), (Machine, nameof(Machine)) })

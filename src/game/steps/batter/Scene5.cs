@@ -6,8 +6,9 @@ namespace LittleBaker.Game;
 /// <summary>
 /// The bowl of batter slides onto the table and fills the three cake tins, the widest first: each time the
 /// bowl is dragged onto the tin that waits at the filling place, it tilts and pours while the batter grows
-/// in the tin, then goes back to its place while the filled tin moves aside into the row along the bottom
-/// and the next empty one slides in. After the third tin the Next button appears.
+/// in the tin and sinks in the bowl, then goes back to its place while the filled tin moves aside into the
+/// row along the bottom and the next empty one slides in. After the third tin the bowl is empty and the Next
+/// button appears.
 /// </summary>
 public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
@@ -49,16 +50,20 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     private static readonly Vector2 BowlHint = new(-1.11f, 0.98f), DropHint = new(2.05f, -1.11f);
     private const float EntryTime = 2f, ReturnTime = 0.4f, ToPourPlace = 0.5f, Tilt = 46.109f, TiltTime = 0.5f;
     private const float FillDelay = 0.6f, FillTime = 2f, Full = 1f, UprightTime = 0.2f, BowlHome = 0.5f, NextSlide = 1f;
+    /// <summary>The batter in the bowl when it is nearly gone: its surface down in the bowl, half as wide, and how far down.</summary>
+    private const float LastScale = 0.5f, LastSink = 0.22f;
 
     /// <summary>
-    /// One tin, in filling order: where it moves aside once full and how fast, which tin then slides to the
-    /// filling place and where that place is for it (none after the last: Next shows), and where the hand
-    /// then points (null: it stays hidden).
+    /// One tin, in filling order: how much batter its pour leaves in the bowl, where it moves aside once full
+    /// and how fast, which tin then slides to the filling place and where that place is for it (none after
+    /// the last: Next shows), and where the hand then points (null: it stays hidden).
     /// </summary>
-    private sealed record Tin(GameObject Item, Vector3 Aside, float AsideTime, GameObject? Next, Vector3 NextPlace, Vector2? HandAfter) : IStepItem;
+    private sealed record Tin(GameObject Item, float BowlLeft, Vector3 Aside, float AsideTime, GameObject? Next, Vector3 NextPlace, Vector2? HandAfter) : IStepItem;
 
     private ItemTable<Tin> _tins = null!;
     private DragSession? _drag;
+    private GameObject _bowlBatter = null!;
+    private float _fullScale, _fullY;
 
     protected override void Start()
     {
@@ -66,22 +71,27 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         SetBatter(Shape_1!, Cake1Sprite_1, Cake2Sprite_1, Cake3Sprite_1);
         SetBatter(Shape_2!, Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2);
         SetBatter(Shape_3!, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3);
-        var bowlBatter = DragKit.Sprite(Bowl!.Find(BatterInBowl)!);
+        _bowlBatter = Bowl!.Find(BatterInBowl)!;
+        var bowlBatter = DragKit.Sprite(_bowlBatter);
         bowlBatter.Sprite = SceneFlow.PerCake(bowlBatter.Sprite, Cake1_BowlSprite, Cake2_BowlSprite, Cake3_BowlSprite);
+        (_fullScale, _fullY) = (_bowlBatter.Transform.LocalScale.X, _bowlBatter.Transform.LocalPosition.Y);
         MilkParticle = SceneFlow.PerCake(MilkParticle, Cake1_Particle, Cake2_Particle, Cake3_Particle);
 
         HandPointer.Pulse(Hand!);
         HandPointer.PulseNext(BtnNext!);
 
         _tins = new ItemTable<Tin>(
-            new Tin(Shape_3!, new(-3.17f, -2.15f, 0f), 1f, Shape_2, new(2.07f, -1.92f, 0f), BowlHint),
-            new Tin(Shape_2!, new(-0.85f, -2.34f, 0f), 1f, Shape_1, new(2.05f, -1.92f, 0f), BowlHint),
-            new Tin(Shape_1!, new(1.19f, -2.43f, 0f), 0.3f, null, default, null));
+            new Tin(Shape_3!, 2f / 3f, new(-3.17f, -2.15f, 0f), 1f, Shape_2, new(2.07f, -1.92f, 0f), BowlHint),
+            new Tin(Shape_2!, 1f / 3f, new(-0.85f, -2.34f, 0f), 1f, Shape_1, new(2.05f, -1.92f, 0f), BowlHint),
+            new Tin(Shape_1!, 0f, new(1.19f, -2.43f, 0f), 0.3f, null, default, null));
 
         _drag = new DragSession(Hand!)
         {
             ReturnSeconds = ReturnTime,
             PickLayer = null,   // the bowl keeps its layer while it is carried
+            // A child holds the bowl by its rim, high above where its foot goes: the tin takes it once the
+            // bowl's foot is over the tin's opening, wherever the finger is on the bowl.
+            DropTest = DropTest.Foot,
             Picked = _ =>
             {
                 BowlShadow!.SetActive(false);
@@ -136,6 +146,7 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             {
                 MilkParticle!.SetActive(true);
                 SoundManager.instance?.Play_MilkPoring();
+                Empty(tin.BowlLeft);
                 return batter.Transform.ScaleTo(Full, FillTime).SetEase(Ease.Linear).SetDelay(FillDelay);
             })
             .Then(() =>
@@ -146,6 +157,18 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             })
             .Then(() => HandOver(tin))
             .Start();
+    }
+
+    /// <summary>
+    /// While the tin fills, the batter in the bowl goes down to what is left: its surface sinks and narrows
+    /// as the bowl's sides do, and with nothing left it is gone.
+    /// </summary>
+    private void Empty(float left)
+    {
+        var t = _bowlBatter.Transform;
+        t.ScaleTo(LastScale + (_fullScale - LastScale) * left, FillTime).SetEase(Ease.Linear).SetDelay(FillDelay);
+        t.LocalMoveY(_fullY - LastSink * (1f - left), FillTime).SetEase(Ease.Linear).SetDelay(FillDelay);
+        if (left <= 0f) DragKit.Sprite(_bowlBatter).FadeTo(0f, FillTime).SetEase(Ease.Linear).SetDelay(FillDelay);
     }
 
     /// <summary>The filled tin moves aside, the bowl goes home and the next tin slides in; or, after the last, Next shows.</summary>
