@@ -1,0 +1,55 @@
+using System.Numerics;
+using LittleBaker.Platform;
+
+namespace LittleBaker.Game;
+
+/// <summary>
+/// A decoration that stands on the cake on its own foot (a candle, a topper), at its object's pivot. When
+/// the cake under its foot is eaten it tips off: a short drop with a little turn away from the cake's
+/// middle, fading, then gone; a bite that lands on it takes it whole. Either way nothing is left floating.
+/// </summary>
+public sealed class StandsOnCake : Component
+{
+    /// <summary>How far it drops (world units), how far it turns (degrees) and how long the fall lasts.</summary>
+    public const float DropDistance = 1f, DropSideways = 0.25f, TurnDegrees = 30f, FallSeconds = 0.6f;
+
+    public bool Fallen { get; private set; }
+
+    /// <summary>Where it stands, in world units.</summary>
+    public Vector2 Foot
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Still on the cake and shown.</summary>
+    public bool Standing => !Fallen && GameObject.ActiveInHierarchy;
+
+    /// <summary>Its picture's box, where a bite that lands takes it along.</summary>
+    public Bounds Box => GameObject.GetComponent<SpriteRenderer>()?.Bounds ?? Bounds.At(Transform.Position);
+
+    /// <summary>Tips off the cake on the side of <paramref name="cakeMiddleX"/> it stands on.</summary>
+    public void Fall(float cakeMiddleX)
+    {
+        Fallen = true;
+        float side = Foot.X < cakeMiddleX ? -1f : 1f;
+        var sprite = GameObject.GetComponent<SpriteRenderer>();
+        // Whole while it falls: the bites are holes in the cake where they were taken, not in what tumbles past them.
+        if (sprite is not null) sprite.MaskInteraction = MaskInteraction.None;
+        var from = Transform.Position;
+        Transform.Move(new Vector3(from.X + side * DropSideways, from.Y - DropDistance, from.Z), FallSeconds).SetEase(Ease.InBack)
+            .OnComplete(() => GameObject.SetActive(false));
+        Transform.LocalRotateZ(-side * TurnDegrees, FallSeconds).SetEase(Ease.Linear);
+        sprite?.FadeTo(0f, FallSeconds).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Eaten with the bite that landed on it.</summary>
+    public void GoWithBite()
+    {
+        Fallen = true;
+        GameObject.SetActive(false);
+    }
+}
