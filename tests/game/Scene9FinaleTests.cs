@@ -249,6 +249,7 @@ public class Scene9FallingDecorationTests
     [InlineData(0f, -2.6f)]     // the bottom tier
     [InlineData(1.2f, -0.6f)]   // the middle tier's right side
     [InlineData(-1.5f, -2.0f)]  // the bottom tier's left side
+    [InlineData(0.3f, 1.0f)]    // the top tier's front, grazing the bear's foot and the right candles' glow
     public void A_bite_elsewhere_leaves_everything_that_stands_on_the_cake_where_it_is(float x, float y)
     {
         var t = Decorated();
@@ -274,6 +275,40 @@ public class Scene9FallingDecorationTests
         Assert.True(t.Step.HasCakeAt(t.Play.WorldXY(Bear)));
         Assert.DoesNotContain(t.Play.Tweens.Of(t.Play.Find(Bear)), r => r.Kind == TweenKind.Move);
         Assert.True(t.Shows(LeftCandles) && t.Shows(RightCandles));
+    }
+}
+
+public class Scene9BiteEdgeTests
+{
+    [Theory]
+    [InlineData(1, "#A8714A")]   // a chocolate crumb, lighter than the sponge
+    [InlineData(2, "#D95C86")]   // a deep strawberry pink
+    [InlineData(3, "#7D6BE0")]   // a blueberry violet
+    public void Each_bite_leaves_a_soft_crumb_edge_in_the_colour_of_the_cake_it_is_taken_from(int cake, string crumb)
+    {
+        var t = new DecoratingTable(cake);
+        t.StartEating();
+        var at = t.OnTheCake + new Vector2(0.4f, -0.7f);
+        t.Tap(at);
+        var list = new RenderList();
+        RenderListBuilder.Build(t.Play.Engine, list);
+
+        var hole = Assert.Single(list.Masks);
+        var edge = Assert.Single(list.MaskEdges);
+        Assert.Equal(("bite_mask", "bite_edge"), (hole.Sprite.Name, edge.Sprite.Name));
+        Assert.True(Vector2.Distance(at, edge.Transform.Translation) < 1e-4f);
+        // Wider than the hole, so it lies round it on the cake that is left.
+        Assert.True(edge.Sprite.Width > hole.Sprite.Width && edge.Sprite.Height > hole.Sprite.Height);
+
+        Assert.True(Rgba.TryParseHex(crumb, out var colour));
+        var tiers = list.World.Where(d => d.Sprite.Name.StartsWith($"layer_{cake}_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, tiers.Count);
+        Assert.All(tiers, d => Assert.Equal((colour, MaskInteraction.VisibleOutsideMask), (d.EdgeColor, d.Mask)));
+        // What is on the cake goes whole or with the bite: it shows no crumbs of its own.
+        var decorations = list.World.Where(d => d.Sprite.Name.StartsWith("candles_", StringComparison.Ordinal)
+            || d.Sprite.Name.StartsWith("topper_", StringComparison.Ordinal) || d.Sprite.Name.StartsWith("flowers_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(decorations);
+        Assert.All(decorations, d => Assert.Equal(0f, d.EdgeColor.A));
     }
 }
 

@@ -161,14 +161,8 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         {
             if (!decoration.Standing) continue;
             if (!_cake!.HasCakeAt(decoration.Foot)) decoration.Fall(middle);
-            else if (Overlaps(decoration.Box, bite, reach)) decoration.GoWithBite();
+            else if (decoration.IsReachedBy(bite, reach)) decoration.GoWithBite();
         }
-    }
-
-    private static bool Overlaps(Bounds box, Vector2 centre, float radius)
-    {
-        var nearest = Vector2.Clamp(centre, new Vector2(box.Min.X, box.Min.Y), new Vector2(box.Max.X, box.Max.Y));
-        return Vector2.DistanceSquared(nearest, centre) < radius * radius;
     }
 
     /// <summary>

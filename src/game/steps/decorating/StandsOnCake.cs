@@ -28,8 +28,23 @@ public sealed class StandsOnCake : Component
     /// <summary>Still on the cake and shown.</summary>
     public bool Standing => !Fallen && GameObject.ActiveInHierarchy;
 
-    /// <summary>Its picture's box, where a bite that lands takes it along.</summary>
-    public Bounds Box => GameObject.GetComponent<SpriteRenderer>()?.Bounds ?? Bounds.At(Transform.Position);
+    /// <summary>
+    /// Whether a bite reaches the middle of its picture anywhere above its foot, where the rest of it would be
+    /// left floating. A bite that only grazes it (a bear's ear, the glow round a flame) leaves it standing.
+    /// </summary>
+    public bool IsReachedBy(Vector2 bite, float reach)
+    {
+        var foot = Foot;
+        var box = GameObject.GetComponent<SpriteRenderer>()?.Bounds ?? Bounds.At(Transform.Position);
+        float middle = (box.Min.X + box.Max.X) * 0.5f;
+        // Closer together than a bite is wide, so a bite across the middle always covers one of them.
+        for (int k = 1; k <= 4; k++)
+        {
+            var p = new Vector2(middle, foot.Y + (box.Max.Y - foot.Y) * k / 5f);
+            if (Vector2.DistanceSquared(p, bite) <= reach * reach) return true;
+        }
+        return false;
+    }
 
     /// <summary>Tips off the cake on the side of <paramref name="cakeMiddleX"/> it stands on.</summary>
     public void Fall(float cakeMiddleX)
