@@ -83,9 +83,11 @@ public class Scene9FinaleTests
     {
         var t = new DecoratingTable(2);
         t.StartEating();
-        var own = new BittenCake(Eating.Tiers(t, 2));
         var (at, _) = Eating.EatToTheEnd(t, 2);
-        foreach (var p in Eating.Rows(t)) own.Bite(p, Eating.BiteRadius);
+        // While the badge is still shrinking away, the stand already takes no bite.
+        int bitesAtTheEnd = t.Bites().Count, munchesAtTheEnd = t.Play.Plays("Eating");
+        t.Tap(t.OnTheCake);
+        Assert.Equal((bitesAtTheEnd, munchesAtTheEnd), (t.Bites().Count, t.Play.Plays("Eating")));
 
         // Every picture of the cake and of what is on it fades away in 0.3 s, Linear.
         var shown = new List<SpriteRenderer>();
@@ -216,9 +218,10 @@ public class Scene9FallingDecorationTests
         t.Play.Tweens.Expect(candles, before,
             new ExpectedTween(TweenKind.Move, new Vector3(foot.X - 0.25f, foot.Y - 1f, 0f), 0.6f, Ease.InBack, 1.0 / 60),
             ExpectedTween.RotateZ(30f, 0.6f, 1.0 / 60, Ease.Linear),
-            ExpectedTween.Fade(0f, 0.6f, 1.0 / 60, Ease.Linear));
+            ExpectedTween.Fade(0f, 0.25f, 1.0 / 60, Ease.Linear).After(0.35f));
         t.Game.RunFor(0.3f);
         Assert.True(candles.ActiveSelf);
+        Assert.Equal(1f, candles.GetComponent<SpriteRenderer>()!.Color.A);
         Assert.InRange(candles.Transform.LocalAngleZ, 10f, 20f);
         t.Game.RunFor(0.35f);
         Assert.False(candles.ActiveSelf);
@@ -250,6 +253,7 @@ public class Scene9FallingDecorationTests
     [InlineData(1.2f, -0.6f)]   // the middle tier's right side
     [InlineData(-1.5f, -2.0f)]  // the bottom tier's left side
     [InlineData(0.3f, 1.0f)]    // the top tier's front, grazing the bear's foot and the right candles' glow
+    [InlineData(-0.6f, 3.05f)]  // the bear's left ear: it is left without it, standing
     public void A_bite_elsewhere_leaves_everything_that_stands_on_the_cake_where_it_is(float x, float y)
     {
         var t = Decorated();

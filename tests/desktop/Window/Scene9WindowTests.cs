@@ -57,13 +57,14 @@ public class Scene9WindowTests
         for (float d = 0.3f; d < 0.9f && edge < 0f; d += 0.005f)
             if (!IsHole(after.AtWorld(x + dx * d, y + dy * d))) edge = d;
         Assert.True(edge > 0.4f && edge < 0.7f, $"the hole round ({x}, {y}) towards ({dx}, {dy}) ends at {edge}");
-        bool crumbs = false;
+        // A band of crumbs some pixels wide, not a stray blend of hole and sponge at the hole's rim.
+        int crumbs = 0;
         for (float d = edge; d < edge + 0.08f; d += 0.005f)
         {
-            crumbs |= after.AtWorld(x + dx * d, y + dy * d).Near(Crumb, 18);
+            if (after.AtWorld(x + dx * d, y + dy * d).Near(Crumb, 18)) crumbs++;
             Assert.False(before.AtWorld(x + dx * d, y + dy * d).Near(Crumb, 18), $"crumb-coloured at {d} from ({x}, {y}) before the bite");
         }
-        Assert.True(crumbs, $"no crumbs where the hole round ({x}, {y}) ends towards ({dx}, {dy})");
+        Assert.True(crumbs >= 6, $"{crumbs} crumb-coloured samples where the hole round ({x}, {y}) ends towards ({dx}, {dy})");
         Assert.True(IsCake(after.AtWorld(x + dx * (edge + 0.2f), y + dy * (edge + 0.2f))), $"the cake past the crumbs round ({x}, {y})");
     }
 

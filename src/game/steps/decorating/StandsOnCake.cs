@@ -12,6 +12,8 @@ public sealed class StandsOnCake : Component
 {
     /// <summary>How far it drops (world units), how far it turns (degrees) and how long the fall lasts.</summary>
     public const float DropDistance = 1f, DropSideways = 0.25f, TurnDegrees = 30f, FallSeconds = 0.6f;
+    /// <summary>It is seen whole as it tips, and fades only as it drops away.</summary>
+    public const float FadeDelay = 0.35f;
 
     public bool Fallen { get; private set; }
 
@@ -58,7 +60,7 @@ public sealed class StandsOnCake : Component
         Transform.Move(new Vector3(from.X + side * DropSideways, from.Y - DropDistance, from.Z), FallSeconds).SetEase(Ease.InBack)
             .OnComplete(() => GameObject.SetActive(false));
         Transform.LocalRotateZ(-side * TurnDegrees, FallSeconds).SetEase(Ease.Linear);
-        sprite?.FadeTo(0f, FallSeconds).SetEase(Ease.Linear);
+        sprite?.FadeTo(0f, FallSeconds - FadeDelay).SetEase(Ease.Linear).SetDelay(FadeDelay);
     }
 
     /// <summary>Eaten with the bite that landed on it.</summary>
