@@ -24,6 +24,9 @@ public sealed class MaskCoverage : IDisposable
     /// </summary>
     private static readonly Color Uncovered = new(128, 128, 128, 255);
 
+    /// <summary>The whole view in clip space, to draw one picture over another.</summary>
+    private static readonly Quad WholeView = new(new NVector2(-1f, -1f), new NVector2(1f, -1f), new NVector2(-1f, 1f), new NVector2(1f, 1f));
+
     private readonly GraphicsDevice _device;
     private readonly DrawnMasks _drawn = new();
     private readonly DrawnMasks _drawnEdges = new();
@@ -76,15 +79,7 @@ public sealed class MaskCoverage : IDisposable
             drew = true;
             _device.SetRenderTarget(_outside);
             if (afresh) _device.Clear(Uncovered);
-            batch.Begin(worldToClip);
-            for (int i = from; i < masks.Count; i++)
-            {
-                var mask = masks[i];
-                _drawn.Add(mask);
-                if (!atlas.TryGet(mask.Sprite, QuadMath.Stretch(mask.Sprite.Size, mask.Sprite.Size, mask.Transform), out var region)) continue;
-                batch.Add(region.Texture, MaskMode.WriteMask, QuadMath.SpriteQuad(mask.Sprite, mask.Transform), region.Uv, Color.White);
-            }
-            batch.Flush();
+            DrawShapes(masks, from, _drawn, MaskMode.WriteMask, worldToClip, batch, atlas);
             LastMasksAdded = masks.Count - from;
             _insideCurrent = false;
             _edgesCurrent = false;
@@ -104,8 +99,7 @@ public sealed class MaskCoverage : IDisposable
             _device.SetRenderTarget(_inside);
             _device.Clear(Uncovered);
             batch.Begin(Matrix.Identity);
-            var wholeView = new Quad(new NVector2(-1f, -1f), new NVector2(1f, -1f), new NVector2(-1f, 1f), new NVector2(1f, 1f));
-            batch.Add(_outside!, MaskMode.InvertMask, wholeView, UvRect.Full, Color.White);
+            batch.Add(_outside!, MaskMode.InvertMask, WholeView, UvRect.Full, Color.White);
             batch.Flush();
             _insideCurrent = true;
         }
@@ -129,25 +123,30 @@ public sealed class MaskCoverage : IDisposable
 
         _device.SetRenderTarget(_edgesTogether);
         if (afresh) _device.Clear(Color.Transparent);
-        batch.Begin(worldToClip);
-        for (int i = from; i < edges.Count; i++)
-        {
-            var edge = edges[i];
-            _drawnEdges.Add(edge);
-            if (!atlas.TryGet(edge.Sprite, QuadMath.Stretch(edge.Sprite.Size, edge.Sprite.Size, edge.Transform), out var region)) continue;
-            batch.Add(region.Texture, MaskMode.UniteEdges, QuadMath.SpriteQuad(edge.Sprite, edge.Transform), region.Uv, Color.White);
-        }
-        batch.Flush();
+        DrawShapes(edges, from, _drawnEdges, MaskMode.UniteEdges, worldToClip, batch, atlas);
 
         _device.SetRenderTarget(_edges);
         _device.Clear(Color.Transparent);
         batch.Begin(Matrix.Identity);
-        var wholeView = new Quad(new NVector2(-1f, -1f), new NVector2(1f, -1f), new NVector2(-1f, 1f), new NVector2(1f, 1f));
-        batch.Add(_edgesTogether!, MaskMode.UniteEdges, wholeView, UvRect.Full, Color.White);
-        batch.Add(_outside!, MaskMode.KeepWhereShown, wholeView, UvRect.Full, Color.White);
+        batch.Add(_edgesTogether!, MaskMode.UniteEdges, WholeView, UvRect.Full, Color.White);
+        batch.Add(_outside!, MaskMode.KeepWhereShown, WholeView, UvRect.Full, Color.White);
         batch.Flush();
         _edgesCurrent = true;
         return true;
+    }
+
+    /// <summary>Draws the shapes from <paramref name="from"/> on into the current target, noting each as drawn.</summary>
+    private static void DrawShapes(List<WorldDraw> shapes, int from, DrawnMasks drawn, MaskMode mode, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
+    {
+        batch.Begin(worldToClip);
+        for (int i = from; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            drawn.Add(shape);
+            if (!atlas.TryGet(shape.Sprite, QuadMath.Stretch(shape.Sprite.Size, shape.Sprite.Size, shape.Transform), out var region)) continue;
+            batch.Add(region.Texture, mode, QuadMath.SpriteQuad(shape.Sprite, shape.Transform), region.Uv, Color.White);
+        }
+        batch.Flush();
     }
 
     /// <summary>Whether any sprite of the frame is drawn outside masks, or only inside them, and whether one shows the masks' edges.</summary>

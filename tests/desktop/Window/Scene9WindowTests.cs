@@ -37,14 +37,31 @@ public class Scene9WindowTests
     /// <summary>The chocolate cake's crumbs round a bite.</summary>
     private static readonly Rgb Crumb = new(0xA8, 0x71, 0x4A);
 
-    /// <summary>Decorates the cake with the three buttons and presses Next: the badge pops in, Home and Replay slide in.</summary>
-    private static void DecorateAndStartEating(string window)
+    /// <summary>
+    /// The chocolate cake's step in a window of its own, decorated with the three buttons and Next pressed (the
+    /// badge has popped in, Home and Replay have slid in); with the first screenshot, of the cake before any bite.
+    /// </summary>
+    private static (GameRun Run, string Window, Png Before) Eating()
     {
-        Thread.Sleep(1500);              // the title pops in
-        Click(window, -6f, 2.3f);        // candles
-        Click(window, -6f, 0.4f);        // flowers
-        Click(window, -6f, -1.5f);       // a topper: Next shows
-        Click(window, 6.15f, 3.3f, 1500); // Next
+        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+        {
+            ["LITTLEBAKER_SCENE"] = "Scene9",
+            ["LITTLEBAKER_WINDOW"] = "1500x1000",
+        });
+        try
+        {
+            Thread.Sleep(1500);              // the title pops in
+            Click(window, -6f, 2.3f);        // candles
+            Click(window, -6f, 0.4f);        // flowers
+            Click(window, -6f, -1.5f);       // a topper: Next shows
+            Click(window, 6.15f, 3.3f, 1500); // Next
+            return (run, window, Screenshot(run, 1));
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -71,15 +88,8 @@ public class Scene9WindowTests
     [Fact]
     public void ThreeBitesTakenWithTheMouseLeaveHolesWithCrumbEdgesInTheCakeWhereTheyLandAndNowhereElse()
     {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "Scene9",
-            ["LITTLEBAKER_WINDOW"] = "1500x1000",
-        });
+        var (run, window, before) = Eating();
         using var _ = run;
-
-        DecorateAndStartEating(window);
-        var before = Screenshot(run, 1);
 
         // On the top, middle and bottom tier, each well apart from the others and from the hand.
         var bites = new[] { (0f, 0.9f), (1.1f, -0.25f), (1.3f, -2.0f) };
@@ -113,15 +123,8 @@ public class Scene9WindowTests
     [Fact]
     public void TheCakeEatenToTheLastCrumbLeavesTheStandShiningAndTheHandOnReplay()
     {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "Scene9",
-            ["LITTLEBAKER_WINDOW"] = "1500x1000",
-        });
+        var (run, window, before) = Eating();
         using var _ = run;
-
-        DecorateAndStartEating(window);
-        var before = Screenshot(run, 1);
         // Row after row across the cake, from the top down, 0.7 units apart.
         for (float y = 3.0f; y > -3.5f; y -= 0.7f)
             for (float x = -1.75f; x < 2.1f; x += 0.7f)

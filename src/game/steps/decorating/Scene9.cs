@@ -9,10 +9,10 @@ namespace LittleBaker.Game;
 /// the next variant of their kind on it, with a star burst and the variant's number popping beside the
 /// button. Once every kind is on the cake the Next button shows; Next clears the buttons and starts the
 /// eating: the eat-now badge pops in and wobbles, Home and Replay slide in, and every touch that begins on
-/// the cake takes a bite out of it (and out of whatever decoration it lands on), with crumbs and a munch.
-/// A candle or topper whose footing is bitten away tips off. Once the cake is eaten, or so little is left
-/// that a child could hardly find it, the last crumbs go and the party ends: a burst of stars and a happy
-/// jingle, the empty stand shines, and Home and Replay pulse with the hand on Replay.
+/// the cake takes a bite out of it (and out of the flowers it lands on), with crumbs and a munch. A candle
+/// or topper whose footing is bitten away tips off; one the bite reaches goes with it. Once the cake is
+/// eaten, or so little is left that a child could hardly find it, the last crumbs go and the party ends: a
+/// burst of stars and a happy jingle, the empty stand shines, and Home and Replay pulse with the hand on Replay.
 /// </summary>
 public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 {
