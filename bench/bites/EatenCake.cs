@@ -7,7 +7,9 @@ namespace LittleBaker.BiteBench;
 
 /// <summary>
 /// The decorating step played to its end the way a child plays it: decorated by the step player, Next
-/// pressed, then bitten again and again at random places on the cake by real touches.
+/// pressed, then bitten again and again at random places on the cake by real touches. The bites all land
+/// on the left of the cake, so its right half is never eaten and the party goes on for every one of them
+/// (an eaten cake ends the eating).
 /// </summary>
 public static class EatenCake
 {
@@ -22,7 +24,7 @@ public static class EatenCake
         var random = new XorShiftRandom((ulong)seed);
         for (int i = 0; i < bites; i++)
         {
-            play.Game.Down(new Vector2(box.Min.X + random.NextFloat() * box.Size.X, box.Min.Y + random.NextFloat() * box.Size.Y));
+            play.Game.Down(OnTheLeft(box, random));
             play.Game.Up();
         }
         // The last crumbs have fallen.
@@ -35,7 +37,11 @@ public static class EatenCake
     {
         var step = play.Find("Controller").GetComponent<Scene9>()!;
         var box = step.EatRect!.GetComponent<BoxCollider2D>()!.Bounds;
-        step.position = new Vector2(box.Min.X + random.NextFloat() * box.Size.X, box.Min.Y + random.NextFloat() * box.Size.Y);
+        step.position = OnTheLeft(box, random);
         step.Touch_Began();
     }
+
+    /// <summary>A random place in the left third of the biting area: a bite there never reaches past the cake's middle.</summary>
+    private static Vector2 OnTheLeft(Bounds box, IRandom random) =>
+        new(box.Min.X + random.NextFloat() * box.Size.X / 3f, box.Min.Y + random.NextFloat() * box.Size.Y);
 }

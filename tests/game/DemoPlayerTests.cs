@@ -314,4 +314,30 @@ public class DemoPlayerTests
         Assert.Empty(run.Play.Links.Opened);
         Assert.Empty(settings.Changes);
     }
+
+    [Fact]
+    public void A_demo_that_takes_over_once_the_player_has_eaten_the_whole_cake_goes_Home_while_Home_and_Replay_pulse()
+    {
+        var run = DemoRun.Launch();
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
+        var party = SceneReading.Component<Scene9>(run.Engine)!;
+        var box = run.Play.Find("Table/EatRect").GetComponent<BoxCollider2D>()!.Bounds;
+        for (float y = box.Max.Y - 0.25f; y >= box.Min.Y && !party.IsEaten; y -= 0.7f)
+            for (float x = box.Min.X + 0.3f; x <= box.Max.X && !party.IsEaten; x += 0.7f)
+            {
+                run.Game.Down(new Vector2(x, y));
+                run.Game.Up();
+            }
+        Assert.True(party.IsEaten);
+        int munches = run.Play.Plays("Eating");
+        run.Game.RunFor(1.5f);   // the finale has played: Home and Replay pulse
+
+        var catalog = run.Game.Scenes.Catalog;
+        var again = new DemoPlayer(run.Engine, catalog.GetSprite(DemoPlayer.FingerPicture), catalog.GetSprite(DemoPlayer.TouchPicture));
+        run.Game.InputPath = input => again.Drive(input);
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.MainMenu, 30f);
+        Assert.Equal(SceneNames.MainMenu, Loading.SceneName);
+        Assert.Equal(munches, run.Play.Plays("Eating"));
+        Assert.Equal(1, again.Playthroughs);
+    }
 }

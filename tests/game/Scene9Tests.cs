@@ -77,7 +77,7 @@ public class Scene9StartTests
         Assert.Equal((TweenKind.Scale, 0.6954001f, 0.3f, Ease.OutBack, 1f, 1), (title.Kind, title.To.X, title.Duration, title.Ease, title.Delay, title.Loops));
 
         var wag = Assert.Single(tweens.Of(t.Play.Find(DecoratingTable.Hand)));
-        Assert.Equal((TweenKind.LocalMoveX, -264f, 0.2f, Ease.Linear, -1, LoopType.Yoyo), (wag.Kind, wag.To.X, wag.Duration, wag.Ease, wag.Loops, wag.LoopType));
+        Assert.Equal((TweenKind.LocalMoveX, -184f, 0.2f, Ease.Linear, -1, LoopType.Yoyo), (wag.Kind, wag.To.X, wag.Duration, wag.Ease, wag.Loops, wag.LoopType));
 
         // The decoration buttons start their pulse in the order candle, topper, flower, then Next its own.
         var pulses = tweens.All.Where(r => r.Kind == TweenKind.Scale && r.Loops == -1).ToList();
@@ -292,12 +292,12 @@ public class Scene9EatingTests
         }, badge.Select(b => b.Loops == -1 ? b : b with { LoopType = LoopType.Yoyo }));
         var home = Assert.Single(t.Play.Tweens.Of(t.Play.Find("Canvas/BtnHome")));
         var replay = Assert.Single(t.Play.Tweens.Of(t.Play.Find("Canvas/BtnReplay")));
-        Assert.Equal((TweenKind.LocalMoveX, 371.9f, 0.5f, Ease.OutQuad), (home.Kind, home.To.X, home.Duration, home.Ease));
-        Assert.Equal((TweenKind.LocalMoveX, 375f, 0.5f, Ease.OutQuad), (replay.Kind, replay.To.X, replay.Duration, replay.Ease));
+        Assert.Equal((TweenKind.LocalMoveX, 556.9f, 0.5f, Ease.OutQuad), (home.Kind, home.To.X, home.Duration, home.Ease));
+        Assert.Equal((TweenKind.LocalMoveX, 560f, 0.5f, Ease.OutQuad), (replay.Kind, replay.To.X, replay.Duration, replay.Ease));
 
         t.Game.RunFor(0.6f);
-        Assert.Equal(371.9f, t.Play.LocalPos("Canvas/BtnHome").X, 3);
-        Assert.Equal(375f, t.Play.LocalPos("Canvas/BtnReplay").X, 3);
+        Assert.Equal(556.9f, t.Play.LocalPos("Canvas/BtnHome").X, 3);
+        Assert.Equal(560f, t.Play.LocalPos("Canvas/BtnReplay").X, 3);
         Assert.Equal(1f, t.Play.Find(DecoratingTable.EatNow).Transform.LocalScale.X, 4);
         // The decorations stay on the cake for the eating.
         Assert.Equal(decorations, new[] { t.Step.Candle_List, t.Step.Floral_List, t.Step.Cartoon_List }.Select(DecoratingTable.Shown));
@@ -392,7 +392,7 @@ public class Scene9EatingTests
     }
 
     [Fact]
-    public void There_is_no_end_to_the_bites()
+    public void Bites_go_on_for_as_long_as_cake_is_left_each_with_its_munch()
     {
         var t = new DecoratingTable();
         t.StartEating();
@@ -400,6 +400,7 @@ public class Scene9EatingTests
         var random = new Random(3);
         for (int i = 0; i < 60; i++)
             t.Tap(new Vector2(box.Min.X + (float)random.NextDouble() * box.Size.X, box.Min.Y + (float)random.NextDouble() * box.Size.Y));
+        Assert.False(t.Step.IsEaten);
         Assert.Equal(60, t.Bites().Count);
         Assert.Equal(60, t.Play.Plays("Eating"));
     }
@@ -445,8 +446,9 @@ public class Scene9EatingTests
         var sprites = new List<SpriteRenderer>();
         foreach (var part in new[] { "Table/Cake1", "Table/Cake2", "Table/Cake3", "Table/Decorations" })
             t.Play.Find(part).GetComponentsInChildren(sprites, includeInactive: true);
-        // Three tiers for each cake; a bottom and a middle garland for each flower variant, three candle sets, three toppers.
-        Assert.Equal(3 * 3 + 3 * 2 + 3 + 3, sprites.Count);
+        // Three tiers for each cake; a bottom and a middle garland for each flower variant, the left and right
+        // candles of three candle sets, three toppers.
+        Assert.Equal(3 * 3 + 3 * 2 + 3 * 2 + 3, sprites.Count);
         Assert.All(sprites, s => Assert.Equal(MaskInteraction.VisibleOutsideMask, s.MaskInteraction));
         Assert.Equal(MaskInteraction.None, t.Play.Find("Table/CakeStand").GetComponent<SpriteRenderer>()!.MaskInteraction);
     }

@@ -26,6 +26,7 @@ public static class Sounds
         ("Ready", 1, 1.5),
         ("OvenTimer", 1, 6.0),
         ("Eating", 1, 0.4),
+        ("Finale", 1, 1.8),
     ];
 
     public static TheoryData<string, int, double> Effects

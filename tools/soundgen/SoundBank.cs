@@ -22,6 +22,7 @@ public static class SoundBank
         ("Ready", UiSounds.Ready),
         ("OvenTimer", KitchenSounds.OvenTimer),
         ("Eating", KitchenSounds.Eating),
+        ("Finale", UiSounds.Finale),
         ("Music", Music.Generate),
     ];
 

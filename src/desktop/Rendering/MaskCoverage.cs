@@ -12,6 +12,9 @@ namespace LittleBaker.Desktop;
 /// merge: each takes its share of what the ones before it left, as bites out of one cake do. The picture
 /// is kept from frame to frame: when a frame's masks are the last frame's with new ones after them (one
 /// more bite), only the new ones are drawn, so thousands of masks cost a frame no more than a few do.
+/// Masks with an edge (the crumbs round a bite) also make a picture of where their edges show: all of
+/// them together, kept where the masks leave the pictures uncovered, so a later bite eats an earlier
+/// bite's edge and no edge shows inside a hole.
 /// </summary>
 public sealed class MaskCoverage : IDisposable
 {
@@ -21,12 +24,16 @@ public sealed class MaskCoverage : IDisposable
     /// </summary>
     private static readonly Color Uncovered = new(128, 128, 128, 255);
 
+    /// <summary>The whole view in clip space, to draw one picture over another.</summary>
+    private static readonly Quad WholeView = new(new NVector2(-1f, -1f), new NVector2(1f, -1f), new NVector2(-1f, 1f), new NVector2(1f, 1f));
+
     private readonly GraphicsDevice _device;
     private readonly DrawnMasks _drawn = new();
-    private RenderTarget2D? _outside, _inside;
+    private readonly DrawnMasks _drawnEdges = new();
+    private RenderTarget2D? _outside, _inside, _edgesTogether, _edges;
     private Matrix _worldToClip;
     private int _atlasGeneration = -1;
-    private bool _insideCurrent;
+    private bool _insideCurrent, _edgesCurrent;
 
     public MaskCoverage(GraphicsDevice device) => _device = device;
 
@@ -34,6 +41,8 @@ public sealed class MaskCoverage : IDisposable
     public Texture2D? VisibleOutside => _outside;
     /// <summary>What the masks cover; null until a frame draws a sprite shown only inside masks.</summary>
     public Texture2D? VisibleInside => _inside;
+    /// <summary>Where the masks' edges show (in alpha); null until a frame draws a sprite with an edge colour under masks with edges.</summary>
+    public Texture2D? VisibleEdges => _edges;
 
     /// <summary>Masks drawn into the picture since it was last drawn afresh (for tests and the benchmark).</summary>
     public int MasksDrawn => _drawn.Count;
@@ -49,7 +58,7 @@ public sealed class MaskCoverage : IDisposable
     public void Update(RenderList list, int width, int height, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
     {
         LastMasksAdded = 0;
-        Needs(list, out bool outside, out bool inside);
+        Needs(list, out bool outside, out bool inside, out bool edges);
         if (!outside && !inside) return;
 
         bool afresh = EnsureTarget(ref _outside, width, height)
@@ -70,17 +79,15 @@ public sealed class MaskCoverage : IDisposable
             drew = true;
             _device.SetRenderTarget(_outside);
             if (afresh) _device.Clear(Uncovered);
-            batch.Begin(worldToClip);
-            for (int i = from; i < masks.Count; i++)
-            {
-                var mask = masks[i];
-                _drawn.Add(mask);
-                if (!atlas.TryGet(mask.Sprite, QuadMath.Stretch(mask.Sprite.Size, mask.Sprite.Size, mask.Transform), out var region)) continue;
-                batch.Add(region.Texture, MaskMode.WriteMask, QuadMath.SpriteQuad(mask.Sprite, mask.Transform), region.Uv, Color.White);
-            }
-            batch.Flush();
+            DrawShapes(masks, from, _drawn, MaskMode.WriteMask, worldToClip, batch, atlas);
             LastMasksAdded = masks.Count - from;
             _insideCurrent = false;
+            _edgesCurrent = false;
+        }
+        if (edges)
+        {
+            bool made = EnsureTarget(ref _edgesTogether, width, height) | EnsureTarget(ref _edges, width, height);
+            drew |= UpdateEdges(list.MaskEdges, afresh || made, worldToClip, batch, atlas);
         }
         _worldToClip = worldToClip;
         _atlasGeneration = atlas.Generation;
@@ -92,25 +99,72 @@ public sealed class MaskCoverage : IDisposable
             _device.SetRenderTarget(_inside);
             _device.Clear(Uncovered);
             batch.Begin(Matrix.Identity);
-            var wholeView = new Quad(new NVector2(-1f, -1f), new NVector2(1f, -1f), new NVector2(-1f, 1f), new NVector2(1f, 1f));
-            batch.Add(_outside!, MaskMode.InvertMask, wholeView, UvRect.Full, Color.White);
+            batch.Add(_outside!, MaskMode.InvertMask, WholeView, UvRect.Full, Color.White);
             batch.Flush();
             _insideCurrent = true;
         }
         if (drew) _device.SetRenderTarget(null);
     }
 
-    /// <summary>Whether any sprite of the frame is drawn outside masks, or only inside them.</summary>
-    private static void Needs(RenderList list, out bool outside, out bool inside)
+    /// <summary>
+    /// All the edges together, brought up to this frame's like the masks (only new ones drawn), then kept
+    /// where the masks leave the pictures uncovered; true when it drew.
+    /// </summary>
+    private bool UpdateEdges(List<WorldDraw> edges, bool afresh, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
     {
-        outside = inside = false;
+        int from = afresh ? 0 : _drawnEdges.UnchangedPrefix(edges);
+        if (from < 0 || afresh)
+        {
+            from = 0;
+            afresh = true;
+            _drawnEdges.Clear();
+        }
+        if (!afresh && from == edges.Count && _edgesCurrent) return false;
+
+        _device.SetRenderTarget(_edgesTogether);
+        if (afresh) _device.Clear(Color.Transparent);
+        DrawShapes(edges, from, _drawnEdges, MaskMode.UniteEdges, worldToClip, batch, atlas);
+
+        _device.SetRenderTarget(_edges);
+        _device.Clear(Color.Transparent);
+        batch.Begin(Matrix.Identity);
+        batch.Add(_edgesTogether!, MaskMode.UniteEdges, WholeView, UvRect.Full, Color.White);
+        batch.Add(_outside!, MaskMode.KeepWhereShown, WholeView, UvRect.Full, Color.White);
+        batch.Flush();
+        _edgesCurrent = true;
+        return true;
+    }
+
+    /// <summary>Draws the shapes from <paramref name="from"/> on into the current target, noting each as drawn.</summary>
+    private static void DrawShapes(List<WorldDraw> shapes, int from, DrawnMasks drawn, MaskMode mode, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
+    {
+        batch.Begin(worldToClip);
+        for (int i = from; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            drawn.Add(shape);
+            if (!atlas.TryGet(shape.Sprite, QuadMath.Stretch(shape.Sprite.Size, shape.Sprite.Size, shape.Transform), out var region)) continue;
+            batch.Add(region.Texture, mode, QuadMath.SpriteQuad(shape.Sprite, shape.Transform), region.Uv, Color.White);
+        }
+        batch.Flush();
+    }
+
+    /// <summary>Whether any sprite of the frame is drawn outside masks, or only inside them, and whether one shows the masks' edges.</summary>
+    private static void Needs(RenderList list, out bool outside, out bool inside, out bool edges)
+    {
+        outside = inside = edges = false;
         foreach (ref readonly var draw in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World))
         {
-            if (draw.Mask == MaskInteraction.VisibleOutsideMask) outside = true;
+            if (draw.Mask == MaskInteraction.VisibleOutsideMask)
+            {
+                outside = true;
+                edges |= draw.EdgeColor.A > 0f;
+            }
             else if (draw.Mask == MaskInteraction.VisibleInsideMask) inside = true;
         }
-        // The inside picture is made from the outside one.
+        // The inside picture is made from the outside one, and so is where the edges show.
         outside |= inside;
+        edges &= list.MaskEdges.Count > 0;
     }
 
     /// <summary>Makes the target when it is not there or of another size; true when it was made anew.</summary>
@@ -127,9 +181,12 @@ public sealed class MaskCoverage : IDisposable
     {
         _outside?.Dispose();
         _inside?.Dispose();
-        _outside = _inside = null;
+        _edgesTogether?.Dispose();
+        _edges?.Dispose();
+        _outside = _inside = _edgesTogether = _edges = null;
         _drawn.Clear();
-        _insideCurrent = false;
+        _drawnEdges.Clear();
+        _insideCurrent = _edgesCurrent = false;
     }
 
     public void Dispose() => Release();

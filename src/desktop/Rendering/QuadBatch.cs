@@ -19,6 +19,12 @@ public enum MaskMode
     InsideMask,
     /// <summary>Drawn as far as the masks leave each of its pixels uncovered.</summary>
     OutsideMask,
+    /// <summary>Adds a mask's edge to the target: each pixel keeps the strongest edge drawn over it.</summary>
+    UniteEdges,
+    /// <summary>Keeps of the target what the quad's alpha says: the edges only where the masks leave the pictures uncovered.</summary>
+    KeepWhereShown,
+    /// <summary>The quad's picture in one flat colour (<see cref="QuadBatch.EdgeColour"/>), as far as the masks' edges lie over each of its pixels.</summary>
+    OnMaskEdge,
 }
 
 /// <summary>A vertex with a second texture coordinate: where it lies in the view, to read the mask coverage there.</summary>
@@ -67,8 +73,21 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
         AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
     };
+    private readonly BlendState _strongest = new()
+    {
+        ColorBlendFunction = BlendFunction.Max, AlphaBlendFunction = BlendFunction.Max,
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+    };
+    // dst * src alpha, in colour and alpha alike.
+    private readonly BlendState _keepWhereShown = new()
+    {
+        ColorSourceBlend = Blend.Zero, ColorDestinationBlend = Blend.SourceAlpha,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.SourceAlpha,
+    };
     private Texture2D? _texture;
     private MaskMode _mode;
+    private Color _edgeColour;
     private int _quads;
 
     public QuadBatch(GraphicsDevice device)
@@ -90,6 +109,13 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Made when a scene first draws through a mask, so that scenes without masks start without it.</summary>
     private DualTextureEffect MaskedEffect => _maskedEffect ??= new DualTextureEffect(_device) { VertexColorEnabled = true };
 
+    /// <summary>
+    /// The same two textures, with the picture's colour replaced by one flat colour: fog that starts and ends at
+    /// the same depth covers every pixel wholly, and the stock effects premultiply the fog colour by the alpha.
+    /// </summary>
+    private DualTextureEffect EdgeEffect => _edgeEffect ??= new DualTextureEffect(_device) { VertexColorEnabled = true, FogEnabled = true, FogStart = 0f, FogEnd = 0f };
+    private DualTextureEffect? _edgeEffect;
+
     public GraphicsDevice GraphicsDevice => _device;
 
     /// <summary>Draw calls since <see cref="Begin"/>.</summary>
@@ -107,6 +133,12 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>What the masks cover, over the view, read by <see cref="MaskMode.InsideMask"/> quads.</summary>
     public Texture2D? VisibleInside { get; set; }
 
+    /// <summary>Where the masks' edges show, over the view, read by <see cref="MaskMode.OnMaskEdge"/> quads.</summary>
+    public Texture2D? VisibleEdges { get; set; }
+
+    /// <summary>The straight colour that <see cref="MaskMode.OnMaskEdge"/> quads added next are drawn in.</summary>
+    public Color EdgeColour { get; set; }
+
     public void Begin(Matrix worldToClip)
     {
         _effect.World = _effect.View = Matrix.Identity;
@@ -120,7 +152,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Add(Texture2D texture, MaskMode mode, in Quad quad, UvRect uv, Color colour)
     {
         int v = Reserve(texture, mode);
-        if (mode is MaskMode.InsideMask or MaskMode.OutsideMask)
+        if (mode is MaskMode.InsideMask or MaskMode.OutsideMask or MaskMode.OnMaskEdge)
         {
             var masked = _maskedVertices ??= new VertexPositionColorTextureView[MaxQuads * 4];
             masked[v] = InView(quad.TopLeft, colour, new Vector2(uv.Left, uv.Top));
@@ -166,9 +198,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private int Reserve(Texture2D texture, MaskMode mode)
     {
-        if (_quads > 0 && (texture != _texture || mode != _mode || _quads == MaxQuads)) Flush();
+        bool otherEdge = mode == MaskMode.OnMaskEdge && EdgeColour != _edgeColour;
+        if (_quads > 0 && (texture != _texture || mode != _mode || otherEdge || _quads == MaxQuads)) Flush();
         _texture = texture;
         _mode = mode;
+        _edgeColour = EdgeColour;
         return _quads++ * 4;
     }
 
@@ -181,15 +215,23 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         {
             MaskMode.WriteMask => _eraseUnderMask,
             MaskMode.InvertMask => _subtract,
+            MaskMode.UniteEdges => _strongest,
+            MaskMode.KeepWhereShown => _keepWhereShown,
             _ => BlendState.AlphaBlend,
         };
-        if (_mode is MaskMode.InsideMask or MaskMode.OutsideMask)
+        if (_mode is MaskMode.InsideMask or MaskMode.OutsideMask or MaskMode.OnMaskEdge)
         {
-            var effect = MaskedEffect;
+            var effect = _mode == MaskMode.OnMaskEdge ? EdgeEffect : MaskedEffect;
             effect.World = effect.View = Matrix.Identity;
             effect.Projection = _worldToClip;
             effect.Texture = _texture;
-            effect.Texture2 = _mode == MaskMode.InsideMask ? VisibleInside : VisibleOutside;
+            effect.Texture2 = _mode switch
+            {
+                MaskMode.InsideMask => VisibleInside,
+                MaskMode.OnMaskEdge => VisibleEdges,
+                _ => VisibleOutside,
+            };
+            if (_mode == MaskMode.OnMaskEdge) effect.FogColor = _edgeColour.ToVector3();
             effect.CurrentTechnique.Passes[0].Apply();
             _device.SamplerStates[0] = SamplerState.LinearClamp;
             _device.SamplerStates[1] = SamplerState.LinearClamp;
@@ -210,7 +252,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _maskedEffect?.Dispose();
+        _edgeEffect?.Dispose();
         _eraseUnderMask.Dispose();
         _subtract.Dispose();
+        _strongest.Dispose();
+        _keepWhereShown.Dispose();
     }
 }

@@ -93,13 +93,17 @@ public sealed class RenderListRenderer : IDisposable
         _batch.Begin(worldToClip);
         _batch.VisibleOutside = _masks.VisibleOutside;
         _batch.VisibleInside = _masks.VisibleInside;
+        _batch.VisibleEdges = _masks.VisibleEdges;
         bool anyMask = list.Masks.Count > 0;
+        bool anyEdge = anyMask && list.MaskEdges.Count > 0 && _masks.VisibleEdges is not null;
         foreach (ref readonly var draw in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World))
         {
             switch (draw.Mask)
             {
                 case MaskInteraction.VisibleOutsideMask:
                     AddSprite(draw, anyMask ? MaskMode.OutsideMask : MaskMode.Ignore);
+                    // Its bitten edge over it at once, so the picture drawn next covers both alike.
+                    if (anyEdge && draw.EdgeColor.A > 0f) AddEdge(draw);
                     break;
                 case MaskInteraction.VisibleInsideMask:
                     // Nothing is covered where no mask lies.
@@ -137,6 +141,13 @@ public sealed class RenderListRenderer : IDisposable
         var c = QuadMath.Premultiply(draw.Color);
         if (c.A == 0) return;
         _batch.Add(region.Texture, mode, QuadMath.SpriteQuad(draw.Sprite, draw.Transform), region.Uv, new Color(c.R, c.G, c.B, c.A));
+    }
+
+    private void AddEdge(in WorldDraw draw)
+    {
+        var e = draw.EdgeColor;
+        _batch.EdgeColour = new Color(e.R, e.G, e.B);
+        AddSprite(draw with { Color = draw.Color.WithAlpha(draw.Color.A * e.A) }, MaskMode.OnMaskEdge);
     }
 
     private void AddImage(in UiDraw image)

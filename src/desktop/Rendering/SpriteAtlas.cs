@@ -221,6 +221,7 @@ public sealed class SpriteAtlas : IDisposable
             if (sprite is { Path.Length: > 0 } && seen.Add(sprite.Path)) requests.Add(RequestFor(sprite, MathF.Max(1f, stretch), pixelsPerUnit));
         }
         foreach (var mask in list.Masks) Add(mask.Sprite, QuadMath.Stretch(mask.Sprite.Size, mask.Sprite.Size, mask.Transform));
+        foreach (var edge in list.MaskEdges) Add(edge.Sprite, QuadMath.Stretch(edge.Sprite.Size, edge.Sprite.Size, edge.Transform));
         foreach (var draw in list.World) Add(draw.Sprite, QuadMath.Stretch(draw.Sprite.Size, draw.Sprite.Size, draw.Transform));
         foreach (var ui in list.Ui)
             if (ui is { Kind: UiDrawKind.Image, Sprite: { } sprite }) Add(sprite, QuadMath.Stretch(ui.Size, sprite.Size, ui.Transform));

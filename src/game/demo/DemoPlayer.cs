@@ -272,10 +272,11 @@ public sealed class DemoPlayer
 
     private Gesture? Party(Scene9 party)
     {
-        if (party.EatNow is { } badge && badge.ActiveSelf)
+        // Once the cake is eaten the badge goes: the party is over, and Home waits.
+        if (party.EatNow is { } badge && badge.ActiveSelf || party.IsEaten)
         {
             if (_eatingFrom < 0f) _eatingFrom = _sceneAge;
-            if (_bites < Bites)
+            if (_bites < Bites && !party.IsEaten)
             {
                 if (party.EatRect?.GetComponent<BoxCollider2D>() is not { } area) return null;
                 // The first bite where the hand shows once the badge is in; the others (or all, when bites were
@@ -286,7 +287,7 @@ public sealed class DemoPlayer
                 _bites++;
                 return Tap(at, _bites == 1 ? 0f : BiteRest);
             }
-            if (_pressedHome || party.btn_Home?.GetComponent<Button>() is not { Interactable: true } home || _engine.Tweens.IsTweening(home.GameObject)) return null;
+            if (_pressedHome || party.btn_Home?.GetComponent<Button>() is not { Interactable: true } home || _engine.Tweens.IsSettling(home.GameObject)) return null;
             _pressedHome = true;
             Playthroughs++;
             return Tap(SceneReading.Centre(home), StepDonePause);

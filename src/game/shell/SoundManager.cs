@@ -27,6 +27,8 @@ public sealed class SoundManager : Behaviour
     public AudioClip? Ready;
     public AudioClip? OvenTimer;
     public AudioClip? Eating;
+    /// <summary>The cake is eaten: a short cheerful jingle for the end of the party.</summary>
+    public AudioClip? Finale;
     public GameObject? Stars;
     [RuntimeState] public AudioSource? source;
     public GameObject? MusicSource;
@@ -164,4 +166,5 @@ public sealed class SoundManager : Behaviour
     public void Play_Ready() => Play(Ready);
     public void Play_OvenTimer() => Play(OvenTimer);
     public void Play_Eating() => Play(Eating);
+    public void Play_Finale() => Play(Finale);
 }

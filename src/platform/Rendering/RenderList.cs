@@ -20,6 +20,8 @@ public struct WorldDraw
     /// <summary>Straight alpha; the host premultiplies.</summary>
     public Rgba Color;
     public MaskInteraction Mask;
+    /// <summary>Straight colour along the edges that masks with an edge cut into it; transparent for none.</summary>
+    public Rgba EdgeColor;
     public int Layer;
     public int Order;
     /// <summary>Hierarchy index: draws are numbered depth first in hierarchy order (an emitter's particles oldest first), the stable tie-break.</summary>
@@ -70,6 +72,8 @@ public sealed class RenderList
     public readonly List<WorldDraw> World = new(512);
     /// <summary>Shapes of the active sprite masks (world space).</summary>
     public readonly List<WorldDraw> Masks = new(16);
+    /// <summary>The edges round those masks that have one, in the same order.</summary>
+    public readonly List<WorldDraw> MaskEdges = new(16);
     public readonly List<UiDraw> Ui = new(64);
     /// <summary>Camera: world point at the centre of the view, half-height and aspect.</summary>
     public Vector2 CameraPosition;
@@ -81,6 +85,7 @@ public sealed class RenderList
         BarsVeil = default;
         World.Clear();
         Masks.Clear();
+        MaskEdges.Clear();
         Ui.Clear();
     }
 }

@@ -72,6 +72,7 @@ public static class RenderListBuilder
                         Transform = world2D,
                         Color = renderer.Color,
                         Mask = renderer.MaskInteraction,
+                        EdgeColor = renderer.MaskEdgeColor,
                         Layer = renderer.SortingLayer,
                         Order = renderer.SortingOrder,
                         Tie = tie++,
@@ -80,8 +81,9 @@ public static class RenderListBuilder
                 case ParticleEmitter { Enabled: true } emitter:
                     emitter.AppendDraws(into.World, world2D, ref tie);
                     break;
-                case SpriteMask { Enabled: true, Sprite: { } maskSprite }:
+                case SpriteMask { Enabled: true, Sprite: { } maskSprite } mask:
                     into.Masks.Add(new WorldDraw { Sprite = maskSprite, Transform = world2D, Color = Rgba.White, Tie = tie++ });
+                    if (mask.Edge is { } edge) into.MaskEdges.Add(new WorldDraw { Sprite = edge, Transform = world2D, Color = Rgba.White, Tie = tie++ });
                     break;
                 case Image { Enabled: true } image when underCanvas:
                     into.Ui.Add(new UiDraw

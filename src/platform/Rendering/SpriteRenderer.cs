@@ -28,6 +28,12 @@ public sealed class SpriteRenderer : Component, IHasAlpha
     public int SortingLayer => _layer.Index(this);
     public int SortingOrder { get; set; }
     public MaskInteraction MaskInteraction { get; set; }
+
+    /// <summary>
+    /// The colour this picture shows along the edge of a hole that a mask with an <see cref="SpriteMask.Edge"/>
+    /// makes in it (the crumbs round a bite); transparent for none.
+    /// </summary>
+    public Rgba MaskEdgeColor { get; set; } = Rgba.Transparent;
     public bool Enabled { get; set; } = true;
 
     /// <summary>The world box around the transformed picture; a renderer without a sprite has a box of no size at its pivot.</summary>
@@ -47,5 +53,12 @@ public sealed class SpriteRenderer : Component, IHasAlpha
 public sealed class SpriteMask : Component
 {
     public Sprite? Sprite { get; set; }
+
+    /// <summary>
+    /// A band round the shape, a little wider than it, where the pictures it hides show their
+    /// <see cref="SpriteRenderer.MaskEdgeColor"/> instead, as far as they are left uncovered: the bitten edge.
+    /// </summary>
+    public Sprite? Edge { get; set; }
+
     public bool Enabled { get; set; } = true;
 }

@@ -50,6 +50,14 @@ public sealed class TweenRunner
         return false;
     }
 
+    /// <summary>Whether <paramref name="target"/> has a tween that will come to an end (a slide, a pop), not counting pulses that loop for ever.</summary>
+    public bool IsSettling(GameObject target)
+    {
+        foreach (var t in _running)
+            if (t.Alive && t.Owner == target && t.Loops != -1) return true;
+        return false;
+    }
+
     internal TweenState Start(GameObject owner, TweenKind kind, Vector3 to, float duration)
     {
         var t = _free.Count > 0 ? _free.Pop() : new TweenState();

@@ -32,25 +32,67 @@ public class Scene9WindowTests
 
     private static bool Same(Rgb a, Rgb b) => a.Near(b, 6);
 
-    [Fact]
-    public void ThreeBitesTakenWithTheMouseLeaveHolesInTheCakeWhereTheyLandAndNowhereElse()
+    private static bool IsHole(Rgb c) => c.R > 200 && c.G > 190 && c.B > 180;   // the wall or the cloth behind the cake
+
+    /// <summary>The chocolate cake's crumbs round a bite.</summary>
+    private static readonly Rgb Crumb = new(0xA8, 0x71, 0x4A);
+
+    /// <summary>
+    /// The chocolate cake's step in a window of its own, decorated with the three buttons and Next pressed (the
+    /// badge has popped in, Home and Replay have slid in); with the first screenshot, of the cake before any bite.
+    /// </summary>
+    private static (GameRun Run, string Window, Png Before) Eating()
     {
         var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "Scene9",
             ["LITTLEBAKER_WINDOW"] = "1500x1000",
         });
+        try
+        {
+            Thread.Sleep(1500);              // the title pops in
+            Click(window, -6f, 2.3f);        // candles
+            Click(window, -6f, 0.4f);        // flowers
+            Click(window, -6f, -1.5f);       // a topper: Next shows
+            Click(window, 6.15f, 3.3f, 1500); // Next
+            return (run, window, Screenshot(run, 1));
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Walking out from a bite's middle: where the hole ends, the crumbs' colour shows within a few pixels
+    /// before the cake's own, and none of it was there before the bite.
+    /// </summary>
+    private static void AssertCrumbEdge(Png before, Png after, float x, float y, float dx, float dy)
+    {
+        float edge = -1f;
+        for (float d = 0.3f; d < 0.9f && edge < 0f; d += 0.005f)
+            if (!IsHole(after.AtWorld(x + dx * d, y + dy * d))) edge = d;
+        Assert.True(edge > 0.4f && edge < 0.7f, $"the hole round ({x}, {y}) towards ({dx}, {dy}) ends at {edge}");
+        // A band of crumbs some pixels wide, not a stray blend of hole and sponge at the hole's rim.
+        int crumbs = 0;
+        for (float d = edge; d < edge + 0.08f; d += 0.005f)
+        {
+            if (after.AtWorld(x + dx * d, y + dy * d).Near(Crumb, 18)) crumbs++;
+            Assert.False(before.AtWorld(x + dx * d, y + dy * d).Near(Crumb, 18), $"crumb-coloured at {d} from ({x}, {y}) before the bite");
+        }
+        Assert.True(crumbs >= 6, $"{crumbs} crumb-coloured samples where the hole round ({x}, {y}) ends towards ({dx}, {dy})");
+        Assert.True(IsCake(after.AtWorld(x + dx * (edge + 0.2f), y + dy * (edge + 0.2f))), $"the cake past the crumbs round ({x}, {y})");
+    }
+
+    [Fact]
+    public void ThreeBitesTakenWithTheMouseLeaveHolesWithCrumbEdgesInTheCakeWhereTheyLandAndNowhereElse()
+    {
+        var (run, window, before) = Eating();
         using var _ = run;
 
-        Thread.Sleep(1500);              // the title pops in
-        Click(window, -6f, 2.3f);        // candles
-        Click(window, -6f, 0.4f);        // flowers
-        Click(window, -6f, -1.5f);       // a topper: Next shows
-        Click(window, 6.15f, 3.3f, 1500); // Next: the badge pops in, Home and Replay slide in
-        var before = Screenshot(run, 1);
-
         // On the top, middle and bottom tier, each well apart from the others and from the hand.
-        var bites = new[] { (-0.8f, 0.9f), (0.3f, -0.25f), (0.5f, -2.0f) };
+        var bites = new[] { (0f, 0.9f), (1.1f, -0.25f), (1.3f, -2.0f) };
         foreach (var (x, y) in bites) Click(window, x, y, 250);
         Thread.Sleep(1500);              // the crumbs have fallen
         var after = Screenshot(run, 2);
@@ -63,16 +105,49 @@ public class Scene9WindowTests
                 var now = after.AtWorld(x + dx, y + dy);
                 Assert.True(IsCake(was), $"the cake at ({x + dx}, {y + dy}) before the bite, found {was}");
                 // The wall or the table cloth shows through: light where the sponge was dark.
-                Assert.True(now.R > 200 && now.G > 190 && now.B > 180, $"a hole at ({x + dx}, {y + dy}), found {now}");
+                Assert.True(IsHole(now), $"a hole at ({x + dx}, {y + dy}), found {now}");
             }
+        foreach (var (x, y) in bites) AssertCrumbEdge(before, after, x, y, -1f, 0f);
+        AssertCrumbEdge(before, after, 0f, 0.9f, 0f, -1f);
 
         // Elsewhere nothing changed: the sponge, a rose, the cream piping, the bear on top, the stand.
-        var untouched = new[] { (-1.2f, -1.3f), (-1.6f, -0.3f), (-1.6f, 1.3f), (-1.0f, -2.6f), (0.0f, -3.1f), (-0.8f, 2.9f), (-2.5f, -3.85f) };
+        var untouched = new[] { (-0.4f, -1.3f), (-0.8f, -0.3f), (-0.8f, 1.3f), (-0.2f, -2.6f), (0.8f, -3.1f), (0f, 2.9f), (-1.7f, -3.85f) };
         foreach (var (x, y) in untouched)
         {
             var was = before.AtWorld(x, y);
             var now = after.AtWorld(x, y);
             Assert.True(Same(was, now), $"({x}, {y}) changed from {was} to {now}");
         }
+    }
+
+    [Fact]
+    public void TheCakeEatenToTheLastCrumbLeavesTheStandShiningAndTheHandOnReplay()
+    {
+        var (run, window, before) = Eating();
+        using var _ = run;
+        // Row after row across the cake, from the top down, 0.7 units apart.
+        for (float y = 3.0f; y > -3.5f; y -= 0.7f)
+            for (float x = -1.75f; x < 2.1f; x += 0.7f)
+                Click(window, x, y, 120);
+        Thread.Sleep(2000);              // the stars have flown, Home and Replay pulse
+        var after = Screenshot(run, 2);
+        Assert.Equal(0, run.Terminate());
+
+        // Nothing of the cake is left, where all of it stood (down to the stand's dark rim).
+        for (float x = -1.6f; x <= 1.6f; x += 0.4f)
+            for (float y = -2.8f; y <= 1.4f; y += 0.4f)
+                Assert.False(IsCake(after.AtWorld(x, y)), $"cake left at ({x}, {y}): {after.AtWorld(x, y)}");
+        foreach (var (x, y) in new[] { (-0.4f, -1.3f), (-0.8f, -0.3f), (-0.8f, 1.3f) })
+            Assert.True(IsCake(before.AtWorld(x, y)), $"no sponge at ({x}, {y}) before: {before.AtWorld(x, y)}");
+        // The stand shines: warm golden light over it, where the cake stood (the cloth behind is a pale pink, (252, 238, 231)).
+        foreach (var (x, y) in new[] { (0f, -2.0f), (-1.0f, -2.6f), (1.0f, -2.6f) })
+        {
+            var lit = after.AtWorld(x, y);
+            Assert.True(lit.R > 235 && lit.R - lit.B > 45, $"no shine at ({x}, {y}): {lit}");
+        }
+        // The hand lies on Replay's left, pointing at it; the eat-now badge is gone.
+        var hand = after.AtWorld(4.5f, -1.3f);
+        Assert.True(hand.R > 230 && hand.G > 180 && hand.G < 230 && hand.B > 140 && hand.B < 200, $"no hand beside Replay: {hand}");
+        Assert.True(IsHole(after.AtWorld(-5.6f, 0.6f)), $"the badge still shows: {after.AtWorld(-5.6f, 0.6f)}");
     }
 }

@@ -86,6 +86,36 @@ public class RenderListBuilderTests
         Assert.Equal(["shown"], Names(list.World));
         Assert.Equal(["biteShape"], Names(list.Masks));
         Assert.Equal(new Vector2(1f, 2f), list.Masks[0].Transform.Translation);
+        Assert.Empty(list.MaskEdges);
+    }
+
+    [Fact]
+    public void A_mask_with_an_edge_lists_it_where_the_mask_is_and_a_picture_carries_the_colour_of_its_bitten_edge()
+    {
+        var engine = new Engine();
+        var cake = engine.AddSprite("cake");
+        cake.MaskInteraction = MaskInteraction.VisibleOutsideMask;
+        cake.MaskEdgeColor = new Rgba(0.66f, 0.44f, 0.29f);
+        engine.AddSprite("candle").MaskInteraction = MaskInteraction.VisibleOutsideMask;
+        foreach (var (name, x, edged) in new[] { ("first", 1f, true), ("plain", 2f, false), ("second", 3f, true) })
+        {
+            var bite = engine.CreateObject(name);
+            bite.Transform.LocalPosition = new Vector3(x, -1f, 0f);
+            var mask = bite.AddComponent<SpriteMask>();
+            mask.Sprite = FrameDriver.Picture(name + "Shape");
+            if (edged) mask.Edge = FrameDriver.Picture(name + "Edge");
+        }
+
+        var list = engine.Render();
+
+        Assert.Equal(["firstShape", "plainShape", "secondShape"], Names(list.Masks));
+        Assert.Equal(["firstEdge", "secondEdge"], Names(list.MaskEdges));
+        Assert.Equal([new Vector2(1f, -1f), new Vector2(3f, -1f)], list.MaskEdges.Select(e => e.Transform.Translation));
+        Assert.Equal(new Rgba(0.66f, 0.44f, 0.29f), list.World.Single(d => d.Sprite.Name == "cake").EdgeColor);
+        Assert.Equal(0f, list.World.Single(d => d.Sprite.Name == "candle").EdgeColor.A);
+
+        list.Clear();
+        Assert.Empty(list.MaskEdges);
     }
 
     [Fact]

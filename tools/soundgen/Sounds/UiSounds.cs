@@ -87,6 +87,39 @@ internal static class UiSounds
         return Effect.Finish(x, 0.002, 0.15);
     }
 
+    public static Clip Finale()
+    {
+        const double seconds = 1.8;
+        var x = new double[Signal.Samples(seconds)];
+        // A skipping "hooray" in G that bounces up and back before it lands on a ringing chord: the thank-you
+        // climbs straight up in C on plucks alone, this one hops and rings with bells, over a round bass.
+        (double at, int note, double decay, double level)[] hops =
+        [
+            (0.00, 79, 0.16, 0.7), (0.11, 83, 0.16, 0.7), (0.22, 86, 0.16, 0.75), (0.33, 83, 0.16, 0.65),
+        ];
+        foreach (var (at, note, decay, level) in hops)
+        {
+            double hz = DetMath.MidiToHz(note);
+            Signal.AddAt(x, at, seconds - at, t => level * Voices.Pluck(hz, t, decay));
+        }
+        const double landing = 0.46;
+        foreach (int note in (int[])[79, 83, 86])
+        {
+            double hz = DetMath.MidiToHz(note);
+            Signal.AddAt(x, landing, seconds - landing, t => 0.45 * Voices.Bell(hz, t, 0.7) + 0.35 * Voices.Pluck(hz, t, 0.6));
+        }
+        double bass = DetMath.MidiToHz(55);
+        Signal.AddAt(x, landing, seconds - landing, t => 0.5 * Voices.Bass(bass, t, 0.5));
+        // Sparkles rise off the chord as it rings.
+        int[] sparkles = [91, 95, 98, 103];
+        for (int i = 0; i < sparkles.Length; i++)
+        {
+            double at = 0.62 + 0.09 * i, hz = DetMath.MidiToHz(sparkles[i]);
+            Signal.AddAt(x, at, seconds - at, t => 0.3 * Ping(hz, t));
+        }
+        return Effect.Finish(x, 0.002, 0.3);
+    }
+
     public static Clip Ready()
     {
         double hz = DetMath.MidiToHz(88); // E6: bright, but below where a ding turns shrill

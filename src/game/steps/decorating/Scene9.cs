@@ -9,7 +9,10 @@ namespace LittleBaker.Game;
 /// the next variant of their kind on it, with a star burst and the variant's number popping beside the
 /// button. Once every kind is on the cake the Next button shows; Next clears the buttons and starts the
 /// eating: the eat-now badge pops in and wobbles, Home and Replay slide in, and every touch that begins on
-/// the cake takes a bite out of it (and out of whatever decoration it lands on), with crumbs and a munch.
+/// the cake takes a bite out of it (and out of the flowers it lands on), with crumbs and a munch. A candle
+/// or topper whose footing is bitten away tips off; one the bite reaches goes with it. Once the cake is
+/// eaten, or so little is left that a child could hardly find it, the last crumbs go and the party ends: a
+/// burst of stars and a happy jingle, the empty stand shines, and Home and Replay pulse with the hand on Replay.
 /// </summary>
 public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 {
@@ -41,22 +44,51 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     public GameObject? btn_Replay;
     public GameObject? EatRect;
     public GameObject? SpriteMask;
+    /// <summary>The finale's burst of stars over the stand, shown once the cake is eaten.</summary>
+    public GameObject? Finale;
+    /// <summary>The rays behind the stand (its child "Rays") and the twinkles on it (its other children), shown once the cake is eaten.</summary>
+    public GameObject? StandShine;
 
     /// <summary>The child of each cake that scatters its crumbs where a bite lands.</summary>
     public const string CrumbsChild = "Crumbs";
+
+    /// <summary>The child of <see cref="StandShine"/> that turns slowly behind the stand.</summary>
+    public const string RaysChild = "Rays";
 
     /// <summary>Stored as "true" when the player leaves for the menus; the ad code may read it later.</summary>
     public const string ShowTessloAdsKey = "showTessloAds";
 
     // Ends a hair short of 0.7: the title picture is drawn to that size.
     private const float TitleScale = 0.6954001f, TitleSeconds = 0.3f, TitleDelay = 1f;
-    private const float HandWagX = -264f, HandWagSeconds = 0.2f;
+    private const float HandWagX = -184f, HandWagSeconds = 0.2f;
     private const float DecorationPulse = 0.9f, DecorationPulseSeconds = 0.5f;
     private const float LabelPop = 1.4f, LabelPopSeconds = 0.1f;
     private const float BadgeSeconds = 0.3f, BadgeDelay = 0.3f, WobbleDegrees = 2f, WobbleSeconds = 0.4f;
-    private const float HomeX = 371.9f, ReplayX = 375f, SlideInSeconds = 0.5f;
+    private const float HomeX = 556.9f, ReplayX = 560f, SlideInSeconds = 0.5f;
+
+    /// <summary>Under this share of the cake left, the bite that brings it there eats the last crumbs too.</summary>
+    public const float EatenBelow = 0.04f;
+    /// <summary>How far from its middle a bite takes the cake, as a share of the bite picture's width.</summary>
+    public const float BiteReach = 0.42f;
+    private const float ClearSeconds = 0.3f, ShineSeconds = 0.5f, ShineTurnDegrees = 30f, ShineTurnSeconds = 3f;
+    private const float TwinkleSeconds = 0.45f, TwinkleStagger = 0.3f;
+    private const float EndPulse = 0.9f, EndPulseSeconds = 0.3f;
+    // Turned to point right, the fingertip on Replay's left rim: the hand beside the button, clear of Home above it.
+    private const float HandOnReplayX = 480f, HandOnReplayY = -130f, HandOnReplayAngle = 90f;
 
     private ParticleEmitter? _crumbs;
+    private BittenCake? _cake;
+    private readonly List<StandsOnCake> _standing = new();
+    private bool _eaten;
+
+    /// <summary>The share of the cake the bites have left (1 untouched, 0 eaten).</summary>
+    public float CakeLeft => _cake?.Left ?? 1f;
+
+    /// <summary>Whether a bite at that world point would find cake.</summary>
+    public bool HasCakeAt(Vector2 point) => _cake?.HasCakeAt(point) ?? false;
+
+    /// <summary>The cake is eaten and the finale has begun.</summary>
+    public bool IsEaten => _eaten;
 
     protected override void Start()
     {
@@ -65,6 +97,9 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         hand!.Transform.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         ShowChosenCake();
         _crumbs = ShownCake()?.Find(CrumbsChild)?.GetComponent<ParticleEmitter>();
+        _cake = ShownCake() is { } cake ? new BittenCake(TiersOf(cake)) : null;
+        foreach (var kind in new[] { Candle_List, Cartoon_List, Floral_List })
+            foreach (var variant in kind) variant.GetComponentsInChildren(_standing, includeInactive: true);
         Pulse(btn_Candle!);
         Pulse(btn_Cartoon!);
         Pulse(btn_Floral!);
@@ -85,12 +120,21 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 
     private GameObject? ShownCake() => Cake1!.ActiveSelf ? Cake1 : Cake2!.ActiveSelf ? Cake2 : Cake3!.ActiveSelf ? Cake3 : null;
 
+    /// <summary>The boxes of the cake's tiers: every picture it shows but its crumbs.</summary>
+    private static List<Bounds> TiersOf(GameObject cake)
+    {
+        var tiers = new List<Bounds>();
+        foreach (var part in cake.Children)
+            if (part.GetComponent<SpriteRenderer>() is { } sprite) tiers.Add(sprite.Bounds);
+        return tiers;
+    }
+
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
 
     /// <summary>A bite, where the touch begins on the cake, once the eating has started.</summary>
     public void Touch_Began()
     {
-        if (!DragKit.Box(EatRect!).Contains(position) || !EatNow!.ActiveSelf) return;
+        if (_eaten || !DragKit.Box(EatRect!).Contains(position) || !EatNow!.ActiveSelf) return;
         SoundManager.instance?.Play_Eating();
         hand!.SetActive(false);
         var bite = SpriteMask!.Clone();
@@ -102,7 +146,74 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
             _crumbs.Transform.Position = new Vector3(position, 0f);
             _crumbs.Play();
         }
+        if (_cake is null) return;
+        float reach = BiteReach * (bite.GetComponent<global::LittleBaker.Platform.SpriteMask>()!.Sprite!.Width * bite.Transform.LocalScale.X);
+        _cake.Bite(position, reach);
+        if (_cake.Left < EatenBelow) PlayFinale();
+        else LetGoOfWhatLostItsFooting(position, reach);
     }
+
+    /// <summary>What stood where the cake is now eaten tips off; what the bite landed on goes with it.</summary>
+    private void LetGoOfWhatLostItsFooting(Vector2 bite, float reach)
+    {
+        float middle = DragKit.Box(EatRect!).Center.X;
+        foreach (var decoration in _standing)
+        {
+            if (!decoration.Standing) continue;
+            if (!_cake!.HasCakeAt(decoration.Foot)) decoration.Fall(middle);
+            else if (decoration.IsReachedBy(bite, reach)) decoration.GoWithBite();
+        }
+    }
+
+    /// <summary>
+    /// The cake is eaten: what is left of it and on it goes, the badge with it, and the party ends with stars,
+    /// a jingle and a shining stand, then Home and Replay pulse with the hand on Replay.
+    /// </summary>
+    private void PlayFinale()
+    {
+        _eaten = true;
+        _cake!.EatAll();
+        var leftovers = Leftovers();
+        foreach (var sprite in leftovers) sprite.FadeTo(0f, ClearSeconds).SetEase(Ease.Linear);
+        new TweenChain()
+            .Then(() => EatNow!.Transform.ScaleTo(0f, ClearSeconds).SetEase(Ease.InBack))
+            .Then(() =>
+            {
+                EatNow!.SetActive(false);
+                foreach (var sprite in leftovers) sprite.Enabled = false;
+                Finale!.SetActive(true);
+                SoundManager.instance?.Play_Finale();
+                StandShine!.SetActive(true);
+                int twinkle = 0;
+                foreach (var part in StandShine.Children)
+                {
+                    if (part.Name == RaysChild) part.Transform.LocalRotateZ(ShineTurnDegrees, ShineTurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+                    else part.Transform.ScaleTo(1f, TwinkleSeconds).SetEase(Ease.Linear).SetDelay(twinkle++ * TwinkleStagger).SetLoops(-1, LoopType.Yoyo);
+                }
+            })
+            .Then(() => StandShine!.Find(RaysChild)!.GetComponent<SpriteRenderer>()!.FadeTo(1f, ShineSeconds).SetEase(Ease.Linear))
+            .Then(() =>
+            {
+                PulseEnd(btn_Home!);
+                PulseEnd(btn_Replay!);
+                hand!.Transform.LocalAngleZ = HandOnReplayAngle;
+                HandPointer.PointAt(hand, HandOnReplayX, HandOnReplayY);
+            })
+            .Start();
+    }
+
+    /// <summary>Every picture still shown of the cake and of what is on it.</summary>
+    private List<SpriteRenderer> Leftovers()
+    {
+        var shown = new List<SpriteRenderer>();
+        ShownCake()?.GetComponentsInChildren(shown);
+        foreach (var kind in new[] { Candle_List, Cartoon_List, Floral_List })
+            foreach (var variant in kind) variant.GetComponentsInChildren(shown);
+        return shown;
+    }
+
+    private static void PulseEnd(GameObject button) =>
+        button.Transform.ScaleTo(EndPulse, EndPulseSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
 
     // One bite per touch: a finger sliding over the cake does not eat it along the way.
     public void Touch_Moved() { }
@@ -193,6 +304,8 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         NotEmpty(problems, Floral_List, nameof(Floral_List));
         problems.Component<BoxCollider2D>(EatRect, nameof(EatRect));
         problems.Component<global::LittleBaker.Platform.SpriteMask>(SpriteMask, nameof(SpriteMask));
+        problems.Component<ParticleEmitter>(Finale, nameof(Finale));
+        problems.Component<SpriteRenderer>(problems.Child(StandShine, RaysChild, nameof(StandShine)), nameof(StandShine));
         problems.Component<ParticleEmitter>(problems.Child(Cake1, CrumbsChild, nameof(Cake1)), nameof(Cake1));
         problems.Component<ParticleEmitter>(problems.Child(Cake2, CrumbsChild, nameof(Cake2)), nameof(Cake2));
         problems.Component<ParticleEmitter>(problems.Child(Cake3, CrumbsChild, nameof(Cake3)), nameof(Cake3));
