@@ -214,6 +214,21 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_long_frame_such_as_a_stall_moves_the_music_by_no_more_than_a_thirtieth_of_a_seconds_glide()
+    {
+        var duck = new MusicDuck();
+        duck.Step(0.3f, effectSounds: true);
+        Assert.Equal(-8f, duck.LevelDb, 2);   // 12 dB a twentieth of a second: 8 dB in a thirtieth, not all 12 at once
+
+        duck.Step(1f / 60, effectSounds: true);
+        Assert.Equal(-12f, duck.LevelDb, 2);
+        for (int frame = 0; frame < 30; frame++) duck.Step(1f / 60, effectSounds: false);   // the half second's hold
+        Assert.Equal(-12f, duck.LevelDb, 2);
+        duck.Step(0.3f, effectSounds: false);   // the swell, 12 dB a second, goes no quicker after a stall
+        Assert.Equal(-11.6f, duck.LevelDb, 2);
+    }
+
+    [Fact]
     public void With_sound_off_the_music_does_not_make_room_for_unheard_effects()
     {
         var (play, sounds, hub) = Run();

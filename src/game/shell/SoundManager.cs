@@ -3,7 +3,8 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// Plays every sound effect of the game on one source and keeps the music's pause state. Reached through
+/// Plays every sound effect of the game on one source, keeps the music's pause state and steps the music
+/// aside under the effects (see <see cref="MusicDuck"/>), so each is heard over it. Reached through
 /// <see cref="instance"/>; created once in the launch scene and kept for the whole run. Sound and music
 /// start on at every run, unless a parent chose in the parents' corner that they start as last left, and
 /// are switched only through the events of <see cref="EventManager"/>.
