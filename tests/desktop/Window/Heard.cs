@@ -3,10 +3,11 @@ using System.Numerics;
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
-/// Finds where one of the game's sounds begins in what the sound device put out (OpenAL Soft's wave writer,
-/// set to one channel at the clips' own rate, so a clip reaches the file sample for sample, only louder or
-/// softer and mixed with whatever else plays). The start of the clip is slid along the output and compared
-/// at every place by normalised correlation: 1 where the output is that clip alone, near 0 where it is not.
+/// What is needed to find where one of the game's sounds begins in what the sound device put out (OpenAL
+/// Soft's wave writer, set to the clips' own rate, so a clip reaches the file sample for sample, only louder
+/// or softer and mixed with whatever else plays): the files' samples, and the start of a clip slid along the
+/// output, compared at every place by normalised correlation (1 where the output is that clip alone, near 0
+/// where it is not; see <see cref="Unmixed.Occurrences"/>).
 /// </summary>
 public static class Heard
 {
@@ -49,14 +50,6 @@ public static class Heard
         return (channels, data.Rate, data.Body, frame);
     }
 
-    /// <summary>The clip's first <see cref="TemplateSeconds"/> from where it becomes audible.</summary>
-    public static float[] Start(float[] clip, int rate)
-    {
-        int onset = Onset(clip);
-        int length = Math.Min((int)(TemplateSeconds * rate), clip.Length - onset);
-        return clip.AsSpan(onset, length).ToArray();
-    }
-
     /// <summary>Where the clip becomes audible: its first sample of a tenth of its peak.</summary>
     public static int Onset(float[] clip)
     {
@@ -69,7 +62,6 @@ public static class Heard
     {
         private readonly float[] _signal;
         private readonly Complex[] _spectrum;
-        private readonly double[] _energy;
 
         public Stretch(float[] signal, int longestTemplate)
         {
@@ -79,26 +71,6 @@ public static class Heard
             _spectrum = new Complex[n];
             for (int i = 0; i < signal.Length; i++) _spectrum[i] = signal[i];
             Fft(_spectrum, inverse: false);
-            // The output's energy under a template at each place, from running sums.
-            _energy = new double[signal.Length + 1];
-            for (int i = 0; i < signal.Length; i++) _energy[i + 1] = _energy[i] + (double)signal[i] * signal[i];
-        }
-
-        /// <summary>The best match of <paramref name="template"/>: its correlation (0 to 1) and where it starts.</summary>
-        public (double Correlation, int At) Find(float[] template)
-        {
-            double[] along = Correlate(template);
-            double templateEnergy = 0;
-            foreach (var t in template) templateEnergy += (double)t * t;
-            (double best, int at) = (0, -1);
-            for (int lag = 0; lag < along.Length; lag++)
-            {
-                double window = _energy[lag + template.Length] - _energy[lag];
-                if (window < 1e-12 || window < LeastEnergyShare * templateEnergy) continue;
-                double c = along[lag] / Math.Sqrt(window * templateEnergy);
-                if (c > best) (best, at) = (c, lag);
-            }
-            return (best, at);
         }
 
         /// <summary>The stretch against <paramref name="template"/> at every place it fits: the sum of their products there.</summary>
