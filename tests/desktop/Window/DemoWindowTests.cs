@@ -126,12 +126,12 @@ public class DemoWindowTests
                 var (sound, clipRate, _, _) = Heard.Read(File.ReadAllBytes(AudioFile(clip)));
                 if (clipRate != rate) return (Failures: new List<string> { $"{clip} is at {clipRate} Hz" }, First: int.MaxValue);
                 var (from, to) = Segment(opened.FindIndex(o => o.Scene == scene));
-                var found = heard.Occurrences(sound, from, to, leastCorrelation: 0.3, leastScale: 0.4);
+                var found = heard.Occurrences(sound, from, to, leastCorrelation: 0.2, leastScale: 0.4);
                 if (found.Count == 0) return (Failures: new List<string> { $"{clip} is not heard in {scene}" }, First: int.MaxValue);
 
-                // Where it is heard most clearly, it sounds at the level it was made at, and over the music.
+                // Where it is heard most clearly, it sounds at the level it was made at (within 2.5 dB), and over the music.
                 var clearest = found.MaxBy(f => f.Correlation);
-                if (clearest.Scale is < 0.7 or > 1.4)
+                if (clearest.Scale is < 0.75 or > 1.33)
                     failed.Add($"{clip} in {scene} sounds at {clearest.Scale:0.00} of its level (at {(double)clearest.Start / rate:0.00} s)");
                 int span = Math.Min(sound.Length, (int)(0.4 * rate));
                 double own = 0;

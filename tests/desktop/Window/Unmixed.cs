@@ -90,9 +90,9 @@ public sealed class Unmixed
     /// resembled it where it was found. The place most like the clip, among those that would hold it at least
     /// <paramref name="leastScale"/> of its own level, is taken first; the places found are taken away at the
     /// scales that together best explain the effects (so copies of the clip that overlap, as quick bites do,
-    /// are told apart), and the rest is searched again. It ends when nothing is as like the clip as
-    /// <paramref name="leastCorrelation"/> any more, or when the next place, fitted with the others, would hold
-    /// it at under <paramref name="leastScale"/>: such a place only holds what the ones found leave over, since
+    /// are told apart), and the rest is searched again, until nothing is as like the clip as
+    /// <paramref name="leastCorrelation"/> any more. A place that, fitted with the others, would hold it at
+    /// under <paramref name="leastScale"/> is passed over: it only holds what the ones found leave over, since
     /// the game plays every effect at its full level.
     /// </summary>
     public List<(int Start, double Scale, double Correlation)> Occurrences(float[] clip, int from, int to, double leastCorrelation, double leastScale)
@@ -115,6 +115,7 @@ public sealed class Unmixed
         double SelfAt(int shift) => shift + onset + length is var j && j >= 0 && j < self.Length ? self[j] : 0;
 
         var left = new float[to - from + clip.Length];
+        var passed = new List<int>();   // the places already taken or passed over
         while (true)
         {
             // What is left of the effects, and its energy under the template at each start.
@@ -130,14 +131,15 @@ public sealed class Unmixed
                     double leaving = left[s - from - 1 + onset], coming = left[s - from - 1 + onset + length];
                     window += coming * coming - leaving * leaving;
                 }
-                if (window < 1e-12 || window < Heard.LeastEnergyShare * templateEnergy) continue;
+                if (window < 1e-12 || window < Heard.LeastEnergyShare * templateEnergy || passed.Exists(p => Math.Abs(p - s) < 441)) continue;
                 double along = direct[s - from];
                 foreach (var (at, scale, _) in found) along -= scale * SelfAt(s - at);
                 if (along < leastScale * templateEnergy) continue;
                 double c = along / Math.Sqrt(window * templateEnergy);
                 if (c > correlation) (correlation, start) = (c, s);
             }
-            if (start < 0 || correlation < leastCorrelation || found.Exists(f => Math.Abs(f.Start - start) < 441)) return found;
+            if (start < 0 || correlation < leastCorrelation || passed.Count == 12) return found;
+            passed.Add(start);
             var next = found.Append((Start: start, Scale: 0.0, Correlation: correlation)).ToList();
             // A place found earlier may turn out to be explained by one found later (the ticks of a timer
             // repeat: its second tick-tock looks just like its first); it goes, and the rest are fitted again.
@@ -148,8 +150,8 @@ public sealed class Unmixed
                 if (next.TrueForAll(f => f.Scale >= leastScale)) break;
                 next.RemoveAll(f => f.Scale < leastScale);
             }
-            if (!next.Exists(f => f.Start == start)) return found;
-            found = next;
+            // A place that does not hold the clip once fitted with the others is passed over, and the search goes on.
+            if (next.Exists(f => f.Start == start)) found = next;
         }
     }
 
