@@ -60,4 +60,20 @@ public class PcmStreamTests
         using var pcm = new PcmStream(stream, info with { DataLength = 400 }) { Loop = true };
         Assert.Equal(8, pcm.Read(new byte[64]));
     }
+
+    [Fact]
+    public void A_mono_clip_is_played_as_two_equal_channels_at_its_own_level()
+    {
+        short[] mono = [1, -2, 300, short.MinValue, short.MaxValue];
+        var bytes = new byte[2 * mono.Length];
+        for (int i = 0; i < mono.Length; i++) BitConverter.GetBytes(mono[i]).CopyTo(bytes, 2 * i);
+
+        var stereo = Pcm16.MonoToStereo(bytes);
+
+        Assert.Equal(new short[] { 1, 1, -2, -2, 300, 300, short.MinValue, short.MinValue, short.MaxValue, short.MaxValue }, Samples(stereo, stereo.Length));
+        // A chunk read from a stream: only what was read is doubled, into the start of the longer buffer.
+        var chunk = new byte[4 * mono.Length];
+        Assert.Equal(8, Pcm16.MonoToStereo(bytes.AsSpan(0, 4), chunk));
+        Assert.Equal(new short[] { 1, 1, -2, -2, 0 }, Samples(chunk, 10));
+    }
 }

@@ -6,6 +6,10 @@ namespace LittleBaker.Desktop;
 /// <summary>
 /// Voices on MonoGame's audio (OpenAL): a short clip is read from its WAV file once and kept; a long one
 /// (the music loop) is streamed from its file in small chunks, so it never sits in memory whole.
+/// Every voice is given to the device in two channels. OpenAL plays a one-channel sound as a point placed
+/// in the middle, 4.5 dB softer in each of two speakers, while it plays a two-channel sound (the music) as
+/// written; the effects, mono files, are doubled into two equal channels so that they and the music reach
+/// the speakers at the levels they were made at, and stand over the music by as much as they were made to.
 /// </summary>
 public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
 {
@@ -33,9 +37,14 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
         try
         {
             using var stream = File.OpenRead(clip.Path);
-            return SoundEffect.FromStream(stream);
+            if (!WavHeader.TryRead(stream, out var info, out var problem) || (problem = WavHeader.Unplayable(info)) is not null)
+                throw new InvalidDataException(problem);
+            var pcm = new byte[info.DataLength];
+            stream.Position = info.DataOffset;
+            stream.ReadExactly(pcm);
+            return new SoundEffect(info.Channels == 1 ? Pcm16.MonoToStereo(pcm) : pcm, info.SampleRate, AudioChannels.Stereo);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             _log.Warning($"sound \"{clip.Name}\" cannot be played: {e.Message}");
             return null;
@@ -92,21 +101,23 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
     }
 }
 
-/// <summary>A voice fed a quarter of a second at a time from its file as the device asks for more.</summary>
+/// <summary>A voice fed a quarter of a second at a time from its file as the device asks for more, always in two channels.</summary>
 internal sealed class StreamingVoice : IVoice
 {
     private const double ChunkSeconds = 0.25;
 
     private readonly DynamicSoundEffectInstance _instance;
     private readonly PcmStream _pcm;
+    private readonly byte[] _read;
     private readonly byte[] _chunk;
     private bool _started, _stopped;
 
     public StreamingVoice(PcmStream pcm)
     {
         _pcm = pcm;
-        _instance = new DynamicSoundEffectInstance(pcm.SampleRate, pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-        _chunk = new byte[(int)(pcm.SampleRate * ChunkSeconds) * pcm.Channels * sizeof(short)];
+        _instance = new DynamicSoundEffectInstance(pcm.SampleRate, AudioChannels.Stereo);
+        _read = new byte[(int)(pcm.SampleRate * ChunkSeconds) * pcm.Channels * sizeof(short)];
+        _chunk = pcm.Channels == 1 ? new byte[2 * _read.Length] : _read;
         _instance.BufferNeeded += (_, _) => Feed();
     }
 
@@ -143,14 +154,43 @@ internal sealed class StreamingVoice : IVoice
     private void Feed()
     {
         if (_stopped) return;
-        int bytes = _pcm.Read(_chunk);
-        if (bytes > 0) _instance.SubmitBuffer(_chunk, 0, bytes);
+        int bytes = _pcm.Read(_read);
+        if (bytes <= 0) return;
+        if (_chunk != _read) bytes = Pcm16.MonoToStereo(_read.AsSpan(0, bytes), _chunk);
+        _instance.SubmitBuffer(_chunk, 0, bytes);
     }
 
     public void Dispose()
     {
         _instance.Dispose();
         _pcm.Dispose();
+    }
+}
+
+/// <summary>16-bit PCM samples, little-endian as WAV files keep them.</summary>
+public static class Pcm16
+{
+    /// <summary>Each sample of a one-channel clip twice, as the left and the right of a two-channel one.</summary>
+    public static byte[] MonoToStereo(ReadOnlySpan<byte> mono)
+    {
+        var stereo = new byte[2 * (mono.Length & ~1)];
+        MonoToStereo(mono, stereo);
+        return stereo;
+    }
+
+    /// <summary>Writes the two-channel form of <paramref name="mono"/> into <paramref name="stereo"/>; returns how many bytes it wrote.</summary>
+    public static int MonoToStereo(ReadOnlySpan<byte> mono, Span<byte> stereo)
+    {
+        int samples = mono.Length / 2;
+        for (int i = 0; i < samples; i++)
+        {
+            byte low = mono[2 * i], high = mono[2 * i + 1];
+            stereo[4 * i] = low;
+            stereo[4 * i + 1] = high;
+            stereo[4 * i + 2] = low;
+            stereo[4 * i + 3] = high;
+        }
+        return 4 * samples;
     }
 }
 

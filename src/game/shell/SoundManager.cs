@@ -3,7 +3,8 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// Plays every sound effect of the game on one source and keeps the music's pause state. Reached through
+/// Plays every sound effect of the game on one source, keeps the music's pause state and steps the music
+/// aside under the effects (see <see cref="MusicDuck"/>), so each is heard over it. Reached through
 /// <see cref="instance"/>; created once in the launch scene and kept for the whole run. Sound and music
 /// start on at every run, unless a parent chose in the parents' corner that they start as last left, and
 /// are switched only through the events of <see cref="EventManager"/>.
@@ -38,13 +39,11 @@ public sealed class SoundManager : Behaviour
     /// <summary>How long a star burst clone lives before it is removed.</summary>
     public const float StarsLifetime = 4f;
 
-    /// <summary>While an effect plays the music sits about 4 dB lower, so each action is heard over it.</summary>
-    public const float MusicUnderEffects = 0.63f;
-    /// <summary>How long the music takes to go down or back up: quick, but never a jump.</summary>
-    public const float MusicDuckSeconds = 0.15f;
-
     private AudioSource? _music;
     private float _musicVolume = 1f;
+    private readonly MusicDuck _duck = new();
+    private long _duckedInFrame = -1;
+    private bool _duckedForEffect;
 
     protected override void Awake() => Singleton.Claim(ref instance, this);
 
@@ -90,14 +89,23 @@ public sealed class SoundManager : Behaviour
         settings.SetInt(ParentSettings.MusicOnKey, IsMusicOn ? 1 : 0);
     }
 
-    protected override void Update()
+    protected override void Update() => FollowEffects();
+
+    /// <summary>
+    /// Once a frame, the music's volume follows the effects: down under any effect that sounds, back up once
+    /// they have all ended. An effect started after this frame's step (in a tween, a sequence, a touch) takes
+    /// the step again as a frame with an effect, so the music makes room from the frame the effect starts in.
+    /// </summary>
+    private void FollowEffects()
     {
         if (_music is null || source is null) return;
         // Effects played with sound off are silent: the music then has nothing to make room for.
-        float target = IsSoundOn && source.IsPlaying ? _musicVolume * MusicUnderEffects : _musicVolume;
-        float step = (float)Engine.Time.UnscaledDeltaTime / MusicDuckSeconds * _musicVolume * (1f - MusicUnderEffects);
-        float now = _music.Volume;
-        if (now != target) _music.Volume = now < target ? MathF.Min(target, now + step) : MathF.Max(target, now - step);
+        bool effectSounds = IsSoundOn && source.IsPlaying;
+        long frame = Engine.Time.FrameCount;
+        if (frame == _duckedInFrame && (_duckedForEffect || !effectSounds)) return;
+        _duckedInFrame = frame;
+        _duckedForEffect = effectSounds;
+        _music.Volume = _musicVolume * _duck.Step(Engine.Time.UnscaledDeltaTime, effectSounds);
     }
 
     // The listeners act on the live instance: a duplicate that removed itself never adds any.
@@ -123,7 +131,9 @@ public sealed class SoundManager : Behaviour
     private void Play(AudioClip? clip)
     {
         // With sound off the clip still plays, at volume 0, exactly as the source's volume says.
-        if (clip is not null) source?.PlayOneShot(clip);
+        if (clip is null || source is null) return;
+        source.PlayOneShot(clip);
+        FollowEffects();
     }
 
     /// <summary>Plays one of the effects on the live sound manager, if there is one (a step opened on its own has none).</summary>

@@ -15,36 +15,58 @@ public class DemoWindowTests
     ];
 
     /// <summary>
-    /// A sound of each part of the game, and the scene it must be heard in. (Not the egg's crack: at the test's
-    /// pace it plays under the milk still pouring from the first step, where no search can tell it from chance.)
+    /// Every effect the playthrough plays, and a scene where it plays: there it must be heard over the music.
+    /// An effect that comes to be played in the playthrough is one more line here.
     /// </summary>
-    private static readonly (string Clip, string Scene)[] Expected =
+    private static readonly (string Clip, string Scene)[] Effects =
     [
-        ("SaltDroping", "Scene3"), ("Blender", "Scene4"), ("OvenClose", "Scene6"), ("OvenClose", "Scene7"), ("Eating", "Scene9"),
+        ("BtnClick", "Main_Menue"),
+        ("Swish", "SelectionScene"),
+        ("SaltDroping", "Scene3"),
+        ("MilkPoring", "Scene3"),
+        ("StarParticle", "Scene3"),
+        ("EggCrack", "Scene4"),
+        ("Blender", "Scene4"),
+        ("OvenOpen", "Scene6"),
+        ("OvenClose", "Scene6"),
+        ("OvenTimer", "Scene6"),
+        ("Ready", "Scene6"),
+        ("OvenClose", "Scene7"),
+        ("Eating", "Scene9"),
     ];
+
+    /// <summary>How far every effect must stand over the music in the 400 ms after it starts.</summary>
+    private const double OverTheMusicDb = 6.0;
 
     /// <summary>
     /// The demo in the real window for one whole playthrough, heard through OpenAL Soft's wave writer. The
     /// loading screens and the ovens are fixed waits of the game (some three minutes of play), so the demo
     /// plays at eight times a child's pace and the window runs three game frames of 1/60 s for each frame it
     /// draws: every game frame still goes through the window's input path, and every third is drawn.
+    ///
+    /// What it hears: the output in two channels at the clips' own rate, taken apart into the music and the
+    /// effects (see <see cref="Unmixed"/>). Each effect of <see cref="Effects"/> is found in its scene. Where it
+    /// is heard most clearly, its level (its RMS over the 400 ms after it starts, or over all of it when it is
+    /// shorter, at the scale it has in the output) must stand at least 6 dB over the music's RMS, both
+    /// channels, over the same span of the output; and under every place it plays the music is ducked. At
+    /// three game frames a drawn frame the game's glides run three times quicker than in play; the headless
+    /// tests hold their times.
     /// </summary>
     [Fact]
-    public void TheDemoPlaysAWholePlaythroughInTheWindowWithItsSoundsFromTheMenuThroughTheBitesBackToTheMenu()
+    public void TheDemoPlaysAWholePlaythroughInTheWindowAndEveryEffectIsHeardOverTheMusic()
     {
         string folder = Directory.CreateTempSubdirectory("lb-demo-").FullName;
         try
         {
             string wave = Path.Combine(folder, "out.wav"), config = Path.Combine(folder, "alsoft.conf");
-            // One channel at the clips' own rate: each clip reaches the file sample for sample, mixed with the rest.
-            File.WriteAllText(config, $"[general]\ndrivers=wave\nfrequency=44100\nchannels=mono\n[wave]\nfile={wave}\n");
-            // The music switched off as the parents' corner keeps it, so that the effects are heard on their own
-            // (under the music a short clip such as the oven door's stands only twice as high as chance).
+            // Two channels at the clips' own rate: each clip reaches the file sample for sample, mixed with the rest.
+            File.WriteAllText(config, $"[general]\ndrivers=wave\nfrequency=44100\nchannels=stereo\n[wave]\nfile={wave}\n");
+            // Sound and music on as the parents' corner keeps them: the demo leaves them as they were.
             Directory.CreateDirectory(Path.Combine(folder, "data"));
             var settings = new JsonFileSettingsStore(Path.Combine(folder, "data", "settings.json"), new RecordingLog());
             settings.SetInt("KEEP_SOUND", 1);
             settings.SetInt("SOUND_ON", 1);
-            settings.SetInt("MUSIC_ON", 0);
+            settings.SetInt("MUSIC_ON", 1);
             using var run = GameRun.Start(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_WINDOW"] = "1200x800",
@@ -79,35 +101,71 @@ public class DemoWindowTests
             string stored = File.ReadAllText(Path.Combine(run.DataDirectory, "settings.json"));
             Assert.Contains("\"IS_PRIVACY_SHOW\": 1", stored);
             Assert.Contains("\"showTessloAds\": \"true\"", stored);
-            Assert.Contains("\"MUSIC_ON\": 0", stored);
+            Assert.Contains("\"MUSIC_ON\": 1", stored);
 
-            var (samples, rate, dataAt, frameBytes) = Heard.Read(File.ReadAllBytes(wave));
-            float[] Segment(int i)
+            var (output, rate, dataAt, frameBytes) = Heard.ReadChannels(File.ReadAllBytes(wave));
+            var (loop, loopRate, _, _) = Heard.ReadChannels(File.ReadAllBytes(AudioFile("Music")));
+            Assert.Equal((2, 2, rate), (output.Length, loop.Length, loopRate));
+            var heard = new Unmixed(output[0], output[1], loop[0], loop[1]);
+            Assert.True(heard.MisfitBlocks < heard.MusicGain.Length / 100,
+                $"the music is not found in the output: {heard.MisfitBlocks} of {heard.MusicGain.Length} blocks do not fit it");
+
+            (int From, int To) Segment(int i)
             {
                 // A little either side: the scene's line and the sound written by then arrive a few hundredths of a second apart.
-                long margin = rate / 10;
-                long from = Math.Clamp((opened[i].WaveBytes - dataAt) / frameBytes - margin, 0, samples.Length);
-                long to = i + 1 < opened.Count ? Math.Clamp((opened[i + 1].WaveBytes - dataAt) / frameBytes + margin, from, samples.Length) : samples.Length;
-                return samples.AsSpan((int)from, (int)(to - from)).ToArray();
+                int margin = rate / 10, length = heard.Effects.Length;
+                int from = (int)Math.Clamp((opened[i].WaveBytes - dataAt) / frameBytes - margin, 0, length);
+                int to = i + 1 < opened.Count ? (int)Math.Clamp((opened[i + 1].WaveBytes - dataAt) / frameBytes + margin, from, length) : length;
+                return (from, to);
             }
-            int longest = (int)(Heard.TemplateSeconds * rate);
-            var loadings = Enumerable.Range(0, opened.Count).Where(i => opened[i].Scene == "LoadingScene").Select(i => new Heard.Stretch(Segment(i), longest)).ToList();
-            foreach (var (clip, scene) in Expected)
+            // Each effect apart from the others, all at once: the output is only read.
+            var heardEach = Effects.AsParallel().AsOrdered().Select(effect =>
             {
-                var (sound, clipRate, _, _) = Heard.Read(File.ReadAllBytes(Path.Combine(GameRun.RepositoryRoot, "scenes", "audio", clip + ".wav")));
-                Assert.Equal(rate, clipRate);
-                var start = Heard.Start(sound, clipRate);
-                var backwards = start.Reverse().ToArray();
-                var where = new Heard.Stretch(Segment(opened.FindIndex(o => o.Scene == scene)), longest);
-                double found = where.Find(start).Correlation;
-                // What the same search finds where the clip is not: the clip played backwards there, and the clip in the loading screens.
-                double chance = Math.Max(where.Find(backwards).Correlation, loadings.Max(l => l.Find(start).Correlation));
-                Assert.True(found >= 1.8 * chance, $"{clip} is not heard in {scene}: it matches {found:0.00}, where it does not play {chance:0.00}");
-            }
+                var (clip, scene) = effect;
+                var failed = new List<string>();
+                var (sound, clipRate, _, _) = Heard.Read(File.ReadAllBytes(AudioFile(clip)));
+                if (clipRate != rate) return (Failures: new List<string> { $"{clip} is at {clipRate} Hz" }, First: int.MaxValue);
+                var (from, to) = Segment(opened.FindIndex(o => o.Scene == scene));
+                var found = heard.Occurrences(sound, from, to, leastCorrelation: 0.2, leastScale: 0.4);
+                if (found.Count == 0) return (Failures: new List<string> { $"{clip} is not heard in {scene}" }, First: int.MaxValue);
+
+                // Where it is heard most clearly, it sounds at the level it was made at (within 2.5 dB), and over the music.
+                var clearest = found.MaxBy(f => f.Correlation);
+                if (clearest.Scale is < 0.75 or > 1.33)
+                    failed.Add($"{clip} in {scene} sounds at {clearest.Scale:0.00} of its level (at {(double)clearest.Start / rate:0.00} s)");
+                int span = Math.Min(sound.Length, (int)(0.4 * rate));
+                double own = 0;
+                for (int i = 0; i < span; i++) own += (double)sound[i] * sound[i];
+                double effectDb = 10 * Math.Log10(clearest.Scale * clearest.Scale * own / span);
+                double musicDb = 10 * Math.Log10(heard.MusicPower(clearest.Start, clearest.Start + span));
+                if (effectDb - musicDb < OverTheMusicDb)
+                    failed.Add($"{clip} in {scene} stands {effectDb - musicDb:0.0} dB over the music ({effectDb:0.0} against {musicDb:0.0} dBFS, at {(double)clearest.Start / rate:0.00} s)");
+
+                // Under every place it plays, from a tenth of a second in, the music is 12 dB down (a quarter of its volume).
+                foreach (var (at, _, _) in found)
+                {
+                    double loudest = 0;
+                    for (int b = (at + rate / 10) / Unmixed.BlockFrames; b < (at + span) / Unmixed.BlockFrames; b++) loudest = Math.Max(loudest, heard.MusicGain[b]);
+                    if (loudest > 0.3)
+                        failed.Add($"{clip} in {scene} at {(double)at / rate:0.00} s plays over the music at {loudest:0.00} of its volume");
+                }
+                return (Failures: failed, First: found.Min(f => f.Start));
+            }).ToList();
+            var failures = heardEach.SelectMany(h => h.Failures).ToList();
+            int firstEffect = heardEach.Min(h => h.First);
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+            // Between the effects the music comes back to its own volume (for a fifth of a second at least), and never goes above it.
+            Assert.InRange(heard.MusicGain.Max(), 0.97, 1.03);
+            int after = firstEffect / Unmixed.BlockFrames, fifth = rate / 5 / Unmixed.BlockFrames;
+            Assert.Contains(Enumerable.Range(after, heard.MusicGain.Length - after - fifth),
+                b => Array.TrueForAll(heard.MusicGain[b..(b + fifth)], g => g is > 0.97 and < 1.03));
         }
         finally
         {
             GameRun.DeleteFolder(folder);
         }
     }
+
+    private static string AudioFile(string clip) => Path.Combine(GameRun.RepositoryRoot, "scenes", "audio", clip + ".wav");
 }

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
-/// Finds where one of the game's sounds begins in what the sound device put out (OpenAL Soft's wave writer,
-/// set to one channel at the clips' own rate, so a clip reaches the file sample for sample, only louder or
-/// softer and mixed with whatever else plays). The start of the clip is slid along the output and compared
-/// at every place by normalised correlation: 1 where the output is that clip alone, near 0 where it is not.
+/// What is needed to find where one of the game's sounds begins in what the sound device put out (OpenAL
+/// Soft's wave writer, set to the clips' own rate, so a clip reaches the file sample for sample, only louder
+/// or softer and mixed with whatever else plays): the files' samples, and the start of a clip slid along the
+/// output, compared at every place by normalised correlation (1 where the output is that clip alone, near 0
+/// where it is not; see <see cref="Unmixed.Occurrences"/>).
 /// </summary>
 public static class Heard
 {
@@ -23,25 +24,37 @@ public static class Heard
     /// <summary>The samples of a WAV file (16-bit PCM or 32-bit float, any channels, mixed down to one), its rate, where its samples begin and how many bytes a sample takes.</summary>
     public static (float[] Samples, int Rate, int DataAt, int FrameBytes) Read(byte[] file)
     {
-        var data = Wave.Layout(file);
-        int frame = data.Bits / 8 * data.Channels;
-        var samples = new float[(data.End - data.Body) / frame];
+        var (channels, rate, dataAt, frameBytes) = ReadChannels(file);
+        var samples = new float[channels[0].Length];
         for (int i = 0; i < samples.Length; i++)
         {
             float sum = 0f;
-            for (int c = 0; c < data.Channels; c++) sum += Wave.Sample(file, data, data.Body + i * frame + c * data.Bits / 8);
-            samples[i] = sum / data.Channels;
+            foreach (var channel in channels) sum += channel[i];
+            samples[i] = sum / channels.Length;
         }
-        return (samples, data.Rate, data.Body, frame);
+        return (samples, rate, dataAt, frameBytes);
     }
 
-    /// <summary>The clip's first <see cref="TemplateSeconds"/> from where it becomes audible.</summary>
-    public static float[] Start(float[] clip, int rate)
+    /// <summary>The samples of each channel of a WAV file, its rate, where its samples begin and how many bytes a frame of all channels takes.</summary>
+    public static (float[][] Channels, int Rate, int DataAt, int FrameBytes) ReadChannels(byte[] file)
+    {
+        var data = Wave.Layout(file);
+        int bytes = data.Bits / 8, frame = bytes * data.Channels;
+        var channels = new float[data.Channels][];
+        long frames = (data.End - data.Body) / frame;
+        for (int c = 0; c < data.Channels; c++)
+        {
+            var samples = channels[c] = new float[frames];
+            for (int i = 0; i < samples.Length; i++) samples[i] = Wave.Sample(file, data, data.Body + i * frame + c * bytes);
+        }
+        return (channels, data.Rate, data.Body, frame);
+    }
+
+    /// <summary>Where the clip becomes audible: its first sample of a tenth of its peak.</summary>
+    public static int Onset(float[] clip)
     {
         float peak = clip.Max(MathF.Abs);
-        int onset = Array.FindIndex(clip, s => MathF.Abs(s) >= 0.1f * peak);
-        int length = Math.Min((int)(TemplateSeconds * rate), clip.Length - onset);
-        return clip.AsSpan(onset, length).ToArray();
+        return Array.FindIndex(clip, s => MathF.Abs(s) >= 0.1f * peak);
     }
 
     /// <summary>A stretch of the output, ready to be searched for many clips.</summary>
@@ -49,7 +62,6 @@ public static class Heard
     {
         private readonly float[] _signal;
         private readonly Complex[] _spectrum;
-        private readonly double[] _energy;
 
         public Stretch(float[] signal, int longestTemplate)
         {
@@ -59,13 +71,10 @@ public static class Heard
             _spectrum = new Complex[n];
             for (int i = 0; i < signal.Length; i++) _spectrum[i] = signal[i];
             Fft(_spectrum, inverse: false);
-            // The output's energy under a template at each place, from running sums.
-            _energy = new double[signal.Length + 1];
-            for (int i = 0; i < signal.Length; i++) _energy[i + 1] = _energy[i] + (double)signal[i] * signal[i];
         }
 
-        /// <summary>The best match of <paramref name="template"/>: its correlation (0 to 1) and where it starts.</summary>
-        public (double Correlation, int At) Find(float[] template)
+        /// <summary>The stretch against <paramref name="template"/> at every place it fits: the sum of their products there.</summary>
+        public double[] Correlate(float[] template)
         {
             int n = _spectrum.Length;
             var b = new Complex[n];
@@ -73,21 +82,13 @@ public static class Heard
             Fft(b, inverse: false);
             for (int i = 0; i < n; i++) b[i] = _spectrum[i] * Complex.Conjugate(b[i]);
             Fft(b, inverse: true);
-            double templateEnergy = 0;
-            foreach (var t in template) templateEnergy += (double)t * t;
-            (double best, int at) = (0, -1);
-            for (int lag = 0; lag + template.Length <= _signal.Length; lag++)
-            {
-                double window = _energy[lag + template.Length] - _energy[lag];
-                if (window < 1e-12 || window < LeastEnergyShare * templateEnergy) continue;
-                double c = b[lag].Real / n / Math.Sqrt(window * templateEnergy);
-                if (c > best) (best, at) = (c, lag);
-            }
-            return (best, at);
+            var along = new double[Math.Max(0, _signal.Length - template.Length + 1)];
+            for (int lag = 0; lag < along.Length; lag++) along[lag] = b[lag].Real / n;
+            return along;
         }
     }
 
-    private static void Fft(Complex[] x, bool inverse)
+    internal static void Fft(Complex[] x, bool inverse)
     {
         int n = x.Length;
         for (int i = 1, j = 0; i < n; i++)

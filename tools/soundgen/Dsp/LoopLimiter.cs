@@ -1,7 +1,7 @@
 namespace LittleBaker.SoundGen.Dsp;
 
 /// <summary>
-/// A look-ahead peak limiter for a loop of interleaved frames. It rounds off the few moments where
+/// A look-ahead peak limiter for a loop of interleaved frames (or a sound played once). It rounds off the few moments where
 /// plucks and bass land together, so the music can sit at a steady level and still
 /// peak well under the effects. Everything wraps around the loop, so the gain at the
 /// start continues smoothly from the gain at the end.
@@ -47,6 +47,18 @@ public static class LoopLimiter
             double smooth = sum / window;
             for (int c = 0; c < channels; c++) interleaved[i * channels + c] *= smooth;
         }
+    }
+
+    /// <summary>
+    /// The same for a sound played once, in one channel: the silence after it stands for the loop's next lap,
+    /// long enough for the gain to have recovered fully before it comes round to the start.
+    /// </summary>
+    public static void ApplyOnce(double[] mono, double ceiling, double lookaheadSeconds, double releaseSeconds)
+    {
+        var padded = new double[mono.Length + Signal.Samples(lookaheadSeconds + 12 * releaseSeconds)];
+        Array.Copy(mono, padded, mono.Length);
+        Apply(padded, channels: 1, ceiling, lookaheadSeconds, releaseSeconds);
+        Array.Copy(padded, mono, mono.Length);
     }
 
     /// <summary>result[i] = the smallest of values[i .. i + window - 1], wrapping past the end.</summary>

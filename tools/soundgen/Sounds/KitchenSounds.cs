@@ -51,42 +51,56 @@ internal static class KitchenSounds
         return Effect.Finish(x, 0.03, 0.3);
     }
 
+    /// <summary>
+    /// A knock on the bowl's rim, the shell giving way in a run of small snaps, and the egg dropping into the
+    /// batter with a soft plop: a third of a second that is full from end to end, so it carries over the music
+    /// without being any sharper.
+    /// </summary>
     public static Clip EggCrack()
     {
         var rng = new Rng(503);
-        var shellHigh = Biquad.BandPass(3200, 1.2);
+        var shellHigh = Biquad.BandPass(3000, 1.2);
         var shellMid = Biquad.BandPass(1500, 1.5);
-        var soften = new OnePoleLowPass(7000);
-        // One knock on the bowl's rim breaks into a few quick snaps; the first lands a few
-        // milliseconds in so the file itself starts from silence.
-        (double at, double level)[] snaps = [(0.004, 1.0), (0.02, 0.7), (0.044, 0.55), (0.089, 0.35)];
+        var soften = new OnePoleLowPass(6500);
+        var splash = Biquad.BandPass(900, 0.9);
+        var plop = new Phasor();
+        // The first snaps land a few milliseconds in, so the file itself starts from silence.
+        (double at, double level)[] snaps = [(0.004, 1.0), (0.018, 0.8), (0.035, 0.7), (0.06, 0.6), (0.1, 0.5), (0.13, 0.45)];
         var x = Signal.Render(0.35, t =>
         {
             double excite = 0;
             foreach (var (at, level) in snaps)
-                excite += level * Env.Perc(t - at, 0.0003, 0.005) * rng.NextSigned();
-            excite += 0.5 * rng.Dust(900 * Env.Perc(t - 0.034, 0.01, 0.06));
-            double crack = shellHigh.Process(excite) + 0.7 * shellMid.Process(excite);
-            double knock = 0.15 * Wave.SineAt(950, t - 0.004) * Env.Perc(t - 0.004, 0.0005, 0.012);
-            return soften.Process(crack) + knock;
+                excite += level * Env.Perc(t - at, 0.0003, 0.006) * rng.NextSigned();
+            // The shell crumbles between the snaps.
+            excite += 0.7 * rng.Dust(3000 * Env.Swell(t - 0.01, 0.01, 0.12, 0.06));
+            double crack = soften.Process(shellHigh.Process(excite) + 0.8 * shellMid.Process(excite));
+            double knock = 0.3 * Wave.SineAt(950, t - 0.004) * Env.Perc(t - 0.004, 0.0005, 0.02);
+            // The egg falls in: a round drop in pitch, and a little wet splash with it.
+            double fall = t - 0.17;
+            double drop = fall < 0 ? 0 : 0.4 * Wave.Sine(plop.Next(180 + 260 * DetMath.Exp(-fall / 0.03))) * Env.Perc(fall, 0.006, 0.06);
+            double wet = fall < 0 ? 0 : 0.25 * splash.Process(rng.NextSigned()) * Env.Perc(fall, 0.004, 0.05);
+            return crack + knock + drop + wet;
         });
-        return Effect.Finish(x, 0.002, 0.05);
+        return Effect.Finish(x, 0.002, 0.05, evenDb: 4);
     }
 
+    /// <summary>The latch lets go with a soft clunk, the hinge creaks as the door swings, and it comes to rest with a thump.</summary>
     public static Clip OvenOpen()
     {
         var x = new double[Signal.Samples(1.2)];
-        Signal.Mix(x, 0.0, Creak(0.8, fromRate: 55, toRate: 95, seed: 504), 0.5);
+        Signal.Mix(x, 0.0, Thump(0.2, fromHz: 260, toHz: 140, decay: 0.04, seed: 511), 0.6);
+        Signal.Mix(x, 0.03, Creak(0.8, fromRate: 55, toRate: 95, seed: 504), 0.8);
         Signal.Mix(x, 0.85, Thump(0.35, fromHz: 170, toHz: 85, decay: 0.08, seed: 505), 1.0);
-        return Effect.Finish(x, 0.005, 0.05);
+        return Effect.Finish(x, 0.005, 0.05, evenDb: 5);
     }
 
+    /// <summary>The hinge creaks as the door swings up, and it shuts with a thump.</summary>
     public static Clip OvenClose()
     {
         var x = new double[Signal.Samples(1.0)];
-        Signal.Mix(x, 0.0, Creak(0.5, fromRate: 95, toRate: 60, seed: 506), 0.45);
+        Signal.Mix(x, 0.0, Creak(0.5, fromRate: 115, toRate: 75, seed: 506), 1.0);
         Signal.Mix(x, 0.55, Thump(0.45, fromHz: 180, toHz: 90, decay: 0.11, seed: 507), 1.0);
-        return Effect.Finish(x, 0.005, 0.05);
+        return Effect.Finish(x, 0.005, 0.05, evenDb: 5);
     }
 
     /// <summary>
@@ -133,30 +147,45 @@ internal static class KitchenSounds
         const double length = 6.0;
         var rng = new Rng(509);
         var x = new double[Signal.Samples(length)];
-        // Four a second, alternating a brighter tick and a lower tock like a wind-up timer.
+        // Four a second, a brighter tick and a lower tock in turn, like a wind-up timer.
         int k = 0;
         for (double at = 0.02; at < length - 0.15; at += 0.25, k++)
-            Signal.Mix(x, at, Tick(k % 2 == 0 ? 2300 : 1700, rng), k % 2 == 0 ? 1.0 : 0.8);
-        return Effect.Finish(x, 0.005, 0.1);
+            Signal.Mix(x, at, k % 2 == 0 ? Tick(1250, rng) : Tick(950, rng), k % 2 == 0 ? 1.0 : 0.9);
+        // Under the ticks, the clockwork's faint whirr.
+        var gears = Biquad.BandPass(1400, 2.0);
+        var whirr = new OnePoleLowPass(3000);
+        for (int i = 0; i < x.Length; i++)
+            x[i] += 0.07 * whirr.Process(gears.Process(rng.NextSigned()));
+        return Effect.Finish(x, 0.005, 0.1, evenDb: 4);
     }
 
+    /// <summary>
+    /// A big crunchy bite and two chews after it: crumbs breaking over the soft, round sound of the jaw
+    /// closing, three beats that fill the 0.4 s without running into a hiss.
+    /// </summary>
     public static Clip Eating()
     {
         var rng = new Rng(510);
-        var crunchHigh = Biquad.BandPass(2800, 1.0);
-        var crunchMid = Biquad.BandPass(1300, 1.2);
-        var soften = new OnePoleLowPass(6000);
-        var mouth = Biquad.LowPass(300);
+        var crunchHigh = Biquad.BandPass(2400, 1.0);
+        var crunchMid = Biquad.BandPass(1100, 1.2);
+        var soften = new OnePoleLowPass(5000);
+        var mouth = Biquad.LowPass(380);
+        var thud = new Phasor();
+        (double at, double level)[] chews = [(0.0, 1.0), (0.14, 0.8), (0.27, 0.65)];
         var x = Signal.Render(0.4, t =>
         {
-            // The bite, then the teeth closing through the rest of it.
-            double bite = Env.Perc(t, 0.005, 0.05) + 0.6 * Env.Perc(t - 0.13, 0.005, 0.04);
-            double crumbs = rng.Dust(2600 * bite);
-            double crunch = crunchHigh.Process(crumbs) + 0.8 * crunchMid.Process(crumbs);
-            double jaw = mouth.Process(rng.NextSigned()) * (Env.Perc(t, 0.01, 0.07) + 0.6 * Env.Perc(t - 0.13, 0.01, 0.06));
-            return soften.Process(crunch) + 0.6 * jaw;
+            double crunch = 0, jaw = 0;
+            foreach (var (at, level) in chews)
+            {
+                crunch += level * Env.Perc(t - at, 0.004, 0.045);
+                jaw += level * Env.Perc(t - at, 0.008, 0.06);
+            }
+            double crumbs = rng.Dust(2200 * crunch);
+            double snap = crunchHigh.Process(crumbs) + 0.9 * crunchMid.Process(crumbs);
+            double mouthful = mouth.Process(rng.NextSigned()) + 0.25 * Wave.Sine(thud.Next(170));
+            return soften.Process(snap) + 1.1 * jaw * mouthful;
         });
-        return Effect.Finish(x, 0.002, 0.05);
+        return Effect.Finish(x, 0.002, 0.05, evenDb: 3);
     }
 
     /// <summary>
@@ -179,7 +208,7 @@ internal static class KitchenSounds
             double impulse = p < previous ? rng.Range(0.6, 1.0) : 0;
             previous = p;
             double y = low.Process(impulse) + 0.6 * mid.Process(impulse) + 0.3 * high.Process(impulse);
-            return soften.Process(y) * Env.Bump(t, seconds, 0.4);
+            return soften.Process(y) * Env.Swell(t, 0.06, seconds - 0.26, 0.2);
         }));
     }
 
@@ -202,17 +231,20 @@ internal static class KitchenSounds
         }));
     }
 
-    /// <summary>One tick of a clockwork timer: a tiny burst ringing a small plastic body. Returned at unit peak.</summary>
+    /// <summary>
+    /// One tick of a clockwork timer: a tiny click that sets a small hollow body ringing for a moment, like a
+    /// knock on a wooden toy, so each tick is round rather than sharp. Returned at unit peak.
+    /// </summary>
     private static double[] Tick(double hz, Rng rng)
     {
-        var ring = Biquad.BandPass(hz, 12);
-        var partial = Biquad.BandPass(hz * 0.47, 8);
-        var body = Biquad.BandPass(450, 4);
-        var soften = new OnePoleLowPass(5000);
-        return Signal.Unit(Signal.Voice(0.05, t =>
+        var click = Biquad.BandPass(3 * hz, 3);
+        return Signal.Unit(Signal.Voice(0.2, t =>
         {
-            double burst = rng.NextSigned() * Env.Perc(t, 0.0002, 0.0008);
-            return soften.Process(ring.Process(burst) + 0.5 * partial.Process(burst) + 0.4 * body.Process(burst));
+            double body = Wave.SineAt(hz, t) * Env.Perc(t, 0.001, 0.055)
+                + 0.4 * Wave.SineAt(2.7 * hz, t) * Env.Perc(t, 0.001, 0.015)
+                + 0.3 * Wave.SineAt(0.5 * hz, t) * Env.Perc(t, 0.002, 0.05);
+            double snap = click.Process(rng.NextSigned() * Env.Perc(t, 0.0002, 0.001));
+            return body + 0.6 * snap;
         }));
     }
 }

@@ -14,11 +14,11 @@ internal static class UiSounds
         {
             // A fast downward glide turns a beep into a rounded "pop".
             double hz = 320 + 560 * DetMath.Exp(-t / 0.012);
-            double pop = Wave.Sine(body.Next(hz)) * Env.Perc(t, 0.002, 0.022);
+            double pop = Wave.Sine(body.Next(hz)) * Env.Perc(t, 0.002, 0.032);
             double click = tick.Process(rng.NextSigned()) * Env.Perc(t, 0.0005, 0.004);
             return pop + 0.35 * click;
         });
-        return Effect.Finish(x, 0.001, 0.02);
+        return Effect.Finish(x, 0.001, 0.02, evenDb: 2);
     }
 
     public static Clip ItemPick()
@@ -62,12 +62,12 @@ internal static class UiSounds
             air.Set(1500 + 4000 * t, 0.8);
             x[i] += 0.12 * air.Process(airRng.NextSigned()) * Env.Bump(t, 1.0, 0.6);
         }
-        return Effect.Finish(x, 0.002, 0.1);
+        return Effect.Finish(x, 0.002, 0.1, evenDb: 4);
     }
 
     public static Clip Swish() => Effect.Finish(AirSweep(0.5, fromHz: 600, toHz: 2400, peakAt: 0.45, seed: 301), 0.005, 0.03);
 
-    public static Clip DropSwish() => Effect.Finish(AirSweep(0.4, fromHz: 2400, toHz: 500, peakAt: 0.3, seed: 302), 0.005, 0.03);
+    public static Clip DropSwish() => Effect.Finish(AirSweep(0.4, fromHz: 2400, toHz: 500, peakAt: 0.3, seed: 302), 0.005, 0.03, evenDb: 2);
 
     public static Clip ThankYou()
     {
@@ -95,7 +95,7 @@ internal static class UiSounds
         // climbs straight up in C on plucks alone, this one hops and rings with bells, over a round bass.
         (double at, int note, double decay, double level)[] hops =
         [
-            (0.00, 79, 0.16, 0.7), (0.11, 83, 0.16, 0.7), (0.22, 86, 0.16, 0.75), (0.33, 83, 0.16, 0.65),
+            (0.00, 79, 0.24, 1.0), (0.11, 83, 0.24, 1.0), (0.22, 86, 0.24, 1.0), (0.33, 83, 0.24, 0.9),
         ];
         foreach (var (at, note, decay, level) in hops)
         {
@@ -117,7 +117,7 @@ internal static class UiSounds
             double at = 0.62 + 0.09 * i, hz = DetMath.MidiToHz(sparkles[i]);
             Signal.AddAt(x, at, seconds - at, t => 0.3 * Ping(hz, t));
         }
-        return Effect.Finish(x, 0.002, 0.3);
+        return Effect.Finish(x, 0.002, 0.3, evenDb: 3);
     }
 
     public static Clip Ready()
