@@ -32,10 +32,11 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
     {
         try
         {
-            using var stream = File.OpenRead(clip.Path);
-            return SoundEffect.FromStream(stream);
+            if (!RegularFile.TryOpenRead(clip.Path, WavHeader.MaxFileBytes, out var stream, out var refusal))
+                throw new InvalidDataException($"{Path.GetFileName(clip.Path)} {refusal.Describe("a sound")}");
+            using (stream) return SoundEffect.FromStream(stream);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             _log.Warning($"sound \"{clip.Name}\" cannot be played: {e.Message}");
             return null;
@@ -47,7 +48,8 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
         FileStream? file = null;
         try
         {
-            file = File.OpenRead(clip.Path);
+            if (!RegularFile.TryOpenRead(clip.Path, WavHeader.MaxFileBytes, out file, out var refusal))
+                throw new InvalidDataException($"{Path.GetFileName(clip.Path)} {refusal.Describe("a sound")}");
             if (!WavHeader.TryRead(file, out var info, out var problem)) throw new InvalidDataException(problem);
             return new StreamingVoice(new PcmStream(file, info));
         }

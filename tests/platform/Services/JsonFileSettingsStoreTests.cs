@@ -254,8 +254,8 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
 
         public bool Exists(string path) => _disk.Exists(path);
 
-        public byte[] ReadAll(string path) =>
-            ReadFails ? throw new UnauthorizedAccessException("permission denied") : _disk.ReadAll(path);
+        public byte[] ReadAll(string path, int maxBytes) =>
+            ReadFails ? throw new UnauthorizedAccessException("permission denied") : _disk.ReadAll(path, maxBytes);
 
         public void CreateFolder(string path)
         {
