@@ -30,16 +30,18 @@ public static class DesktopLibraries
 
     /// <summary>
     /// The sets of libraries SDL may open, in the order it tries them: X11's where an X display is named (SDL
-    /// tries X11 first), then Wayland's where a Wayland display is; only the one asked for when SDL is held
-    /// to a driver. The window can open when one set is all there.
+    /// tries X11 first), then Wayland's where a Wayland display is; those asked for when SDL is held to
+    /// drivers. The window can open when one set is all there.
     /// </summary>
     public static IReadOnlyList<Library[]> Choices(Func<string, string?> environment)
     {
         string? driver = environment("SDL_VIDEODRIVER");
         if (!string.IsNullOrEmpty(driver))
         {
-            string first = driver.Split(',')[0].Trim();
-            return first == "x11" ? [X11] : first == "wayland" ? [Wayland] : [];
+            // SDL tries the drivers named, in their order; one that needs none of these is left to SDL.
+            var named = driver.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            if (named.Any(d => d is not ("x11" or "wayland"))) return [];
+            return named.Select(d => d == "x11" ? X11 : Wayland).ToList();
         }
         var choices = new List<Library[]>();
         if (!string.IsNullOrEmpty(environment("DISPLAY"))) choices.Add(X11);

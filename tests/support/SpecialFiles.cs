@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+
+namespace LittleBaker.Testing;
+
+/// <summary>Things that stand where a file should, as a damaged install or a curious hand leaves them.</summary>
+public static class SpecialFiles
+{
+    public enum Kind { NamedPipe, LinkToZero, Folder }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>Puts a <paramref name="kind"/> at <paramref name="path"/>, in place of whatever was there.</summary>
+    public static void Make(Kind kind, string path)
+    {
+        if (File.Exists(path) || new FileInfo(path).LinkTarget is not null) File.Delete(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case Kind.NamedPipe:
+                if (MakeFifo(path, 0x1B6) != 0) throw new IOException($"mkfifo {path} failed: {Marshal.GetLastPInvokeError()}");
+                break;
+            case Kind.LinkToZero:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Kind.Folder:
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "a folder is not a file");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker and gives its answer, or throws after ten seconds: code that
+    /// blocks on a pipe must fail its test, not hang the run.
+    /// </summary>
+    public static T Within<T>(Func<T> work, string what)
+    {
+        var task = Task.Run(work);
+        if (!task.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException($"{what} did not come back");
+        return task.Result;
+    }
+
+    public static void Within(Action work, string what) => Within(() => { work(); return 0; }, what);
+
+    /// <summary>A settings file of the game's own form, valid JSON throughout, of at least <paramref name="bytes"/> bytes.</summary>
+    public static void WriteValidSettings(string path, long bytes)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+        file.Write("{\"version\": 1, \"ints\": {\"IS_PRIVACY_SHOW\": 1}, \"strings\": {\"padding\": \""u8);
+        var chunk = new byte[1 << 20];
+        Array.Fill(chunk, (byte)'a');
+        for (long written = 0; written < bytes; written += chunk.Length) file.Write(chunk);
+        file.Write("\"}}"u8);
+    }
+}
