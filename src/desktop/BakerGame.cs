@@ -142,6 +142,9 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         return _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
     }
 
+    /// <summary>What a parent can do about content found bad: the game's own files are never changed by playing it.</summary>
+    public const string DamagedContentHint = "The game's files are damaged or incomplete: installing Little Baker again puts them right.";
+
     /// <summary>True once the game runs; bad content ends the process here with exit code 2 and the report.</summary>
     private bool TakeOver()
     {
@@ -157,7 +160,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         }
         // Bad content ends the start here: told, and the process ended at once, without waiting on the
         // window system to close a window that has only just opened.
-        if (_launch.Failure is { } report) FailedStart.End(2, report, box: !_options.NoDialogs);
+        if (_launch.Failure is { } report) FailedStart.End(2, report + "\n" + DamagedContentHint, box: !_options.NoDialogs);
         return false;
     }
 

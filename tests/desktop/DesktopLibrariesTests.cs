@@ -29,16 +29,41 @@ public class DesktopLibrariesTests
     public void TheLibrariesNeededAreThoseOfTheDesktopsSdlWillTry(string? display, string? wayland, string? driver, string expected) =>
         Assert.Equal(expected, Names(DesktopLibraries.Choices(Environment(display, wayland, driver))));
 
+    /// <summary>The loader's answer for each library: null when it opens, else its words (which name a missing dependency first).</summary>
+    private static Func<string, string?> Loader(params (string File, string Error)[] failing) =>
+        file => failing.FirstOrDefault(f => f.File == file).Error;
+
+    private static string Missing(Func<string, string?> environment, Func<string, string?> loader) =>
+        string.Join(",", DesktopLibraries.Missing(DesktopLibraries.Choices(environment), loader).Select(l => l.File));
+
     [Fact]
-    public void NothingIsMissingWhileOneDesktopHasAllItNeeds()
+    public void NothingIsMissingWhileOneDesktopHasAllItNeedsAndOtherwiseWhatTheFirstOneSdlTriesLacks()
     {
-        var both = DesktopLibraries.Choices(Environment(":0", "wayland-0"));
+        var noGl = ("libGL.so.1", "libGL.so.1: cannot open shared object file: No such file or directory");
+        var noEgl = ("libEGL.so.1", "libEGL.so.1: cannot open shared object file: No such file or directory");
 
         // No X11 OpenGL library, but Wayland's all there: SDL goes on to Wayland.
-        Assert.Empty(DesktopLibraries.Missing(both, file => file != "libGL.so.1"));
-        // Neither complete: what the first one SDL tries lacks.
-        Assert.Equal(["libGL.so.1"], DesktopLibraries.Missing(both, file => file is not ("libGL.so.1" or "libEGL.so.1")).Select(l => l.File));
-        Assert.Equal(["libX11.so.6", "libXext.so.6"], DesktopLibraries.Missing(DesktopLibraries.Choices(Environment(":0", null)), file => file == "libGL.so.1").Select(l => l.File));
+        Assert.Equal("", Missing(Environment(":0", "wayland-0"), Loader(noGl)));
+        Assert.Equal("libGL.so.1", Missing(Environment(":0", "wayland-0"), Loader(noGl, noEgl)));
+        Assert.Equal("libEGL.so.1", Missing(Environment(null, "wayland-0"), Loader(noGl, noEgl)));
+        Assert.Equal("", Missing(Environment(":0", null), Loader()));
+    }
+
+    [Fact]
+    public void ALibraryThatFailsOnlyForWantOfAnotherOnTheListIsNotCounted()
+    {
+        // Without libX11, libXext and libGL cannot open either: the loader names libX11 as what they lack.
+        var loader = Loader(
+            ("libX11.so.6", "Unable to load shared library 'libX11.so.6': /lib/x86_64-linux-gnu/libX11.so.6: file too short"),
+            ("libXext.so.6", "Unable to load shared library 'libXext.so.6': libX11.so.6: cannot open shared object file"),
+            ("libGL.so.1", "Unable to load shared library 'libGL.so.1': libX11.so.6: cannot open shared object file"));
+
+        Assert.Equal("libX11.so.6", Missing(Environment(":0", null), loader));
+        // Missing on their own, both are told.
+        Assert.Equal("libX11.so.6,libGL.so.1", Missing(Environment(":0", null), Loader(
+            ("libX11.so.6", "libX11.so.6: cannot open shared object file"),
+            ("libXext.so.6", "libX11.so.6: cannot open shared object file"),
+            ("libGL.so.1", "libGL.so.1: cannot open shared object file"))));
     }
 
     [Theory]

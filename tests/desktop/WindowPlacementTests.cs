@@ -165,14 +165,17 @@ public sealed class WindowStateFileTests : IDisposable
     }
 
     [Fact]
-    public void ASaveOverAFolderItCouldNotSetAsideLeavesNoTemporaryFileBehind()
+    public void ASaveOverAFolderNotReadThisRunSetsItAsideAndRemembersThePlace()
     {
-        // The place is saved without being read first (a fresh data folder the game did not look at).
+        // With a window size asked for, the remembered place is never read: the save meets the folder first.
         Directory.CreateDirectory(Path.Combine(_folder, "window.json"));
         var file = new WindowStateFile(_folder, _log);
+        var state = new WindowState(10, 20, 900, 600, false);
 
-        Assert.ThrowsAny<IOException>(() => file.Save(new WindowState(10, 20, 900, 600, false)));
+        file.Save(state);
 
+        Assert.Contains("window.json is a folder, not a file", Assert.Single(_log.Entries).Message);
+        Assert.Equal(state, new WindowStateFile(_folder, _log).Load());
         Assert.False(RegularFile.AnythingAt(Path.Combine(_folder, "window.json.tmp")));
     }
 }

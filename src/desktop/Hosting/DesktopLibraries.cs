@@ -51,16 +51,21 @@ public static class DesktopLibraries
 
     /// <summary>
     /// What keeps every choice from opening: the libraries missing from the first choice (the one SDL tries
-    /// first), or none when one choice has all it needs.
+    /// first), or none when one choice has all it needs. <paramref name="loadError"/> opens a library and
+    /// tells why it could not (null when it could); a library that fails only for want of another one on the
+    /// list (OpenGL's, without X11's) is not counted: installing the other mends it.
     /// </summary>
-    public static IReadOnlyList<Library> Missing(IReadOnlyList<Library[]> choices, Func<string, bool> loads)
+    public static IReadOnlyList<Library> Missing(IReadOnlyList<Library[]> choices, Func<string, string?> loadError)
     {
         IReadOnlyList<Library>? first = null;
         foreach (var choice in choices)
         {
-            var missing = choice.Where(library => !loads(library.File)).ToList();
-            if (missing.Count == 0) return [];
-            first ??= missing;
+            var failed = choice.Select(library => (library, Error: loadError(library.File))).Where(f => f.Error is not null).ToList();
+            if (failed.Count == 0) return [];
+            first ??= failed
+                .Where(f => !failed.Any(other => other.library != f.library && f.Error!.Contains(other.library.File, StringComparison.Ordinal)))
+                .Select(f => f.library)
+                .ToList();
         }
         return first ?? [];
     }
@@ -84,12 +89,26 @@ public static class DesktopLibraries
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var missing = Missing(Choices(Environment.GetEnvironmentVariable), CanLoad);
+        var missing = Missing(Choices(Environment.GetEnvironmentVariable), LoadError);
         return missing.Count == 0 ? null : Describe(missing);
     }
 
-    // Opened as SDL opens it, by name through the system's search; it stays loaded for SDL to find.
-    private static bool CanLoad(string file) => NativeLibrary.TryLoad(file, out _);
+    /// <summary>
+    /// Opens the library as SDL opens it, by name through the system's search (it stays loaded for SDL to
+    /// find); the loader's own words when it cannot, which name a missing dependency.
+    /// </summary>
+    private static string? LoadError(string file)
+    {
+        try
+        {
+            NativeLibrary.Load(file);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return e.Message;
+        }
+    }
 
     private static string JoinWords(List<string> words) => words.Count switch
     {

@@ -160,6 +160,9 @@ public sealed class WindowStateFile
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         string temp = Path + ".tmp";
+        // A folder or a pipe where the file goes (one not read this run, with a size asked for) is set aside
+        // first, as a damaged file is, so that the place can still be remembered.
+        if (!RegularFile.TryReadAll(Path, MaxBytes, out _, out var refusal) && refusal.Kind == FileRefusalKind.NotAFile) SetAside(refusal.Describe());
         try
         {
             // Whatever stands under the temporary name goes first: a pipe there would block the save, a link be written through.
