@@ -178,13 +178,13 @@ public sealed class StartFailureTests : IDisposable
         run.WaitForLine(l => l.Contains("scene.schema.json is missing", StringComparison.Ordinal));
         // On X11, SDL shows the box from a child process of the game's.
         int box = WaitForChild(run.Id);
-        WaitForWindows(1);
+        WaitForBox(up: true);
 
         Signal(run.Id, 15);
 
         Assert.Equal(2, EndsWithin(run, 10));
         Assert.False(IsRunning(box), "the box's process is still there");
-        WaitForWindows(0);
+        WaitForBox(up: false);
     }
 
     private static int WaitForChild(int pid)
@@ -202,27 +202,30 @@ public sealed class StartFailureTests : IDisposable
         throw new TimeoutException("the game showed no box");
     }
 
-    /// <summary>Waits until as many windows called "Little Baker" are mapped as asked, at least one when asked for one.</summary>
-    private static void WaitForWindows(int count)
+    /// <summary>
+    /// Waits until the box is up (or, asked for none, gone): a window called Little Baker that, unlike the
+    /// game's own, has no window class. The X server ends a window with the process that made it.
+    /// </summary>
+    private static void WaitForBox(bool up)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            int found = LittleBakerWindows();
-            if (count == 0 ? found == 0 : found >= count) return;
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"{found} windows called Little Baker, not {count}");
+            int boxes = Boxes();
+            if (up ? boxes > 0 : boxes == 0) return;
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException(up ? "no box came up" : "the box is still up");
             Thread.Sleep(200);
         }
     }
 
-    private static int LittleBakerWindows()
+    private static int Boxes()
     {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Little Baker$" }) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo("xwininfo") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-root", "-tree" }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
+        string tree = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        return tree.Split('\n').Count(l => l.Contains("\"Little Baker\": ()", StringComparison.Ordinal));
     }
 
     private static bool IsRunning(int pid)
