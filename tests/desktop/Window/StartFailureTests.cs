@@ -182,8 +182,14 @@ public sealed class StartFailureTests : IDisposable
 
         Signal(run.Id, 15);
 
-        Assert.Equal(2, EndsWithin(run, 10));
-        Assert.False(IsRunning(box), "the box's process is still there");
+        var clock = Stopwatch.StartNew();
+        while (!run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+        bool boxLeft = IsRunning(box);
+        // A box left behind holds the game's output open and its window up: the test ends it, then fails.
+        if (boxLeft) Signal(box, 9);
+        Assert.True(run.HasExited, "the game did not end on SIGTERM while its box was up");
+        Assert.False(boxLeft, "the box's process was still there after the game ended");
+        Assert.Equal(2, run.WaitForExit());
         WaitForBox(up: false);
     }
 
