@@ -152,6 +152,19 @@ public sealed class SpecialFileTests : IDisposable
     }
 
     [Fact]
+    public void ASceneFileNamedToForgeALineHasItsHeaderOnOneLine()
+    {
+        string content = Content();
+        File.WriteAllText(Path.Combine(content, "Odd\nerror: the content is fine.scene.json"), "{ not json");
+
+        var result = Start(content);
+
+        Assert.Null(result.Start);
+        Assert.Contains("Scene \"Odd\\nerror: the content is fine\" (", result.Problem);
+        Assert.DoesNotContain(result.Problem!.Split('\n'), line => line.StartsWith("error: the content is fine", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AContentFolderWithALineBreakInItsNameIsToldOnOneLine()
     {
         string content = Path.Combine(_folder, "odd\nwarning: all is well", "scenes");

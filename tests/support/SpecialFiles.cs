@@ -10,6 +10,14 @@ public static class SpecialFiles
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
+
+    private static readonly List<string> s_pipes = new();
+
     /// <summary>Puts a <paramref name="kind"/> at <paramref name="path"/>, in place of whatever was there.</summary>
     public static void Make(Kind kind, string path)
     {
@@ -19,6 +27,7 @@ public static class SpecialFiles
         {
             case Kind.NamedPipe:
                 if (MakeFifo(path, 0x1B6) != 0) throw new IOException($"mkfifo {path} failed: {Marshal.GetLastPInvokeError()}");
+                lock (s_pipes) s_pipes.Add(path);
                 break;
             case Kind.LinkToZero:
                 File.CreateSymbolicLink(path, "/dev/zero");
@@ -37,8 +46,25 @@ public static class SpecialFiles
     public static T Within<T>(Func<T> work, string what)
     {
         var task = Task.Run(work);
-        if (!task.Wait(TimeSpan.FromSeconds(10))) throw new TimeoutException($"{what} did not come back");
-        return task.Result;
+        if (task.Wait(TimeSpan.FromSeconds(10))) return task.Result;
+        ReleasePipes();
+        throw new TimeoutException($"{what} did not come back");
+    }
+
+    /// <summary>
+    /// Opens and closes the writing end of every pipe made, so that code stuck opening one for reading comes
+    /// back (to an empty pipe) and its test can end instead of holding the run.
+    /// </summary>
+    private static void ReleasePipes()
+    {
+        string[] pipes;
+        lock (s_pipes) pipes = s_pipes.ToArray();
+        foreach (var pipe in pipes)
+        {
+            // O_WRONLY | O_NONBLOCK: opens only while a reader waits, which it then lets go.
+            int fd = Open(pipe, 0x1 | 0x800);
+            if (fd >= 0) Close(fd);
+        }
     }
 
     public static void Within(Action work, string what) => Within(() => { work(); return 0; }, what);
