@@ -22,17 +22,7 @@ public sealed class SpecialFileTests : IDisposable
     private string Data => Path.Combine(_folder, "data");
 
     /// <summary>The game's content, linked file by file, for a test to change one thing in.</summary>
-    private string Content()
-    {
-        string root = Path.Combine(_folder, "scenes");
-        foreach (var source in Directory.GetFiles(GameContent, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(root, Path.GetRelativePath(GameContent, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.CreateSymbolicLink(target, source);
-        }
-        return root;
-    }
+    private string Content() => SpecialFiles.LinkedCopy(GameContent, Path.Combine(_folder, "scenes"));
 
     private GameStartResult Start(string contentRoot)
     {
@@ -167,14 +157,7 @@ public sealed class SpecialFileTests : IDisposable
     [Fact]
     public void AContentFolderWithALineBreakInItsNameIsToldOnOneLine()
     {
-        string content = Path.Combine(_folder, "odd\nwarning: all is well", "scenes");
-        Directory.CreateDirectory(content);
-        foreach (var source in Directory.GetFiles(GameContent, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(GameContent, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.CreateSymbolicLink(target, source);
-        }
+        string content = SpecialFiles.LinkedCopy(GameContent, Path.Combine(_folder, "odd\nwarning: all is well", "scenes"));
         File.Delete(Path.Combine(content, "scene.schema.json"));
 
         var result = Start(content);

@@ -69,6 +69,21 @@ public static class SpecialFiles
 
     public static void Within(Action work, string what) => Within(() => { work(); return 0; }, what);
 
+    /// <summary>
+    /// A copy of a folder (the game's content) in <paramref name="target"/>, each file a link to its original,
+    /// for a test to replace one thing in.
+    /// </summary>
+    public static string LinkedCopy(string source, string target)
+    {
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string link = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+            File.CreateSymbolicLink(link, file);
+        }
+        return target;
+    }
+
     /// <summary>A settings file of the game's own form, valid JSON throughout, of at least <paramref name="bytes"/> bytes.</summary>
     public static void WriteValidSettings(string path, long bytes)
     {

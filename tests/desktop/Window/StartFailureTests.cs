@@ -20,17 +20,7 @@ public sealed class StartFailureTests : IDisposable
     private static string GameContent => Path.Combine(Path.GetDirectoryName(GameRun.GameAssembly)!, "scenes");
 
     /// <summary>A copy of the game's content (linked file by file) in a folder of its own, for a test to change.</summary>
-    private string Content(string name = "scenes")
-    {
-        string root = Path.Combine(_folder, name);
-        foreach (var source in Directory.GetFiles(GameContent, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(root, Path.GetRelativePath(GameContent, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.CreateSymbolicLink(target, source);
-        }
-        return root;
-    }
+    private string Content(string name = "scenes") => SpecialFiles.LinkedCopy(GameContent, Path.Combine(_folder, name));
 
     /// <summary>Waits for the run to end within <paramref name="seconds"/>; a run still going then is the fault.</summary>
     private static int EndsWithin(GameRun run, double seconds)
