@@ -13,6 +13,12 @@ using System.Globalization;
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/startup -c Release -- scenes 100
 // Goals: no frame of a change longer than 1.5 frame times (25 ms), the memory after 100 changes within 1.25
 // times that after the first.
+//
+// With "failing [N]" it starts N games (2000 unless told) whose start fails at once (a font that is not one,
+// a missing scene.schema.json), 40 at a time so that the machine is loaded, and reports how long each took to
+// end and with which code:
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/startup -c Release -- failing 2000
+// Goal: every one ends with exit code 2, none later than 10 s after it started.
 
 const int Frames = 120;
 const string Window = "1200x800";
@@ -21,6 +27,8 @@ string root = FindRoot();
 string game = Build(Path.Combine(root, "src", "desktop", "LittleBaker.Desktop.csproj"), Path.Combine(root, "src", "desktop", "bin", "Release", "net10.0", "LittleBaker.dll"));
 if (args.Length > 0 && args[0] == "scenes")
     return SceneChanges(game, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
+if (args.Length > 0 && args[0] == "failing")
+    return FailingStarts(game, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000);
 
 int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 string empty = Build(Path.Combine(root, "bench", "startup", "EmptyWindow", "EmptyWindow.csproj"), Path.Combine(root, "bench", "startup", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow.dll"));
@@ -115,6 +123,85 @@ static int SceneChanges(string game, int changes)
                       $" ({(double)last / first:0.00}x the first; goal at most 1.25x){((double)last / first <= 1.25 ? "" : "  OVER")}");
     Console.WriteLine($"the content check at start: {check["content-check ".Length..]}");
     return 0;
+}
+
+static int FailingStarts(string game, int starts)
+{
+    const int AtOnce = 40;
+    var limit = TimeSpan.FromSeconds(10);
+    string folder = Directory.CreateTempSubdirectory("lb-bench-failing-").FullName;
+    string shipped = Path.Combine(Path.GetDirectoryName(game)!, "scenes");
+    string Content(string name)
+    {
+        string root = Path.Combine(folder, name);
+        foreach (var source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(root, Path.GetRelativePath(shipped, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.CreateSymbolicLink(target, source);
+        }
+        return root;
+    }
+    string badFont = Content("bad-font"), noSchema = Content("no-schema");
+    File.Delete(Path.Combine(badFont, "fonts", "Quicksand-Bold.ttf"));
+    File.WriteAllBytes(Path.Combine(badFont, "fonts", "Quicksand-Bold.ttf"), new byte[4096]);
+    File.Delete(Path.Combine(noSchema, "scene.schema.json"));
+
+    var seconds = new List<double>();
+    var codes = new Dictionary<string, int>();
+    int late = 0;
+    for (int done = 0; done < starts; done += AtOnce)
+    {
+        var batch = Enumerable.Range(done, Math.Min(AtOnce, starts - done)).Select(i =>
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(game);
+            start.Environment["LITTLEBAKER_CONTENT"] = i % 2 == 0 ? badFont : noSchema;
+            start.Environment["LITTLEBAKER_DATA_DIR"] = Path.Combine(folder, "data", i.ToString(CultureInfo.InvariantCulture));
+            start.Environment["LITTLEBAKER_NO_DIALOGS"] = "1";
+            start.Environment["ALSOFT_DRIVERS"] = "null";
+            var clock = Stopwatch.StartNew();
+            var process = Process.Start(start)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return (Process: process, Clock: clock);
+        }).ToList();
+        foreach (var (process, clock) in batch)
+        {
+            using var _ = process;
+            var left = limit - clock.Elapsed;
+            if (left < TimeSpan.Zero || !process.WaitForExit(left))
+            {
+                late++;
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                codes["killed: still running after 10 s"] = codes.GetValueOrDefault("killed: still running after 10 s") + 1;
+                continue;
+            }
+            process.WaitForExit();
+            seconds.Add(clock.Elapsed.TotalSeconds);
+            string code = "exit " + process.ExitCode.ToString(CultureInfo.InvariantCulture);
+            codes[code] = codes.GetValueOrDefault(code) + 1;
+        }
+        Console.Write($"\r{Math.Min(done + AtOnce, starts)} of {starts} started and ended");
+    }
+    Console.WriteLine();
+    foreach (var (code, count) in codes.OrderBy(c => c.Key, StringComparer.Ordinal)) Console.WriteLine($"{count,6}  {code}");
+    if (seconds.Count > 0)
+        Console.WriteLine($"time to end: median {MedianOf(seconds):0.00} s, worst {seconds.Max():0.00} s");
+    bool met = late == 0 && codes.Keys.All(c => c == "exit 2");
+    Console.WriteLine(met ? "goal met: every start ended with exit code 2 within 10 s" : "goal NOT met");
+    try
+    {
+        Directory.Delete(folder, true);
+    }
+    catch (IOException)
+    {
+        // A file still held: the temporary folder goes with the machine.
+    }
+    return met ? 0 : 1;
 }
 
 static double MedianOf(IEnumerable<double> values)

@@ -84,12 +84,6 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _frame.Background = GameStart.WaitingColour;
     }
 
-    /// <summary>0 after a normal run; 2 when the content was bad and the game never started.</summary>
-    public int ExitCode { get; private set; }
-
-    /// <summary>The report of bad content, once the game has found it cannot start.</summary>
-    public string? Failure => _launch.Failure;
-
     protected override void Initialize()
     {
         _place.PlaceWindow();
@@ -148,7 +142,10 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         return _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
     }
 
-    /// <summary>True once the game runs; bad content ends the run here with exit code 2 and the report.</summary>
+    /// <summary>What a parent can do about content found bad: the game's own files are never changed by playing it.</summary>
+    public const string DamagedContentHint = "The game's files are damaged or incomplete: installing Little Baker again puts them right.";
+
+    /// <summary>True once the game runs; bad content ends the process here with exit code 2 and the report.</summary>
     private bool TakeOver()
     {
         bool firstTime = _launch.Game is null;
@@ -161,13 +158,9 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             }
             return true;
         }
-        if (_launch.Failure is { } report && ExitCode == 0)
-        {
-            Console.Error.WriteLine(report);
-            if (!_options.NoDialogs) Sdl.ShowErrorBox(Title, report);
-            ExitCode = 2;
-            Quit();
-        }
+        // Bad content ends the start here: told, and the process ended at once, without waiting on the
+        // window system to close a window that has only just opened.
+        if (_launch.Failure is { } report) FailedStart.End(2, report + "\n" + DamagedContentHint, box: !_options.NoDialogs);
         return false;
     }
 

@@ -3,29 +3,27 @@ using LittleBaker.Desktop;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
+// Every start that fails is told on the console and, where the desktop can show one, in a message box: a
+// parent who started the game from the menu sees no console.
+bool boxes = !options.NoDialogs;
 var problems = errors.ToList();
 if (options.ScreenshotPath is { } shot && OutputPaths.Problem(shot) is { } shotProblem) problems.Add("--screenshot: " + shotProblem);
 if (options.InputLogPath is { } inputPath && OutputPaths.Problem(inputPath) is { } inputProblem) problems.Add("--input-log: " + inputProblem);
 if (problems.Count > 0)
-{
-    foreach (var problem in problems) Console.Error.WriteLine(LogText.Escape(problem));
-    Console.Error.WriteLine(LaunchOptions.Usage);
-    return 1;
-}
+    FailedStart.End(1, string.Join("\n", problems.Select(LogText.Escape)), boxes, consoleOnly: LaunchOptions.Usage);
 
+const string NoWindow = "Little Baker cannot open its window: ";
 var log = new ConsoleLog();
-if (Displays.Missing() is { } noDisplay)
-{
-    Console.Error.WriteLine($"Little Baker cannot open its window: {noDisplay}");
-    return 3;
-}
+if (Displays.Missing() is { } noDisplay) FailedStart.End(3, NoWindow + noDisplay, box: false);
+if (DesktopLibraries.Problem() is { } missingLibraries) FailedStart.End(3, NoWindow + missingLibraries + ".", boxes);
 Displays.HoldToX11();
 Displays.NameTheWindowClass();
+// On Windows the window is drawn at the display's own pixels on each monitor, not blown up by the system.
+if (OperatingSystem.IsWindows()) Sdl.SetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
 if (Sdl.VideoProblem() is { } video)
-{
-    Console.Error.WriteLine($"Little Baker cannot open its window: no display answers ({LogText.Escape(Displays.Describe())}: {LogText.Escape(video)}).");
-    return 3;
-}
+    FailedStart.End(3, $"{NoWindow}no display answers ({LogText.Escape(Displays.Describe())}: {LogText.Escape(video)}).", box: false);
+if (Displays.UnseenDriver(Sdl.CurrentVideoDriver(), options.UnseenWindow) is { } unseen)
+    FailedStart.End(3, $"{NoWindow}{unseen} ({LogText.Escape(Displays.Describe())}).", box: false);
 
 string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 var paths = new HostPaths(
@@ -62,8 +60,8 @@ using (game)
     }
     catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
     {
-        Console.Error.WriteLine($"Little Baker cannot open its window: no OpenGL 3 graphics ({LogText.Escape(e.Message)}).");
-        return 3;
+        FailedStart.End(3, $"{NoWindow}no OpenGL 3 graphics ({LogText.Escape(e.Message)}). " +
+            "Install the computer's graphics driver; on Debian or Ubuntu, Mesa's serves: sudo apt install libgl1-mesa-dri libglx-mesa0", boxes);
     }
 }
-return game.ExitCode;
+return 0;

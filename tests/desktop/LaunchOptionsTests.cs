@@ -24,6 +24,7 @@ public class LaunchOptionsTests
             ["LITTLEBAKER_CONTENT"] = "/tmp/scenes",
             ["LITTLEBAKER_CHANGE_SCENES"] = "100",
             ["LITTLEBAKER_SEED"] = "18446744073709551615",
+            ["LITTLEBAKER_UNSEEN_WINDOW"] = "1",
         }, out var errors);
 
         Assert.Empty(errors);
@@ -31,7 +32,7 @@ public class LaunchOptionsTests
         {
             ScreenshotPath = "/tmp/a.png", ScreenshotFrame = 12, ExitAfterScreenshot = true, WindowSize = (1200, 1000), Scene = "MaskTest",
             InputLogPath = "/tmp/in.log", DataDirectory = "/tmp/data", ExitAfterFrames = 90, ReportStartup = true, NoDialogs = true, Cake = 2,
-            ContentDirectory = "/tmp/scenes", ChangeScenes = 100, Seed = ulong.MaxValue,
+            ContentDirectory = "/tmp/scenes", ChangeScenes = 100, Seed = ulong.MaxValue, UnseenWindow = true,
         }, options);
     }
 

@@ -1,3 +1,4 @@
+using LittleBaker.Platform;
 using LittleBaker.Testing;
 
 namespace LittleBaker.Desktop.Tests;
@@ -139,4 +140,42 @@ public sealed class WindowStateFileTests : IDisposable
 
     [Fact]
     public void NoFileMeansAFreshPlace() => Assert.Null(new WindowStateFile(_folder, _log).Load());
+
+    [Theory]
+    [InlineData(SpecialFiles.Kind.NamedPipe, "is a named pipe, not a file")]
+    [InlineData(SpecialFiles.Kind.LinkToZero, "is a device, not a file")]
+    [InlineData(SpecialFiles.Kind.Folder, "is a folder, not a file")]
+    public void WhatIsNotAFileIsToldAndSetAsideAndThePlaceIsRememberedInARealFileWithNothingLeftBehind(SpecialFiles.Kind kind, string told)
+    {
+        SpecialFiles.Make(kind, Path.Combine(_folder, "window.json"));
+        var file = new WindowStateFile(_folder, _log);
+
+        Assert.Null(SpecialFiles.Within(file.Load, "reading window.json"));
+        var line = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("window.json " + told, line.Message);
+
+        var state = new WindowState(10, 20, 900, 600, false);
+        SpecialFiles.Within(() => file.Save(state), "saving window.json");
+        Assert.Equal(state, new WindowStateFile(_folder, _log).Load());
+        var names = Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(2, names.Count);
+        Assert.StartsWith("window.damaged-", names[0]);
+        Assert.Equal("window.json", names[1]);
+    }
+
+    [Fact]
+    public void ASaveOverAFolderNotReadThisRunSetsItAsideAndRemembersThePlace()
+    {
+        // With a window size asked for, the remembered place is never read: the save meets the folder first.
+        Directory.CreateDirectory(Path.Combine(_folder, "window.json"));
+        var file = new WindowStateFile(_folder, _log);
+        var state = new WindowState(10, 20, 900, 600, false);
+
+        file.Save(state);
+
+        Assert.Contains("window.json is a folder, not a file", Assert.Single(_log.Entries).Message);
+        Assert.Equal(state, new WindowStateFile(_folder, _log).Load());
+        Assert.False(RegularFile.AnythingAt(Path.Combine(_folder, "window.json.tmp")));
+    }
 }

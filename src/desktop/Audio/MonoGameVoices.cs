@@ -36,13 +36,17 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
     {
         try
         {
-            using var stream = File.OpenRead(clip.Path);
-            if (!WavHeader.TryRead(stream, out var info, out var problem) || (problem = WavHeader.Unplayable(info)) is not null)
-                throw new InvalidDataException(problem);
-            var pcm = new byte[info.DataLength];
-            stream.Position = info.DataOffset;
-            stream.ReadExactly(pcm);
-            return new SoundEffect(info.Channels == 1 ? Pcm16.MonoToStereo(pcm) : pcm, info.SampleRate, AudioChannels.Stereo);
+            if (!RegularFile.TryOpenRead(clip.Path, WavHeader.MaxFileBytes, out var stream, out var refusal))
+                throw new InvalidDataException($"{Path.GetFileName(clip.Path)} {refusal.Describe("a sound")}");
+            using (stream)
+            {
+                if (!WavHeader.TryRead(stream, out var info, out var problem) || (problem = WavHeader.Unplayable(info)) is not null)
+                    throw new InvalidDataException(problem);
+                var pcm = new byte[info.DataLength];
+                stream.Position = info.DataOffset;
+                stream.ReadExactly(pcm);
+                return new SoundEffect(info.Channels == 1 ? Pcm16.MonoToStereo(pcm) : pcm, info.SampleRate, AudioChannels.Stereo);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -56,7 +60,8 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
         FileStream? file = null;
         try
         {
-            file = File.OpenRead(clip.Path);
+            if (!RegularFile.TryOpenRead(clip.Path, WavHeader.MaxFileBytes, out file, out var refusal))
+                throw new InvalidDataException($"{Path.GetFileName(clip.Path)} {refusal.Describe("a sound")}");
             if (!WavHeader.TryRead(file, out var info, out var problem)) throw new InvalidDataException(problem);
             return new StreamingVoice(new PcmStream(file, info));
         }

@@ -1,3 +1,5 @@
+using LittleBaker.Platform;
+
 namespace LittleBaker.Desktop;
 
 /// <summary>Whether there is a display to open the window on, told in one line instead of a crash or a game running unseen.</summary>
@@ -36,6 +38,21 @@ public static class Displays
         if (!OperatingSystem.IsLinux()) return;
         SetNativeVariable("SDL_VIDEO_X11_WMCLASS", WindowClass, 0);
         SetNativeVariable("SDL_VIDEO_WAYLAND_WMCLASS", WindowClass, 0);
+    }
+
+    /// <summary>SDL's video drivers that show a window a person can see; the others (offscreen, dummy, a console's kmsdrm) draw where no one looks.</summary>
+    private static readonly string[] SeenDrivers = ["x11", "wayland", "windows", "cocoa"];
+
+    /// <summary>
+    /// Why the game's window would not be seen with the video driver SDL chose, or null when it would. SDL
+    /// falls back to a driver that shows nothing when the desktop's own does not answer (a Wayland display
+    /// named whose server is gone, say): the game would then play its music to no one. A run of the tests
+    /// may ask for such a driver on purpose.
+    /// </summary>
+    public static string? UnseenDriver(string? driver, bool unseenAllowed)
+    {
+        if (unseenAllowed || driver is null || SeenDrivers.Contains(driver, StringComparer.OrdinalIgnoreCase)) return null;
+        return $"SDL chose its \"{LogText.Escape(driver)}\" video driver, which shows no window a person can see";
     }
 
     public static string Describe()

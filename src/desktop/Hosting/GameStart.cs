@@ -28,8 +28,9 @@ public sealed class GameStart
             }
             catch (Exception e)
             {
-                // Whatever went wrong while putting the game together is reported like bad content, never a crash.
-                return new GameStartResult(null, e.ToString());
+                // Whatever went wrong while putting the game together is reported like bad content, never a crash;
+                // its message may quote a file, so it is escaped like one.
+                return new GameStartResult(null, $"{e.GetType().FullName}: {LogText.Escape(e.Message)}\n{e.StackTrace}");
             }
         });
 
@@ -90,7 +91,7 @@ public sealed class GameStart
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException)
         {
-            problem = e.Message;
+            problem = LogText.Escape(e.Message);
             return false;
         }
     }
@@ -136,7 +137,7 @@ public sealed class GameStart
                 engine.AdNetworkB = new DemoAdNetworkB(engine.MainThread, screen);
                 return new DemoAdOverlay(screen, catalog.GetSprite("ad_card"), catalog.GetSprite("btn_close"), catalog.GetSprite("ad_banner"));
             default:
-                problem = $"settings.json: \"Ads\" is \"{mode}\"; it must be \"none\" or \"demo\".";
+                problem = $"settings.json: \"Ads\" is \"{LogText.Escape(mode)}\"; it must be \"none\" or \"demo\".";
                 return null;
         }
     }
@@ -162,7 +163,7 @@ public sealed class GameStart
     private static bool Succeeds(Engine engine, Action step, [NotNullWhen(false)] out string? problem)
     {
         string? failure = null;
-        void Failed(string name, string error) => failure ??= $"The scene \"{name}\" has problems:\n{error}";
+        void Failed(string name, string error) => failure ??= $"The scene \"{LogText.Escape(name)}\" has problems:\n{error}";
         engine.SceneLoadFailed += Failed;
         try
         {

@@ -50,6 +50,8 @@ public sealed record LaunchOptions
     public float DemoPace { get; init; } = 1f;
     /// <summary>Game frames (of 1/60 s each) run for every frame drawn, so a test can watch a whole playthrough in less time.</summary>
     public int FastForward { get; init; } = 1;
+    /// <summary>Run even on a video driver that shows no window (SDL's offscreen or dummy), for tests; otherwise such a start ends with exit code 3.</summary>
+    public bool UnseenWindow { get; init; }
 
     private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
 
@@ -75,6 +77,7 @@ public sealed record LaunchOptions
         new("--demo", "LITTLEBAKER_DEMO", false, (o, v) => Flag(v) is bool b ? o with { Demo = b } : null),
         new("--demo-pace", "LITTLEBAKER_DEMO_PACE", true, (o, v) => Pace(v) is float p ? o with { DemoPace = p } : null),
         new("--fast-forward", "LITTLEBAKER_FAST_FORWARD", true, (o, v) => PositiveInt(v) is int n && n <= MaxFastForward ? o with { FastForward = n } : null),
+        new("--unseen-window", "LITTLEBAKER_UNSEEN_WINDOW", false, (o, v) => Flag(v) is bool b ? o with { UnseenWindow = b } : null),
     };
 
     public static string Usage =>

@@ -33,6 +33,10 @@ internal static class Sdl
 
     [DllImport(Library)] private static extern int SDL_InitSubSystem(uint flags);
     [DllImport(Library)] private static extern IntPtr SDL_GetError();
+    [DllImport(Library)] private static extern IntPtr SDL_GetCurrentVideoDriver();
+
+    [DllImport(Library)]
+    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
     [DllImport(Library)] private static extern void SDL_DisableScreenSaver();
     [DllImport(Library)] private static extern void SDL_EnableScreenSaver();
     [DllImport(Library)] private static extern uint SDL_GetGlobalMouseState(out int x, out int y);
@@ -47,9 +51,6 @@ internal static class Sdl
     [DllImport(Library)] private static extern void SDL_RaiseWindow(IntPtr window);
     [DllImport(Library)] private static extern int SDL_SetWindowFullscreen(IntPtr window, uint flags);
     [DllImport(Library)] private static extern void SDL_SetWindowKeyboardGrab(IntPtr window, int grabbed);
-
-    [DllImport(Library)]
-    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
@@ -118,6 +119,17 @@ internal static class Sdl
         });
         return problem;
     }
+
+    /// <summary>The video driver SDL started with ("x11", "wayland", "offscreen" ...), or null before it has (or without SDL).</summary>
+    public static string? CurrentVideoDriver()
+    {
+        string? driver = null;
+        Guard(() => driver = Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()));
+        return driver;
+    }
+
+    /// <summary>Sets one of SDL's hints; to have effect, before the part of SDL that reads it starts.</summary>
+    public static bool SetHint(string name, string value) => Guard(() => SDL_SetHint(name, value));
 
     public static bool SetScreenSaverAllowed(bool allowed) => Guard(allowed ? SDL_EnableScreenSaver : SDL_DisableScreenSaver);
 

@@ -106,22 +106,35 @@ public sealed class WindowStateFile
     public WindowState? Load()
     {
         string? problem;
-        try
+        if (!RegularFile.AnythingAt(Path)) return null;
+        if (!RegularFile.TryReadAll(Path, MaxBytes, out var bytes, out var refusal))
         {
-            var info = new FileInfo(Path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxBytes) problem = $"is {info.Length} bytes, not a window place";
-            else if (JsonSerializer.Deserialize<WindowState>(File.ReadAllText(Path), Json) is { } state) return state;
-            else problem = "holds no window place";
+            switch (refusal.Kind)
+            {
+                case FileRefusalKind.Missing:
+                    return null;
+                case FileRefusalKind.Unreadable:
+                    _log.Warning($"{Path} cannot be read ({refusal.Detail}); the window is placed afresh.");
+                    return null;
+                case FileRefusalKind.TooLarge:
+                    problem = $"is {refusal.Size} bytes or more, not a window place";
+                    break;
+                default:
+                    problem = refusal.Describe();
+                    break;
+            }
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        else
         {
-            problem = "is damaged (" + e.Message + ")";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"{Path} cannot be read ({e.Message}); the window is placed afresh.");
-            return null;
+            try
+            {
+                if (JsonSerializer.Deserialize<WindowState>(bytes, Json) is { } state) return state;
+                problem = "holds no window place";
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+            {
+                problem = "is damaged (" + e.Message + ")";
+            }
         }
         SetAside(problem);
         return null;
@@ -131,10 +144,10 @@ public sealed class WindowStateFile
     {
         string stem = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path)!, "window.damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
         string target = stem + ".json";
-        for (int n = 2; File.Exists(target); n++) target = $"{stem}-{n}.json";
+        for (int n = 2; RegularFile.AnythingAt(target); n++) target = $"{stem}-{n}.json";
         try
         {
-            File.Move(Path, target);
+            RegularFile.MoveAside(Path, target);
             _log.Warning($"{Path} {problem}; kept as {target}, the window is placed afresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -147,11 +160,32 @@ public sealed class WindowStateFile
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         string temp = Path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A folder or a pipe where the file goes (one not read this run, with a size asked for) is set aside
+        // first, as a damaged file is, so that the place can still be remembered.
+        if (!RegularFile.TryReadAll(Path, MaxBytes, out _, out var refusal) && refusal.Kind == FileRefusalKind.NotAFile) SetAside(refusal.Describe());
+        try
         {
-            JsonSerializer.Serialize(stream, state, Json);
-            stream.Flush(flushToDisk: true);
+            // Whatever stands under the temporary name goes first: a pipe there would block the save, a link be written through.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, state, Json);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
         }
-        File.Move(temp, Path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A place that cannot be remembered is no reason to leave a stray file behind.
+            try
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // It is never read, and the next save replaces it.
+            }
+            throw;
+        }
     }
 }

@@ -232,8 +232,11 @@ public sealed class SvgRasterizer : IDisposable
     private SKSvg Load(string path)
     {
         if (_loaded.TryGetValue(path, out var svg)) return svg;
-        if (!SvgCheck.TryCheck(path, out _, out _, out var problem)) throw new InvalidDataException($"{Path.GetFileName(path)} {problem}");
-        svg = Open(File.ReadAllBytes(path));
+        // Read once: what is drawn is exactly what was checked, even if the file changes in between.
+        if (!RegularFile.TryReadAll(path, SvgCheck.MaxFileBytes, out var bytes, out var refusal))
+            throw new InvalidDataException($"{Path.GetFileName(path)} {refusal.Describe("a picture")}");
+        if (!SvgCheck.TryCheck(bytes, out _, out _, out var problem)) throw new InvalidDataException($"{Path.GetFileName(path)} {problem}");
+        svg = Open(bytes);
         if (_loaded.TryAdd(path, svg)) return svg;
         svg.Dispose();
         return _loaded[path];

@@ -26,16 +26,7 @@ public sealed class TextDrawer : IDisposable
     {
         _loading = Task.Run(() =>
         {
-            byte[] font;
-            try
-            {
-                font = File.ReadAllBytes(fontPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-            if (!FontCheck.TryCheck(font, out _)) return null;
+            if (!RegularFile.TryReadAll(fontPath, FontCheck.MaxFileBytes, out var font, out _) || !FontCheck.TryCheck(font, out _)) return null;
             var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
             var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = loader });
             fonts.AddFont(font);

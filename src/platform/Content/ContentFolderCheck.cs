@@ -69,5 +69,6 @@ public static class ContentFolderCheck
         return files;
     }
 
-    private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+    // A file's name is outside text: escaped, so a name with a line break in it cannot forge a line of the report.
+    private static string Relative(string root, string path) => LogText.Escape(Path.GetRelativePath(root, path).Replace('\\', '/'));
 }

@@ -15,8 +15,8 @@ public static class ContentRoot
         if (TryFind(AppContext.BaseDirectory, out var root)) return root;
         var named = Environment.GetEnvironmentVariable(EnvironmentVariable);
         throw new DirectoryNotFoundException(string.IsNullOrEmpty(named)
-            ? $"No content folder: set {EnvironmentVariable} or run from inside the repository (no {FolderName}/layers.json above {AppContext.BaseDirectory})."
-            : $"{EnvironmentVariable} is \"{named}\", which is not a folder.");
+            ? $"No content folder: set {EnvironmentVariable} or run from inside the repository (no {FolderName}/layers.json above {LogText.Escape(AppContext.BaseDirectory)})."
+            : $"{EnvironmentVariable} is \"{LogText.Escape(named)}\", which is not a folder.");
     }
 
     public static bool TryFind(string startDirectory, out string root)

@@ -13,18 +13,9 @@ public static class FontCheck
 
     public static bool TryCheck(string path, out string? problem)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) { problem = "is missing"; return false; }
-            if (info.Length > MaxFileBytes) { problem = $"is {info.Length >> 20} MB; a font may be at most {MaxFileBytes >> 20} MB"; return false; }
-            return TryCheck(File.ReadAllBytes(path), out problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot be read: {e.Message}";
-            return false;
-        }
+        if (RegularFile.TryReadAll(path, MaxFileBytes, out var font, out var refusal)) return TryCheck(font, out problem);
+        problem = refusal.Describe("a font");
+        return false;
     }
 
     public static bool TryCheck(ReadOnlySpan<byte> font, out string? problem)

@@ -37,25 +37,9 @@ public static class SvgCheck
     public static bool TryCheck(string path, out float widthPx, out float heightPx, out string? problem)
     {
         widthPx = heightPx = 0f;
-        byte[] bytes;
-        try
+        if (!RegularFile.TryReadAll(path, MaxFileBytes, out var bytes, out var refusal))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = "is missing";
-                return false;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                problem = $"is {info.Length / 1024} KB; a picture may be at most {MaxFileBytes / 1024} KB";
-                return false;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot be read: {e.Message}";
+            problem = refusal.Describe("a picture");
             return false;
         }
         return TryCheck(bytes, out widthPx, out heightPx, out problem);

@@ -18,16 +18,23 @@ public readonly record struct WavInfo(int Format, int Channels, int SampleRate, 
 /// </summary>
 public static class WavHeader
 {
+    /// <summary>The largest sound file: the music, the largest of the game's own, is under 7 MB.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
     public static bool TryRead(string path, out WavInfo info, out string? problem)
     {
+        info = default;
+        if (!RegularFile.TryOpenRead(path, MaxFileBytes, out var stream, out var refusal))
+        {
+            problem = "it " + refusal.Describe("a sound");
+            return false;
+        }
         try
         {
-            using var stream = File.OpenRead(path);
-            return TryRead(stream, out info, out problem);
+            using (stream) return TryRead(stream, out info, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            info = default;
             problem = e.Message;
             return false;
         }

@@ -26,10 +26,13 @@ public sealed class SortingLayers
 
     public bool Contains(string name) => _index.ContainsKey(name);
 
+    /// <summary>The game's own list is a few hundred bytes.</summary>
+    private const int MaxFileBytes = 64 << 10;
+
     /// <summary>Reads {"layers": ["Default", ...]}.</summary>
     public static SortingLayers Load(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        using var doc = JsonDocument.Parse(RegularFile.ReadAllText(path, MaxFileBytes));
         var names = doc.RootElement.GetProperty("layers").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
         return new SortingLayers(names);
     }

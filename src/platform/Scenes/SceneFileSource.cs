@@ -9,6 +9,8 @@ public sealed class SceneFileSource : ISceneSource
     public const string Extension = ".scene.json";
     public const string SchemaFile = "scene.schema.json";
     public const string LayersFile = "layers.json";
+    /// <summary>The largest scene file: the game's own are under 30 KB.</summary>
+    public const int MaxSceneFileBytes = 1 << 20;
 
     private readonly SceneSchema _schema;
 
@@ -99,11 +101,16 @@ public sealed class SceneFileSource : ISceneSource
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, MaxSceneFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such scene file" : e.Message;
+            string why = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "no such scene file",
+                FileRefusedException refused => refused.Refusal.Describe("a scene file"),
+                _ => e.Message,
+            };
             report = new SceneReport(sceneName, path, [new SceneProblem(file, "", "", why)]);
             return null;
         }
@@ -126,7 +133,7 @@ public sealed class SceneFileSource : ISceneSource
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
                                       or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
-            throw new InvalidDataException($"The sorting layers {path} cannot be read: {e.Message}", e);
+            throw new InvalidDataException($"The sorting layers {LogText.Escape(path)} cannot be read: {LogText.Escape(e.Message)}", e);
         }
     }
 }

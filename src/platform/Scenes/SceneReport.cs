@@ -37,9 +37,11 @@ public sealed class SceneReport
 
     public override string ToString()
     {
-        if (IsClean) return $"Scene \"{SceneName}\" ({File}) is fine.";
+        // The header names the scene and its path (the content folder may be any folder): escaped like the problems.
+        string scene = LogText.Escape(SceneName), file = LogText.Escape(File);
+        if (IsClean) return $"Scene \"{scene}\" ({file}) is fine.";
         var sb = new StringBuilder();
-        sb.Append($"Scene \"{SceneName}\" ({File}) has {Problems.Count} problem{(Problems.Count == 1 ? "" : "s")}:");
+        sb.Append($"Scene \"{scene}\" ({file}) has {Problems.Count} problem{(Problems.Count == 1 ? "" : "s")}:");
         foreach (var p in Problems) sb.AppendLine().Append("  ").Append(p);
         return sb.ToString();
     }

@@ -9,6 +9,9 @@ internal sealed class SceneSchema
     private readonly EvaluationOptions _options = new() { OutputFormat = OutputFormat.List };
     private readonly JsonSchema _schema;
 
+    /// <summary>The game's own schema is 3 KB.</summary>
+    private const int MaxFileBytes = 256 << 10;
+
     private SceneSchema(JsonSchema schema) => _schema = schema;
 
     public static SceneSchema Load(string path)
@@ -16,11 +19,12 @@ internal sealed class SceneSchema
         try
         {
             // A registry of its own: loading the schema twice (two sources, two tests) must not clash by $id.
-            return new SceneSchema(JsonSchema.FromFile(path, new BuildOptions { SchemaRegistry = new SchemaRegistry() }));
+            string text = RegularFile.ReadAllText(path, MaxFileBytes);
+            return new SceneSchema(JsonSchema.FromText(text, new BuildOptions { SchemaRegistry = new SchemaRegistry() }, new Uri(Path.GetFullPath(path))));
         }
         catch (Exception e) when (e is IOException or JsonException or JsonSchemaException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"The scene schema {path} cannot be read: {e.Message}", e);
+            throw new InvalidDataException($"The scene schema {LogText.Escape(path)} cannot be read: {LogText.Escape(e.Message)}", e);
         }
     }
 

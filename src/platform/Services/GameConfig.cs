@@ -24,17 +24,25 @@ public sealed class GameConfig
         return new GameConfig(values);
     }
 
+    /// <summary>The game's own file is under 1 KB.</summary>
+    public const int MaxFileBytes = 256 << 10;
+
     /// <summary>Reads the file; a missing or damaged one is an <see cref="InvalidDataException"/> that names it.</summary>
     public static GameConfig Load(string path)
     {
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(RegularFile.ReadAllText(path, MaxFileBytes));
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "is missing" : "cannot be read: " + e.Message;
-            throw new InvalidDataException($"{path} {why}", e);
+            string why = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "is missing",
+                FileRefusedException refused => refused.Refusal.Describe("the game's settings file"),
+                _ => "cannot be read: " + e.Message,
+            };
+            throw new InvalidDataException($"{LogText.Escape(path)} {why}", e);
         }
     }
 

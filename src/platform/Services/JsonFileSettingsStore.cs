@@ -21,6 +21,8 @@ namespace LittleBaker.Platform;
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
     private const int FormatVersion = 1;
+    /// <summary>The file holds a handful of switches and counts: a few hundred bytes. Anything far larger is not ours.</summary>
+    public const int MaxFileBytes = 256 << 10;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -100,10 +102,15 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         byte[] bytes;
         try
         {
-            bytes = _files.ReadAll(_path);
+            bytes = _files.ReadAll(_path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            return;
+        }
+        catch (FileRefusedException e)
+        {
+            SetAside(e.Refusal.Describe("a settings file"));
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

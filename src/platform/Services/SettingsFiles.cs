@@ -6,8 +6,10 @@ namespace LittleBaker.Platform;
 /// </summary>
 internal interface ISettingsFiles
 {
+    /// <summary>Whether anything is there: a file, or what a file should not be (a folder, a pipe, a device).</summary>
     bool Exists(string path);
-    byte[] ReadAll(string path);
+    /// <summary>The whole file, if it is a regular file of at most <paramref name="maxBytes"/>; otherwise a <see cref="FileRefusedException"/>.</summary>
+    byte[] ReadAll(string path, int maxBytes);
     void CreateFolder(string path);
     /// <summary>Writes the file and returns only once its bytes have reached the disk.</summary>
     void WriteDurably(string path, ReadOnlySpan<byte> bytes);
@@ -19,17 +21,24 @@ internal sealed class DiskSettingsFiles : ISettingsFiles
 {
     public static readonly DiskSettingsFiles Instance = new();
 
-    public bool Exists(string path) => File.Exists(path);
-    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    public bool Exists(string path) => RegularFile.AnythingAt(path);
+    public byte[] ReadAll(string path, int maxBytes) => RegularFile.ReadAll(path, maxBytes);
     public void CreateFolder(string path) => Directory.CreateDirectory(path);
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // Whatever a crash (or a curious hand) left under the temporary name goes first: opened as it stands, a
+        // named pipe there would block the save for ever and a link would be written through.
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }
 
-    public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
+    public void Move(string from, string to, bool overwrite)
+    {
+        if (overwrite) File.Move(from, to, overwrite: true);
+        else RegularFile.MoveAside(from, to);
+    }
     public void Delete(string path) => File.Delete(path);
 }

@@ -244,6 +244,75 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.Equal(20, Open().GetInt("TOTAL_COINS"));
     }
 
+    // ---- what stands where the file should be ----
+
+    /// <summary>Opens the store on a worker with a deadline: one that blocks on a pipe must fail the test, not hang it.</summary>
+    private JsonFileSettingsStore OpenWithin() => SpecialFiles.Within(Open, "opening the settings");
+
+    [Theory]
+    [InlineData(SpecialFiles.Kind.NamedPipe, "is a named pipe, not a file")]
+    [InlineData(SpecialFiles.Kind.LinkToZero, "is a device, not a file")]
+    [InlineData(SpecialFiles.Kind.Folder, "is a folder, not a file")]
+    public void Something_that_is_not_a_file_is_told_set_aside_and_the_next_save_writes_a_real_file(SpecialFiles.Kind kind, string told)
+    {
+        SpecialFiles.Make(kind, SettingsPath);
+
+        var store = OpenWithin();
+
+        Assert.Equal(0, store.GetInt("IS_PRIVACY_SHOW"));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"settings.json {told}", warning.Message);
+        Assert.Contains(DamagedName, warning.Message);
+        Assert.True(RegularFile.AnythingAt(Path.Combine(_folder, DamagedName)));
+        store.SetInt("IS_PRIVACY_SHOW", 1);
+        Assert.True(File.Exists(SettingsPath) && new FileInfo(SettingsPath).LinkTarget is null);
+        Assert.Equal(1, OpenWithin().GetInt("IS_PRIVACY_SHOW"));
+        Assert.Equal(["settings.damaged-20240506-070809.json", "settings.json"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_valid_file_of_100_MB_is_refused_unread_and_set_aside()
+    {
+        Directory.CreateDirectory(_folder);
+        SpecialFiles.WriteValidSettings(SettingsPath, 100L << 20);
+        long size = new FileInfo(SettingsPath).Length;
+
+        var store = OpenWithin();
+
+        Assert.Equal(0, store.GetInt("IS_PRIVACY_SHOW"));
+        Assert.Contains("settings.json is 101 MB; a settings file may be at most 256 KB", Assert.Single(_log.Messages(LogLevel.Warning)));
+        Assert.Equal(size, new FileInfo(Path.Combine(_folder, DamagedName)).Length);
+    }
+
+    [Fact]
+    public void A_file_just_inside_the_limit_is_still_read()
+    {
+        Directory.CreateDirectory(_folder);
+        // 250 KB of a valid file, under the 256 KB a settings file may hold.
+        SpecialFiles.WriteValidSettings(SettingsPath, 0);
+        var text = File.ReadAllText(SettingsPath).Replace("\"padding\": \"", "\"padding\": \"" + new string('b', 250 * 1024));
+        File.WriteAllText(SettingsPath, text);
+
+        Assert.Equal(1, OpenWithin().GetInt("IS_PRIVACY_SHOW"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Theory]
+    [InlineData(SpecialFiles.Kind.NamedPipe)]
+    [InlineData(SpecialFiles.Kind.LinkToZero)]
+    public void What_stands_under_the_temporary_name_is_replaced_not_written_through(SpecialFiles.Kind kind)
+    {
+        var store = OpenWithin();
+        SpecialFiles.Make(kind, SettingsPath + ".tmp");
+
+        SpecialFiles.Within(() => store.SetInt("TOTAL_COINS", 7), "the save");
+
+        Assert.Equal(7, OpenWithin().GetInt("TOTAL_COINS"));
+        Assert.False(RegularFile.AnythingAt(SettingsPath + ".tmp"));
+        Assert.Empty(_log.Entries);
+    }
+
     /// <summary>The real disk, with one step of a save (or the read) made to fail the way a full or read-only disk would.</summary>
     private sealed class FaultyFiles : ISettingsFiles
     {
@@ -254,8 +323,8 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
 
         public bool Exists(string path) => _disk.Exists(path);
 
-        public byte[] ReadAll(string path) =>
-            ReadFails ? throw new UnauthorizedAccessException("permission denied") : _disk.ReadAll(path);
+        public byte[] ReadAll(string path, int maxBytes) =>
+            ReadFails ? throw new UnauthorizedAccessException("permission denied") : _disk.ReadAll(path, maxBytes);
 
         public void CreateFolder(string path)
         {
