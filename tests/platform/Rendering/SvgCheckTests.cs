@@ -75,7 +75,7 @@ public class SvgCheckTests
     [InlineData("<use href=\"#star\"/>")]
     [InlineData("<use xlink:href=\" #star\"/>")]
     [InlineData("<rect fill=\"url(#g)\" style=\"stroke: url( '#g' )\"/>")]
-    [InlineData("<image href=\"data:image/png;base64,iVBORw0KGgo=\"/>")]
+    [InlineData("<image href=\"data:image/png;base64,iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==\"/>")]
     [InlineData("<style>.a { fill: url(#g) }</style>")]
     public void Accepts_references_inside_the_picture_and_embedded_images(string body)
     {
