@@ -46,7 +46,9 @@ public sealed class Kitchen : Behaviour
         HandWiredAtAwake = Hand is not null && Items is { Count: > 0 };
     }
 
+    [ButtonOperation]
     public void BtnNext_Click() => Calls.Add("BtnNext_Click");
+    [ButtonOperation]
     public void Btn_Click(string name) => Calls.Add("Btn_Click:" + name);
 }
 
@@ -83,8 +85,11 @@ public sealed class Counter : Component
     public int Count;
     public Flavour Flavour;
 
+    [ButtonOperation]
     public int Total() => Count;
+    [ButtonOperation]
     public void Add(int n) => Count += n;
+    [ButtonOperation]
     public void Reset() => Count = 0;
 }
 
