@@ -9,10 +9,12 @@ namespace LittleBaker.Platform;
 /// </summary>
 public static class ImageHeader
 {
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
     public static bool TrySize(ReadOnlySpan<byte> image, out int width, out int height)
     {
         width = height = 0;
-        if (image.StartsWith("\x89PNG\r\n\x1a\n"u8)) return Png(image, out width, out height);
+        if (image.StartsWith(PngSignature)) return Png(image, out width, out height);
         if (image.Length >= 3 && image[0] == 0xFF && image[1] == 0xD8 && image[2] == 0xFF) return Jpeg(image, out width, out height);
         if (image.StartsWith("GIF87a"u8) || image.StartsWith("GIF89a"u8)) return Gif(image, out width, out height);
         if (image.Length >= 12 && image.StartsWith("RIFF"u8) && image[8..12].SequenceEqual("WEBP"u8)) return WebP(image, out width, out height);
