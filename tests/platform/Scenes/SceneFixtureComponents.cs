@@ -91,6 +91,8 @@ public sealed class Counter : Component
     public void Add(int n) => Count += n;
     [ButtonOperation]
     public void Reset() => Count = 0;
+    /// <summary>Fits a button by its shape, but is not marked as one a button may call.</summary>
+    public void Clear() => Count = 0;
 }
 
 /// <summary>Records what the engine's touch input holds each frame, in world units.</summary>

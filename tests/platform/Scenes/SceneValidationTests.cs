@@ -32,6 +32,7 @@ public class SceneValidationTests
     [InlineData("BindingNeedsNoArgument", "Next", "TapButton.OnClick", "is not a public void Add()")]
     [InlineData("BindingReturnsValue", "Next", "TapButton.OnClick", "is not a public void Total()")]
     [InlineData("BindingTakesNoString", "Next", "TapButton.OnClick", "is not a public void Reset(string)")]
+    [InlineData("BindingNotForButtons", "Next", "TapButton.OnClick", "\"Clear\" of Counter on \"Controller\" is not an operation a button may call (its button operations: Add, Reset, Total)")]
     [InlineData("MissingChild", "Kitchen/Door", "Cupboard.Door", "\"Door\" has no child named \"Handle\"")]
     public void Reports_bad_content_with_file_object_and_field(string scene, string objectPath, string field, string message)
     {
