@@ -14,7 +14,7 @@ namespace LittleBaker.Desktop;
 public static class TextSizes
 {
     public const int Largest = 400;
-    /// <summary>Above 16 px each size is about 6% larger than the one before: a step no eye sees in scaled text.</summary>
+    /// <summary>Above 16 px each size is about 6% larger than the one before (8% at most): a step no eye sees in scaled text.</summary>
     private const float Step = 1.06f;
 
     public static IReadOnlyList<int> All { get; } = Make();
@@ -23,9 +23,11 @@ public static class TextSizes
     {
         var sizes = new List<int>();
         for (int s = 1; s <= 16; s++) sizes.Add(s);
-        for (float s = 16f * Step; s < Largest; s *= Step)
-            if ((int)MathF.Round(s) > sizes[^1]) sizes.Add((int)MathF.Round(s));
-        sizes.Add(Largest);
+        for (int s = 16; s < Largest;)
+        {
+            s = Math.Min(Largest, Math.Max(s + 1, (int)MathF.Round(s * Step)));
+            sizes.Add(s);
+        }
         return sizes.ToArray();
     }
 

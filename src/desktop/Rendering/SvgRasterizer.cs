@@ -45,6 +45,7 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Pictures whose drawing overran: their threads may still be drawing from them, so they are never freed.</summary>
     private readonly List<SKSvg> _leftBehind = new();
     private readonly DrawingDeadline _deadline;
+    private readonly ConcurrentDictionary<string, bool> _tooLarge = new(StringComparer.Ordinal);
     private readonly List<Task> _background = new();
     private Task? _chain;
 
@@ -178,7 +179,9 @@ public sealed class SvgRasterizer : IDisposable
         if (HasFailed(r.Path)) return false;
         if (r.PixelWidth + 2 * r.Pad > MaxPaintSide || r.PixelHeight + 2 * r.Pad > MaxPaintSide || r.PixelWidth <= 0 || r.PixelHeight <= 0)
         {
-            Fail(r.Path, $"it cannot be painted at {r.PixelWidth} x {r.PixelHeight} px (at most {MaxPaintSide} a side)");
+            // The size is the asker's fault, not the picture's: it may still be painted at another.
+            if (_tooLarge.TryAdd(r.Path, true))
+                _log.Error($"picture {LogText.Escape(r.Path)} cannot be drawn: it cannot be painted at {r.PixelWidth} x {r.PixelHeight} px (at most {MaxPaintSide} a side)");
             return false;
         }
         if (!Bounded(r.Path, () => Paint(r), out var painted)) return false;
