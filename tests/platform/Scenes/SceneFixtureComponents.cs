@@ -128,3 +128,13 @@ public sealed class Cupboard : Component, IContentCheck
         problems.Component<Shelf>(Door, nameof(Door));
     }
 }
+
+/// <summary>A component whose one operation a button it names must call: the only way on, in the fixtures.</summary>
+public sealed class Doorbell : Component
+{
+    [Optional] public GameObject? Bell;
+    public int Rings;
+
+    [ButtonOperation(RequiredOn = nameof(Bell))]
+    public void Ring() => Rings++;
+}

@@ -118,3 +118,19 @@ public class SceneValidationTests
         Assert.Contains("\"Counter\"", e.Message);
     }
 }
+
+public class RequiredButtonTests
+{
+    private readonly SceneFileSource _source = Fixtures.Source();
+
+    [Fact]
+    public void A_required_button_must_call_the_operation_of_the_component_that_needs_it()
+    {
+        Assert.True(_source.Validate("BellRungFromFront").IsClean, _source.Validate("BellRungFromFront").ToString());
+
+        // The same operation of another component of the same kind is not the way on.
+        var problem = Assert.Single(_source.Validate("BellRungFromBack").Problems);
+        Assert.Equal(("Button", "Doorbell.Bell"), (problem.ObjectPath, problem.Field));
+        Assert.Equal("\"Button\" is bound to Doorbell.Ring(); the game needs it bound to Doorbell.Ring() on \"Front\", the only way on", problem.Message);
+    }
+}
