@@ -40,12 +40,17 @@ public sealed class ContentFuzzRun : IDisposable
     public static bool IsBad(FuzzOutcome outcome) => outcome is not (FuzzOutcome.RefusedNamingTheFile or FuzzOutcome.Started or FuzzOutcome.PictureLeftOut);
 
     /// <summary>The game's content with <paramref name="file"/> replaced by <paramref name="bytes"/> (or removed, when null).</summary>
-    public string ContentWith(string file, byte[]? bytes)
+    public string ContentWith(string file, byte[]? bytes) => LinkContent(_content, Path.Combine(_folder, $"case{++_cases}", "scenes"), file, bytes);
+
+    /// <summary>
+    /// <paramref name="shipped"/> content linked file by file into <paramref name="root"/>, with
+    /// <paramref name="file"/> written afresh from <paramref name="bytes"/> (added if new, removed when null).
+    /// </summary>
+    public static string LinkContent(string shipped, string root, string file, byte[]? bytes)
     {
-        string root = Path.Combine(_folder, $"case{++_cases}", "scenes");
-        foreach (var source in Directory.GetFiles(_content, "*", SearchOption.AllDirectories))
+        foreach (var source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            string target = Path.Combine(root, Path.GetRelativePath(_content, source));
+            string target = Path.Combine(root, Path.GetRelativePath(shipped, source));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.CreateSymbolicLink(target, source);
         }

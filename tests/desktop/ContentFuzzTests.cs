@@ -19,20 +19,7 @@ public sealed class ContentFuzzTests : IDisposable
     private static string GameContent => Path.Combine(Path.GetDirectoryName(Window.GameRun.GameAssembly)!, "scenes");
 
     /// <summary>The game's content, linked file by file, with <paramref name="file"/> written afresh (or added).</summary>
-    private string ContentWith(string file, byte[] bytes)
-    {
-        string root = Path.Combine(_folder, "scenes");
-        foreach (var source in Directory.GetFiles(GameContent, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(root, Path.GetRelativePath(GameContent, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.CreateSymbolicLink(target, source);
-        }
-        string damaged = Path.Combine(root, file);
-        File.Delete(damaged);
-        File.WriteAllBytes(damaged, bytes);
-        return root;
-    }
+    private string ContentWith(string file, byte[] bytes) => ContentFuzzRun.LinkContent(GameContent, Path.Combine(_folder, "scenes"), file, bytes);
 
     private GameStartResult Start(string contentRoot)
     {

@@ -28,20 +28,21 @@ public sealed class DrawingBoundsTests : IDisposable
     [Fact]
     public void A_picture_that_draws_past_the_deadline_is_told_once_and_left_out_and_the_next_one_draws()
     {
-        string slow = Picture("slow", DamagedPictures.SlowToDraw(shapes: 40));
+        string slow = Picture("slow", DamagedPictures.SlowToDraw(shapes: 200));
         string good = Picture("good", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"1500\" height=\"1000\"><rect width=\"10\" height=\"10\" fill=\"#E8434F\"/></svg>");
         Assert.True(SvgCheck.TryCheck(slow, out _, out _, out var problem), $"the slow picture should pass the check: {problem}");
-        using var rasterizer = new SvgRasterizer(_log, TimeSpan.FromMilliseconds(300));
+        using var rasterizer = new SvgRasterizer(_log, TimeSpan.FromSeconds(1.5));
+        Assert.NotNull(rasterizer.Rasterize(Request(good)));
 
         var clock = Stopwatch.StartNew();
         Assert.Null(rasterizer.Rasterize(Request(slow)));
-        // Its drawing takes minutes; the game's thread waited for the deadline only.
+        // Its drawing takes many seconds; the game's thread waited for the deadline only.
         Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(30));
         Assert.Null(rasterizer.Rasterize(Request(slow)));
 
         var told = Assert.Single(_log.Messages(LogLevel.Error));
-        Assert.Contains("slow.svg cannot be drawn: it took longer than 0.3 s to draw, and is left out", told);
-        var pixels = rasterizer.Rasterize(Request(good));
+        Assert.Contains("slow.svg cannot be drawn: it took longer than 1.5 s to draw, and is left out", told);
+        var pixels = rasterizer.Rasterize(Request(good, pixels: 600));
         Assert.NotNull(pixels);
         Assert.Contains(pixels, b => b != 0);
     }
@@ -61,7 +62,7 @@ public sealed class DrawingBoundsTests : IDisposable
     public void Forgetting_the_pictures_does_not_wait_for_one_still_drawing()
     {
         string slow = Picture("slow", DamagedPictures.SlowToDraw(shapes: 40));
-        using var rasterizer = new SvgRasterizer(_log, TimeSpan.FromMilliseconds(300));
+        using var rasterizer = new SvgRasterizer(_log, TimeSpan.FromSeconds(1.5));
         rasterizer.PrePaint([Request(slow)]);
 
         var clock = Stopwatch.StartNew();

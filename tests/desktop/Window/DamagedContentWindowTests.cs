@@ -16,20 +16,8 @@ public sealed class DamagedContentWindowTests : IDisposable
     public void Dispose() => GameRun.DeleteFolder(_folder);
 
     /// <summary>The shipped content, linked file by file, with one file written afresh.</summary>
-    private string ContentWith(string file, byte[] bytes)
-    {
-        string content = Path.Combine(_folder, "scenes"), shipped = Path.Combine(Path.GetDirectoryName(GameRun.GameAssembly)!, "scenes");
-        foreach (var source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(shipped, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.CreateSymbolicLink(target, source);
-        }
-        string damaged = Path.Combine(content, file);
-        File.Delete(damaged);
-        File.WriteAllBytes(damaged, bytes);
-        return content;
-    }
+    private string ContentWith(string file, byte[] bytes) =>
+        ContentFuzzRun.LinkContent(Path.Combine(Path.GetDirectoryName(GameRun.GameAssembly)!, "scenes"), Path.Combine(_folder, "scenes"), file, bytes);
 
     private GameRun Start(string content, params (string Key, string Value)[] more)
     {

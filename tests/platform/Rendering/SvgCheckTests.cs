@@ -1,4 +1,5 @@
 using System.Text;
+using LittleBaker.Testing;
 
 namespace LittleBaker.Platform.Tests.Rendering;
 
@@ -152,22 +153,14 @@ public class SvgCheckTests
 
     // ---- pictures that grow when drawn ----
 
-    /// <summary>A picture of <paramref name="levels"/> groups, each using the one before twice: it draws 2^levels copies of a dot.</summary>
-    private static string Doubling(int levels)
-    {
-        var svg = new StringBuilder($"<svg {Ns} width=\"10\" height=\"10\"><defs><circle id=\"l0\" r=\"1\"/>");
-        for (int i = 1; i <= levels; i++) svg.Append($"<g id=\"l{i}\"><use href=\"#l{i - 1}\"/><use href=\"#l{i - 1}\"/></g>");
-        return svg.Append($"</defs><use href=\"#l{levels}\"/></svg>").ToString();
-    }
-
     [Fact]
     public void Refuses_uses_that_double_each_other_as_a_picture_of_millions_of_shapes()
     {
         // 26 elements and 2 KB: 2^24 dots when drawn.
-        Assert.False(Check(Doubling(24), out _, out _, out var problem));
+        Assert.False(Check(DamagedPictures.Doubling(24), out _, out _, out var problem));
         Assert.Contains("expands to", problem);
         Assert.Contains("a picture may draw at most 20000", problem);
-        Assert.True(Check(Doubling(8), out _, out _, out problem), problem);
+        Assert.True(Check(DamagedPictures.Doubling(8), out _, out _, out problem), problem);
     }
 
     /// <summary>A group of two shapes used <paramref name="uses"/> times: 1 + 3 + 4 x uses elements drawn.</summary>
@@ -195,18 +188,11 @@ public class SvgCheckTests
         { "a marker given in a style", $"<svg {Ns} width=\"10\" height=\"10\"><marker id=\"m\">{Repeat("<circle r=\"1\"/>", 60)}</marker>" +
             $"<polyline style=\"marker-mid: url(#m)\" points=\"{Repeat("1,1 ", 400)}\"/></svg>" },
         // Patterns whose shapes are filled with the pattern before: 2^20 tiles.
-        { "patterns within patterns", PatternChain(20) },
+        { "patterns within patterns", DamagedPictures.PatternChain(20) },
         { "a clip path used by every shape", $"<svg {Ns} width=\"10\" height=\"10\"><clipPath id=\"c\">{Repeat("<rect/>", 400)}</clipPath>{Repeat("<rect clip-path=\"url(#c)\"/>", 60)}</svg>" },
     };
 
     private static string Repeat(string text, int times) => new StringBuilder().Insert(0, text, times).ToString();
-
-    private static string PatternChain(int levels)
-    {
-        var svg = new StringBuilder($"<svg {Ns} width=\"10\" height=\"10\"><defs><pattern id=\"p0\"><rect/></pattern>");
-        for (int i = 1; i <= levels; i++) svg.Append($"<pattern id=\"p{i}\"><rect fill=\"url(#p{i - 1})\"/><rect fill=\"url(#p{i - 1})\"/></pattern>");
-        return svg.Append($"</defs><rect fill=\"url(#p{levels})\"/></svg>").ToString();
-    }
 
     [Theory]
     [MemberData(nameof(Expanding))]
@@ -243,16 +229,8 @@ public class SvgCheckTests
     private static string Embedded(byte[] image, string type = "png", string element = "image") =>
         $"<svg {Ns} width=\"10\" height=\"10\"><{element} href=\"data:image/{type};base64,{Convert.ToBase64String(image)}\"/></svg>";
 
-    private static byte[] Png(uint width, uint height)
-    {
-        var b = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' };
-        b.AddRange(BigEndian(width));
-        b.AddRange(BigEndian(height));
-        b.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, 0 });
-        return b.ToArray();
-    }
+    private static byte[] Png(uint width, uint height) => DamagedPictures.PngHeader(width, height);
 
-    private static byte[] BigEndian(uint n) => [(byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n];
 
     private static byte[] Jpeg(ushort width, ushort height) =>
     [
