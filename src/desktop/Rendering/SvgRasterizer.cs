@@ -265,7 +265,7 @@ public sealed class SvgRasterizer : IDisposable
         return true;
     }
 
-    /// <summary>Parses ahead; a file that cannot be read is reported when its picture is drawn.</summary>
+    /// <summary>Parses ahead; a file that cannot be read is told once and left out, as when it is drawn.</summary>
     private bool TryLoad(string path) => !HasFailed(path) && Bounded(path, () => Load(path), out _);
 
     private SKSvg Load(string path)
