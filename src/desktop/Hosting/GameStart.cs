@@ -121,12 +121,14 @@ public sealed class GameStart
             problem = report.ToString();
             return false;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         if (!FontDrawCheck.TryCheck(font, report.Texts, out var checkedFont, out why))
         {
             problem = $"The font {fontFile} {why}";
             return false;
         }
         fonts = TextDrawer.Load(font, checkedFont);
+        if (options.ReportStartup) log.Info($"font-check {clock.Elapsed.TotalMilliseconds:0} ms");
         problem = null;
         return true;
     }
