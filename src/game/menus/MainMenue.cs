@@ -9,6 +9,7 @@ namespace LittleBaker.Game;
 /// hub, which the sound manager listens to. The store and privacy buttons open their pages once a grown-up
 /// has passed the gate.
 /// </summary>
+[RequiredInScene(SceneNames.MainMenu)]
 public sealed class MainMenue : Behaviour
 {
     public GameObject? btnPlay;
@@ -66,6 +67,7 @@ public sealed class MainMenue : Behaviour
 
     private static void Click() => SoundManager.instance?.Play_BtnClick();
 
+    [ButtonOperation(RequiredOn = nameof(btnPlay), Argument = "btnPlay")]
     public void Btn_Click(string btn)
     {
         switch (btn)
@@ -85,12 +87,14 @@ public sealed class MainMenue : Behaviour
         }
     }
 
+    [ButtonOperation]
     public void OnSoundBtnClick()
     {
         var hub = EventManager.instance;
         Switch(btnSound!, IsSoundOn, OnSound, OffSound, hub?.OnSoundOn, hub?.OnSoundOff);
     }
 
+    [ButtonOperation]
     public void OnMusicBtnClick()
     {
         var hub = EventManager.instance;
@@ -109,6 +113,7 @@ public sealed class MainMenue : Behaviour
     /// Folds the switches out (music first) or in (sound first). The settings button takes no press until
     /// the second switch has arrived, so a fold always ends where it set out to.
     /// </summary>
+    [ButtonOperation]
     public void BtnSetting_Click()
     {
         Click();
@@ -132,5 +137,6 @@ public sealed class MainMenue : Behaviour
         }
     }
 
+    [ButtonOperation]
     public void PrivacyPolicy() => OutboundLinks.Open(Engine, PrivacyPolicyLink);
 }

@@ -8,6 +8,7 @@ namespace LittleBaker.Game;
 /// first cooking step, Home closes it and goes back to the menu. <see cref="selectedCake"/> is the run's
 /// choice, read by every cooking step when it starts.
 /// </summary>
+[RequiredInScene(SceneNames.Selection)]
 public sealed class SelectionScene : Behaviour
 {
     public GameObject? Window;
@@ -52,6 +53,9 @@ public sealed class SelectionScene : Behaviour
         cake.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).OnComplete(() => PopIn(index + 1));
     }
 
+    [ButtonOperation(RequiredOn = nameof(BtnCake_1), Argument = "cake1")]
+    [ButtonOperation(RequiredOn = nameof(BtnCake_2), Argument = "cake2")]
+    [ButtonOperation(RequiredOn = nameof(BtnCake_3), Argument = "cake3")]
     public void BtnCake_Click(string cake)
     {
         if (!readyToSelect) return;
@@ -70,8 +74,10 @@ public sealed class SelectionScene : Behaviour
         _cakes[chosen - 1].Transform.ScaleTo(1.1f, 0.3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => Close(SceneNames.Scene3);
 
+    [ButtonOperation(RequiredOn = nameof(BtnHome))]
     public void BtnHome_Click() => Close(SceneNames.MainMenu);
 
     /// <summary>The window shrinks away, then the loading screen takes over. Once closing, Next and Home do nothing more.</summary>

@@ -9,6 +9,7 @@ namespace LittleBaker.Game;
 /// start on at every run, unless a parent chose in the parents' corner that they start as last left, and
 /// are switched only through the events of <see cref="EventManager"/>.
 /// </summary>
+[RequiredInScene(SceneNames.Launch)]
 public sealed class SoundManager : Behaviour
 {
     public static SoundManager? instance;

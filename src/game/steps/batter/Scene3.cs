@@ -8,6 +8,7 @@ namespace LittleBaker.Game;
 /// pack moves into the bowl, tilts, pours for 6 s while its content grows, rights itself with a star
 /// burst and slides off to the right; after the milk the Next button appears.
 /// </summary>
+[RequiredInScene(SceneNames.Scene3)]
 public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
 {
     public bool isTouchBegan;
@@ -56,6 +57,7 @@ public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
     public void Touch_Began() => _drag!.Began(position, _packs.Due?.Item);
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene4);
 
     private void Pour(Pack p) => new TweenChain()

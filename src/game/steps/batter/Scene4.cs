@@ -9,6 +9,7 @@ namespace LittleBaker.Game;
 /// bowl pours with drops and its flavour spreads over what is in the bowl, and the mixer dips in and buzzes
 /// while everything turns into the cake's smooth batter. Then the Next button appears.
 /// </summary>
+[RequiredInScene(SceneNames.Scene4)]
 public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;
@@ -144,6 +145,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();
 
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene5);
 
     private void IntoBowl(Ingredient row) => new TweenChain()

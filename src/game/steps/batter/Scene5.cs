@@ -10,6 +10,7 @@ namespace LittleBaker.Game;
 /// row along the bottom and the next empty one slides in. After the third tin the bowl is empty and the Next
 /// button appears.
 /// </summary>
+[RequiredInScene(SceneNames.Scene5)]
 public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;
@@ -133,6 +134,7 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();
 
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene6);
 
     private void Pour(Tin tin)

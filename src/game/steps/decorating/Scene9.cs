@@ -14,7 +14,8 @@ namespace LittleBaker.Game;
 /// eaten, or so little is left that a child could hardly find it, the last crumbs go and the party ends: a
 /// burst of stars and a happy jingle, the empty stand shines, and Home and Replay pulse with the hand on Replay.
 /// </summary>
-public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
+[RequiredInScene(SceneNames.Scene9)]
+public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
 {
     public bool isTouchBegan;
     public Vector2 position;
@@ -219,8 +220,12 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     public void Touch_Moved() { }
     public void Touch_Ended() { }
 
+    // Each kind must be put on before Next shows: each button is a way on.
+    [ButtonOperation(RequiredOn = nameof(btn_Candle))]
     public void BtnCandle_Click() => Decorate(ref isCandleApplyed, ref Candle_Counter, Candle_List, Text_Candle_Counter!);
+    [ButtonOperation(RequiredOn = nameof(btn_Floral))]
     public void BtnFloral_Click() => Decorate(ref isFloralApplyed, ref Floral_Counter, Floral_List, Text_Floral_Counter!);
+    [ButtonOperation(RequiredOn = nameof(btn_Cartoon))]
     public void BtnCartoon_Click() => Decorate(ref isCatroonApplyed, ref Cartoon_Counter, Cartoon_List, Text_Cartoon_Counter!);
 
     /// <summary>The next variant of one kind on the cake, in place of the one before; the counter reads its number.</summary>
@@ -249,6 +254,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     }
 
     /// <summary>The decorating is done: its controls go, and the cake may be eaten from this moment on.</summary>
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click()
     {
         SoundManager.instance?.Play_BtnClick();
@@ -276,6 +282,8 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         btn_Replay!.Transform.LocalMoveX(ReplayX, SlideInSeconds);
     }
 
+    [ButtonOperation(RequiredOn = nameof(btn_Home), Argument = "btnHome")]
+    [ButtonOperation(RequiredOn = nameof(btn_Replay), Argument = "btnReplay")]
     public void Btn_Click(string btn)
     {
         SoundManager.instance?.Play_BtnClick();
@@ -296,6 +304,13 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 
     /// <summary>The click has played at the press; the page opens once a grown-up has passed the gate.</summary>
     private void OpenLink(string settingsKey) => OutboundLinks.Open(Engine, OutboundLinks.Resolve(Engine, "", settingsKey));
+
+    /// <summary>The counters read the number of the variant shown.</summary>
+    public void AddWrittenTexts(ShownTexts texts)
+    {
+        foreach (var label in new[] { Text_Candle_Counter, Text_Floral_Counter, Text_Cartoon_Counter })
+            if (label is not null) texts.Add("0123456789", label.FontSize);
+    }
 
     public void CheckContent(ContentProblems problems)
     {
