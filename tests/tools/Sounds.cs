@@ -26,6 +26,8 @@ public static class Sounds
         ("Ready", 1, 1.5),
         ("OvenTimer", 1, 6.0),
         ("Eating", 1, 0.4),
+        ("NotNow", 1, 0.34),
+        ("CheeseSlide", 1, 1.25),
     ];
 
     public static TheoryData<string, int, double> Effects

@@ -22,6 +22,8 @@ public static class SoundBank
         ("Ready", UiSounds.Ready),
         ("OvenTimer", KitchenSounds.OvenTimer),
         ("Eating", KitchenSounds.Eating),
+        ("NotNow", UiSounds.NotNow),
+        ("CheeseSlide", KitchenSounds.CheeseSlide),
         ("Music", Music.Generate),
     ];
 

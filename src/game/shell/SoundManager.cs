@@ -27,6 +27,10 @@ public sealed class SoundManager : Behaviour
     public AudioClip? Ready;
     public AudioClip? OvenTimer;
     public AudioClip? Eating;
+    /// <summary>A soft "not yet", for a touch on something whose turn has not come.</summary>
+    public AudioClip? NotNow;
+    /// <summary>The cheese sliding off its dish into the bowl.</summary>
+    public AudioClip? CheeseSlide;
     public GameObject? Stars;
     [RuntimeState] public AudioSource? source;
     public GameObject? MusicSource;
@@ -164,4 +168,6 @@ public sealed class SoundManager : Behaviour
     public void Play_Ready() => Play(Ready);
     public void Play_OvenTimer() => Play(OvenTimer);
     public void Play_Eating() => Play(Eating);
+    public void Play_NotNow() => Play(NotNow);
+    public void Play_CheeseSlide() => Play(CheeseSlide);
 }
