@@ -152,7 +152,9 @@ public class DemoPlayerTests
     public void A_demo_that_takes_over_after_the_player_has_bitten_the_cake_bites_it_where_the_hand_no_longer_shows_and_goes_Home()
     {
         var run = DemoRun.Launch();
-        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
+        // The hand over the cake: shown once the eating has begun (before, it shows the decorating buttons).
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/EatNow"))
+            && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
         var cake = run.Play.Find("Table/EatRect").GetComponent<BoxCollider2D>()!.Bounds.Center;
         run.Game.Down(new Vector2(cake.X, cake.Y));
         run.Game.Up();

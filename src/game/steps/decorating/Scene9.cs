@@ -57,18 +57,28 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     private const float HomeX = 371.9f, ReplayX = 375f, SlideInSeconds = 0.5f;
 
     private ParticleEmitter? _crumbs;
+    private Vector3 _handAtTheCake;
 
     protected override void Start()
     {
         Engine.Camera.Aspect = 1.5f;
         img_text!.Transform.ScaleTo(TitleScale, TitleSeconds).SetEase(Ease.OutBack).SetDelay(TitleDelay);
-        hand!.Transform.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        // The hand shows the decorating buttons first; its place over the cake waits for the eating.
+        _handAtTheCake = hand!.Transform.LocalPosition;
         ShowChosenCake();
         _crumbs = ShownCake()?.Find(CrumbsChild)?.GetComponent<ParticleEmitter>();
         Pulse(btn_Candle!);
         Pulse(btn_Cartoon!);
         Pulse(btn_Floral!);
         HandPointer.PulseNext(BtnNext!);
+        ShowTheWay();
+    }
+
+    /// <summary>The hand points at the first kind of decoration not yet on the cake, and once all are, at Next.</summary>
+    private void ShowTheWay()
+    {
+        var button = !isCandleApplyed ? btn_Candle : !isFloralApplyed ? btn_Floral : !isCatroonApplyed ? btn_Cartoon : BtnNext;
+        HandPointer.PointAtButton(hand!, button!);
     }
 
     private static void Pulse(GameObject button) =>
@@ -87,10 +97,15 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
 
-    /// <summary>A bite, where the touch begins on the cake, once the eating has started.</summary>
+    /// <summary>A bite, where the touch begins on the cake, once the eating has started; before, a "not yet".</summary>
     public void Touch_Began()
     {
-        if (!DragKit.Box(EatRect!).Contains(position) || !EatNow!.ActiveSelf) return;
+        if (!EatNow!.ActiveSelf)
+        {
+            NotYet();
+            return;
+        }
+        if (!DragKit.Box(EatRect!).Contains(position)) return;
         SoundManager.instance?.Play_Eating();
         hand!.SetActive(false);
         var bite = SpriteMask!.Clone();
@@ -102,6 +117,20 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
             _crumbs.Transform.Position = new Vector3(position, 0f);
             _crumbs.Play();
         }
+    }
+
+    /// <summary>A decoration touched while decorating rocks where it stands; the cake itself only says "not yet".</summary>
+    private void NotYet()
+    {
+        if ((Touched(Candle_List) ?? Touched(Floral_List) ?? Touched(Cartoon_List)) is { } decoration) NotNow.Answer(decoration);
+        else if (DragKit.Box(EatRect!).Contains(position)) SoundManager.Play(static s => s.Play_NotNow());
+    }
+
+    private GameObject? Touched(List<GameObject> variants)
+    {
+        foreach (var variant in variants)
+            if (variant.ActiveInHierarchy && DragKit.PictureBox(variant).Contains(position)) return variant;
+        return null;
     }
 
     // One bite per touch: a finger sliding over the cake does not eat it along the way.
@@ -125,6 +154,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         counter++;
         label.Text = counter.ToString(CultureInfo.InvariantCulture);
         PopLabel(label.GameObject);
+        ShowTheWay();
     }
 
     /// <summary>The number swells and settles; pressed again mid-pop, it starts over from where it is.</summary>
@@ -141,6 +171,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     public void BtnNext_Click()
     {
         SoundManager.instance?.Play_BtnClick();
+        HandPointer.Hide(hand!);
         btn_Candle!.SetActive(false);
         btn_Cartoon!.SetActive(false);
         btn_Floral!.SetActive(false);
@@ -152,11 +183,22 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
             .Then(() => EatNow.Transform.ScaleTo(1f, BadgeSeconds).SetEase(Ease.OutBack).SetDelay(BadgeDelay))
             .Then(() =>
             {
-                hand!.SetActive(true);
+                HandAtTheCake();
                 EatNow.Transform.LocalRotateZ(WobbleDegrees, WobbleSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
                 ShowAllButtons();
             })
             .Start();
+    }
+
+    /// <summary>The hand over the cake, wagging: the cake is there to be eaten.</summary>
+    private void HandAtTheCake()
+    {
+        var t = hand!.Transform;
+        t.LocalPosition = _handAtTheCake;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        hand.SetActive(true);
+        t.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void ShowAllButtons()
