@@ -21,7 +21,7 @@ public sealed class HintHand : Behaviour
     public const float GlideSpeed = 2.5f, ShortestGlide = 0.8f, LongestGlide = 2f, RestAtPlace = 0.5f;
 
     /// <summary>The bounce on something to press: how far the hand lifts off it (world units), how long each bounce takes, how many.</summary>
-    public const float BounceHeight = 0.3f, BounceSeconds = 0.5f;
+    public const float BounceHeight = 0.3f, BounceSeconds = 1f;
     public const int Bounces = 2;
 
     private enum Waits { Nothing, Carry, Press }
