@@ -81,8 +81,9 @@ public class BatterWindowTests
         }
         var done = BatterWindow.Shot(run);
 
-        // Every ingredient has left the table: the wood shows where the first egg and the cheese stood.
-        foreach (var (x, y) in new[] { (5.35f, 0.3f), (3.55f, -2.0f) })
+        // Every ingredient has left the table: the wood shows where the first egg (above the hand that now
+        // points at Next) and the cheese stood.
+        foreach (var (x, y) in new[] { (5.35f, 0.95f), (3.55f, -2.0f) })
         {
             var table = done.AtWorld(x, y);
             Assert.True(table.R > 200 && table.G > 150 && table.G < 215 && table.B < 175, $"the table at ({x}, {y}), found {table}");
