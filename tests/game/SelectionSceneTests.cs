@@ -82,6 +82,7 @@ public class SelectionSceneTests
     }
 
     private static string Mark(int n) => Cake(n) + "/Chosen";
+    private static string Tick(int n) => Mark(n) + "/Tick";
 
     [Fact]
     public void The_chosen_cake_gets_its_round_tick_keeps_its_size_and_the_hand_points_at_Next_already_pulsing()
@@ -94,16 +95,17 @@ public class SelectionSceneTests
         Assert.Equal([false, true, false], new[] { Shown(play, Mark(1)), Shown(play, Mark(2)), Shown(play, Mark(3)) });
 
         play.Game.RunFor(0.15f);   // the tick pops in: OutBack to 1 in 0.3 s
-        Assert.Equal(1.087698f, Scale(play, Mark(2)), 2);
+        Assert.Equal(1.087698f, Scale(play, Tick(2)), 2);
         play.Game.RunFor(0.2f);
-        Assert.Equal(1f, Scale(play, Mark(2)), 4);
+        Assert.Equal(1f, Scale(play, Tick(2)), 4);
 
-        // The chosen cake stays the size of its place on the shelf, all along.
+        // The chosen cake, and the ring just inside its frame, stay the size of its place on the shelf, all along.
         float largest = 0f;
         for (int i = 0; i < 60; i++)
         {
             play.Game.Step();
             for (int n = 1; n <= 3; n++) largest = MathF.Max(largest, Scale(play, Cake(n)));
+            largest = MathF.Max(largest, Scale(play, Mark(2)));
         }
         Assert.Equal(1f, largest);
         Pointing.AtButton(play, "Canvas/Hand", Next);
@@ -126,7 +128,7 @@ public class SelectionSceneTests
         Assert.Equal(1f, Scale(play, Cake(2)));
 
         play.Game.RunFor(0.15f);
-        Assert.Equal(1.087698f, Scale(play, Mark(3)), 2);
+        Assert.Equal(1.087698f, Scale(play, Tick(3)), 2);
         Assert.Equal(1f, Scale(play, Cake(3)));
         Pointing.AtButton(play, "Canvas/Hand", Next);
     }
@@ -137,11 +139,11 @@ public class SelectionSceneTests
         var (play, _) = OpenReady();
         play.Click(Cake(1));
         play.Game.RunFor(0.4f);
-        Assert.Equal(1f, Scale(play, Mark(1)), 4);
+        Assert.Equal(1f, Scale(play, Tick(1)), 4);
         play.Click(Cake(1));
-        Assert.Equal(0f, Scale(play, Mark(1)), 1);
+        Assert.Equal(0f, Scale(play, Tick(1)), 1);
         play.Game.RunFor(0.15f);
-        Assert.Equal(1.087698f, Scale(play, Mark(1)), 2);
+        Assert.Equal(1.087698f, Scale(play, Tick(1)), 2);
         Assert.Equal(1, SelectionScene.selectedCake);
     }
 
@@ -163,7 +165,7 @@ public class SelectionSceneTests
         choice.BtnCake_Click(name);
         Assert.Equal(1, SelectionScene.selectedCake);
         play.Game.RunFor(0.1f);   // the tick's pop goes on where it was: 0.2 s of 0.3 in
-        Assert.Equal(1.089006f, Scale(play, Mark(1)), 2);
+        Assert.Equal(1.089006f, Scale(play, Tick(1)), 2);
         Assert.True(Shown(play, Mark(1)));
     }
 

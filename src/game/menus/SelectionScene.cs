@@ -20,8 +20,8 @@ public sealed class SelectionScene : Behaviour, IContentCheck
     /// <summary>The pointing hand, shown at Next once a cake is chosen.</summary>
     public GameObject? Hand;
 
-    /// <summary>The child of each cake button that marks it as the chosen one.</summary>
-    public const string ChosenMark = "Chosen";
+    /// <summary>The child of each cake button that marks it as the chosen one: a ring just inside its frame, and on it a tick.</summary>
+    public const string ChosenMark = "Chosen", Tick = "Tick";
     private const float MarkPopSeconds = 0.3f;
 
     /// <summary>The run's cake: 1, 2 or 3; 0 until the first choice after the program starts. Never stored.</summary>
@@ -78,15 +78,16 @@ public sealed class SelectionScene : Behaviour, IContentCheck
         HandPointer.PointAtButton(Hand!, BtnNext);
     }
 
-    /// <summary>The round tick on a cake: it pops onto the chosen one and leaves the others.</summary>
+    /// <summary>The chosen cake's ring shows at once, within its frame, and its tick pops on; the others lose theirs.</summary>
     private static void Mark(GameObject cake, bool chosen)
     {
         var mark = cake.Find(ChosenMark)!;
-        mark.KillTweens();
         mark.SetActive(chosen);
         if (!chosen) return;
-        mark.Transform.SetUniformScale(0f);
-        mark.Transform.ScaleTo(1f, MarkPopSeconds).SetEase(Ease.OutBack);
+        var tick = mark.Find(Tick)!;
+        tick.KillTweens();
+        tick.Transform.SetUniformScale(0f);
+        tick.Transform.ScaleTo(1f, MarkPopSeconds).SetEase(Ease.OutBack);
     }
 
     public void BtnNext_Click() => Close(SceneNames.Scene3);
@@ -107,6 +108,10 @@ public sealed class SelectionScene : Behaviour, IContentCheck
     public void CheckContent(ContentProblems problems)
     {
         foreach (var (cake, field) in new[] { (BtnCake_1, nameof(BtnCake_1)), (BtnCake_2, nameof(BtnCake_2)), (BtnCake_3, nameof(BtnCake_3)) })
-            problems.Component<Image>(problems.Child(cake, ChosenMark, field), field);
+        {
+            var mark = problems.Child(cake, ChosenMark, field);
+            problems.Component<Image>(mark, field);
+            problems.Component<Image>(problems.Child(mark, Tick, field), field);
+        }
     }
 }
