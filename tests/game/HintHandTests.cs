@@ -28,6 +28,15 @@ internal sealed class HandWatch
     public void RunTo(double from, double seconds) =>
         Game.RunUntil(() => Play.Engine.Time.Time >= from + seconds - 1e-6, (float)seconds + 60f);
 
+    /// <summary>The hand stays at <paramref name="at"/> until 6 s after <paramref name="from"/>, and by 6.4 s it is on its way.</summary>
+    public void ShowsTheMoveSixSecondsAfter(double from, Vector2 at, string why)
+    {
+        RunTo(from, 5.9);
+        Near(at, HandAt, 1e-5f);
+        RunTo(from, 6.4);
+        Assert.True(Vector2.Distance(at, HandAt) > 0.2f, $"{why}: the hand at {HandAt}");
+    }
+
     public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
@@ -82,11 +91,7 @@ public class IdleHintTests
         w.Game.Down(new Vector2(-6f, 3.5f));   // on the wall: nothing to touch there
         HandWatch.Near(AtFlour, w.HandAt, 1e-5f);
         w.Game.Up();
-        double lifted = w.Play.Engine.Time.Time;
-        w.RunTo(lifted, 5.9);
-        HandWatch.Near(AtFlour, w.HandAt, 1e-5f);
-        w.RunTo(lifted, 6.4);
-        Assert.True(Vector2.Distance(AtFlour, w.HandAt) > 0.2f, "the show comes again 6 s after the touch ended");
+        w.ShowsTheMoveSixSecondsAfter(w.Play.Engine.Time.Time, AtFlour, "the show comes again 6 s after the touch ended");
     }
 
     [Fact]
@@ -97,11 +102,7 @@ public class IdleHintTests
         w.Game.Hold(60 * 10);
         HandWatch.Near(AtFlour, w.HandAt, 1e-5f);
         w.Game.Up();
-        double lifted = w.Play.Engine.Time.Time;
-        w.RunTo(lifted, 5.9);
-        HandWatch.Near(AtFlour, w.HandAt, 1e-5f);
-        w.RunTo(lifted, 6.4);
-        Assert.True(Vector2.Distance(AtFlour, w.HandAt) > 0.2f);
+        w.ShowsTheMoveSixSecondsAfter(w.Play.Engine.Time.Time, AtFlour, "6 s after the finger lifted");
     }
 
     [Fact]
@@ -112,13 +113,9 @@ public class IdleHintTests
         var hand = w.Play.Find(HandWatch.Hand);
         // The pour takes 7.2 s, with the hand hidden: more than 6 s without a touch, and nothing shown.
         w.Game.RunUntil(() => hand.ActiveSelf, 8f);
-        double pointed = w.Play.Engine.Time.Time;
         var atSugar = new Vector2(-2.68f, -0.72f);
         HandWatch.Near(atSugar, w.HandAt, 1e-5f);
-        w.RunTo(pointed, 5.9);
-        HandWatch.Near(atSugar, w.HandAt, 1e-5f);
-        w.RunTo(pointed, 6.4);
-        Assert.True(Vector2.Distance(atSugar, w.HandAt) > 0.2f, "the hand shows the sugar's way 6 s after it pointed there");
+        w.ShowsTheMoveSixSecondsAfter(w.Play.Engine.Time.Time, atSugar, "the hand shows the sugar's way 6 s after it pointed there");
     }
 
     [Fact]
@@ -135,11 +132,7 @@ public class IdleHintTests
             HandWatch.Near(AtFlour, w.HandAt, 1e-5f);
         }
         demo.Stop();
-        double stopped = w.Play.Engine.Time.Time;
-        w.RunTo(stopped, 5.9);
-        HandWatch.Near(AtFlour, w.HandAt, 1e-5f);
-        w.RunTo(stopped, 6.4);
-        Assert.True(Vector2.Distance(AtFlour, w.HandAt) > 0.2f);
+        w.ShowsTheMoveSixSecondsAfter(w.Play.Engine.Time.Time, AtFlour, "6 s after the demo stopped");
     }
 
     [Fact]
