@@ -81,8 +81,9 @@ public class BatterWindowTests
         }
         var done = BatterWindow.Shot(run);
 
-        // Every ingredient has left the table: the wood shows where the first egg and the cheese stood.
-        foreach (var (x, y) in new[] { (5.35f, 0.3f), (3.55f, -2.0f) })
+        // Every ingredient has left the table: the wood shows where the first egg (above the hand that now
+        // points at Next) and the cheese stood.
+        foreach (var (x, y) in new[] { (5.35f, 0.95f), (3.55f, -2.0f) })
         {
             var table = done.AtWorld(x, y);
             Assert.True(table.R > 200 && table.G > 150 && table.G < 215 && table.B < 175, $"the table at ({x}, {y}), found {table}");
@@ -90,10 +91,10 @@ public class BatterWindowTests
         // Strawberry batter in the bowl, and the Next button.
         var batter = done.AtWorld(0.4f, -1.45f);
         Assert.True(batter.R > 230 && batter.G > 140 && batter.G < 215 && batter.B > 160 && batter.B < 230, $"pink batter in the bowl, found {batter}");
-        var next = done.AtWorld(6.15f, 2.85f);
+        var next = done.AtWorld(6.15f, -0.45f);
         Assert.True(next.G > next.R + 30 && next.G > 170, $"the Next button, found {next}");
 
-        BatterWindow.Press(window, 6.15f, 3.3f);
+        BatterWindow.Press(window, 6.15f, 0f);
         Thread.Sleep(7500);   // the loading screen's 3.2 s, then the bowl's 2 s slide onto the table
         var tins = BatterWindow.Shot(run);
         Assert.Equal(0, run.Terminate());
@@ -139,7 +140,7 @@ public class PouringWindowTests
             Assert.True(batter.B > 220 && batter.R > 140 && batter.R < 215 && batter.G > 150 && batter.G < 225, $"blue batter in the tin at ({x}, {y}), found {batter}");
         }
 
-        BatterWindow.Press(window, 6.15f, 3.3f);
+        BatterWindow.Press(window, 6.15f, 0f);
         if (File.Exists(Path.Combine(GameRun.RepositoryRoot, "scenes", "Scene6.scene.json")))
         {
             Thread.Sleep(5000);

@@ -44,7 +44,7 @@ public class ParentsWindowTests
                 XDo.Click(window, 750, 675);
                 Thread.Sleep(10500);
             }
-            XDo.Click(window, 1365, 170);   // Next
+            XDo.Click(window, 1365, 500);   // Next
             run.WaitForLine(l => l.StartsWith("scene-change", StringComparison.Ordinal) && l.Contains("LoadingScene", StringComparison.Ordinal));
 
             var touches = File.ReadAllLines(Path.Combine(run.Folder, "input.log"));

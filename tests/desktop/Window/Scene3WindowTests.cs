@@ -86,14 +86,14 @@ public class Scene3WindowTests
             Thread.Sleep(10000);   // into the bowl, tilt, six seconds of pouring, upright and away
         }
 
-        // Next stands at world (6.15, 3.3): a click as short as xdotool makes it, well inside one frame.
-        XDo.Run("mousemove", "--window", window, "1365", "170");
+        // Next stands at world (6.15, 0): a click as short as xdotool makes it, well inside one frame.
+        XDo.Run("mousemove", "--window", window, "1365", "500");
         Thread.Sleep(150);
         XDo.Run("click", "1");
         run.WaitForLine(l => l.StartsWith("scene-change", StringComparison.Ordinal) && l.Contains("LoadingScene", StringComparison.Ordinal));
 
         var touches = File.ReadAllLines(Path.Combine(run.Folder, "input.log"));
-        Assert.Equal("Began 6.1500 3.3000", touches[^2]);
-        Assert.Equal("Ended 6.1500 3.3000", touches[^1]);
+        Assert.Equal("Began 6.1500 0.0000", touches[^2]);
+        Assert.Equal("Ended 6.1500 0.0000", touches[^1]);
     }
 }
