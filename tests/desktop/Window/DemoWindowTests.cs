@@ -4,7 +4,7 @@ using LittleBaker.Testing;
 
 namespace LittleBaker.Desktop.Tests.Window;
 
-[Collection(WindowCollection.Name)]
+[LongRunning]
 public class DemoWindowTests
 {
     /// <summary>Every scene the demo opens in one playthrough, in order, from the menu back to the menu.</summary>
@@ -35,25 +35,17 @@ public class DemoWindowTests
         string folder = Directory.CreateTempSubdirectory("lb-demo-").FullName;
         try
         {
-            string wave = Path.Combine(folder, "out.wav"), config = Path.Combine(folder, "alsoft.conf");
-            // One channel at the clips' own rate: each clip reaches the file sample for sample, mixed with the rest.
-            File.WriteAllText(config, $"[general]\ndrivers=wave\nfrequency=44100\nchannels=mono\n[wave]\nfile={wave}\n");
+            string wave = Path.Combine(folder, "out.wav");
             // The music switched off as the parents' corner keeps it, so that the effects are heard on their own
             // (under the music a short clip such as the oven door's stands only twice as high as chance).
-            Directory.CreateDirectory(Path.Combine(folder, "data"));
-            var settings = new JsonFileSettingsStore(Path.Combine(folder, "data", "settings.json"), new RecordingLog());
-            settings.SetInt("KEEP_SOUND", 1);
-            settings.SetInt("SOUND_ON", 1);
-            settings.SetInt("MUSIC_ON", 0);
-            using var run = GameRun.Start(new Dictionary<string, string>
+            GameRun.WriteSettings(Path.Combine(folder, "data"), ("KEEP_SOUND", 1), ("SOUND_ON", 1), ("MUSIC_ON", 0));
+            using var run = GameRun.Start(new Dictionary<string, string>(GameRun.CaptureSound(folder, wave, likeTheClips: true))
             {
                 ["LITTLEBAKER_WINDOW"] = "1200x800",
                 ["LITTLEBAKER_DEMO"] = "1",
                 ["LITTLEBAKER_DEMO_PACE"] = "8",
                 ["LITTLEBAKER_FAST_FORWARD"] = "3",
                 ["LITTLEBAKER_REPORT_STARTUP"] = "1",
-                ["ALSOFT_CONF"] = config,
-                ["ALSOFT_DRIVERS"] = "wave",
             }, folder);
 
             // Each scene as it opens, with how much sound had been written by then.

@@ -1,60 +1,39 @@
-using System.Globalization;
-
 namespace LittleBaker.Desktop.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 public class Scene9WindowTests
 {
-    // 100 pixels a world unit, the origin at (750, 500), in a 1500 x 1000 window.
-    private static (int X, int Y) Pixel(float x, float y) => ((int)MathF.Round(750 + 100 * x), (int)MathF.Round(500 - 100 * y));
-
-    private static void Click(string window, float x, float y, int settleMs = 300)
-    {
-        var (px, py) = Pixel(x, y);
-        XDo.Run("mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(120);
-        XDo.Run("mousedown", "1");
-        Thread.Sleep(80);
-        XDo.Run("mouseup", "1");
-        Thread.Sleep(settleMs);
-    }
-
-    private static Png Screenshot(GameRun run, int number)
-    {
-        XDo.Press("F12");
-        run.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal) && run.Output.Count(o => o.StartsWith("screenshot saved", StringComparison.Ordinal)) >= number);
-        var files = Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(number, files.Length);
-        return Png.Load(files[^1]);
-    }
-
     private static bool IsCake(Rgb c) => c.R < 170 && c.G < 120 && c.B < 100;   // the chocolate sponge and its icing
 
     private static bool Same(Rgb a, Rgb b) => a.Near(b, 6);
 
+    /// <summary>In a 1500 x 1000 window, four frames of the game's time for each frame shown (the bites are what is tested, not the pace).</summary>
     [Fact]
     public void ThreeBitesTakenWithTheMouseLeaveHolesInTheCakeWhereTheyLandAndNowhereElse()
     {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+        using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "Scene9",
-            ["LITTLEBAKER_WINDOW"] = "1500x1000",
+            ["LITTLEBAKER_FAST_FORWARD"] = "4",
         });
-        using var _ = run;
+        void Tap(float x, float y, double thenSeconds)
+        {
+            game.Tap(x, y);
+            game.Wait(thenSeconds);
+        }
 
-        Thread.Sleep(1500);              // the title pops in
-        Click(window, -6f, 2.3f);        // candles
-        Click(window, -6f, 0.4f);        // flowers
-        Click(window, -6f, -1.5f);       // a topper: Next shows
-        Click(window, 6.15f, 3.3f, 1500); // Next: the badge pops in, Home and Replay slide in
-        var before = Screenshot(run, 1);
+        game.Wait(1.5);                  // the title pops in
+        Tap(-6f, 2.3f, 0.3);             // candles
+        Tap(-6f, 0.4f, 0.3);             // flowers
+        Tap(-6f, -1.5f, 0.3);            // a topper: Next shows
+        Tap(6.15f, 3.3f, 1.5);           // Next: the badge pops in, Home and Replay slide in
+        var before = game.Shot();
 
         // On the top, middle and bottom tier, each well apart from the others and from the hand.
         var bites = new[] { (-0.8f, 0.9f), (0.3f, -0.25f), (0.5f, -2.0f) };
-        foreach (var (x, y) in bites) Click(window, x, y, 250);
-        Thread.Sleep(1500);              // the crumbs have fallen
-        var after = Screenshot(run, 2);
-        Assert.Equal(0, run.Terminate());
+        foreach (var (x, y) in bites) Tap(x, y, 0.25);
+        game.Wait(1.5);                  // the crumbs have fallen
+        var after = game.Shot();
+        Assert.Equal(0, game.Run.Terminate());
 
         foreach (var (x, y) in bites)
             foreach (var (dx, dy) in new[] { (0f, 0f), (0.3f, 0f), (-0.3f, 0f), (0f, 0.3f), (0f, -0.3f) })
