@@ -43,7 +43,7 @@ public class ParentsWindowTests
             }
             game.Tap(6.15f, 3.3f);   // Next
             game.Run.WaitForLine(l => l.StartsWith("scene-opened LoadingScene ", StringComparison.Ordinal));
-            game.Wait(0.25);   // the release, which may come after the loading screen has opened
+            game.Wait(0.25);   // the log is written once the frame that opened it is done, the release a frame later
 
             var touches = game.Touches();
             Assert.Equal(18, touches.Length);   // a press and a release for each click: four packs, two clicks each, and Next

@@ -37,6 +37,7 @@ public sealed class Scene3Played
         Thread.Sleep(150);
         XDo.Run("click", "1");
         game.Run.WaitForLine(l => l.StartsWith("scene-opened LoadingScene ", StringComparison.Ordinal));
+        game.Wait(0.25);   // the log is written once the frame that opened it is done, the release a frame later
         Touches = game.Touches();
     }
 
