@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
@@ -25,25 +27,35 @@ public sealed class Scene3Played
         AfterFlour = game.Shot();
         TouchesOfFlour = game.Touches();
 
-        // Sugar, baking powder and milk in their order, each into the bowl (the finger at world (0, -2.3)).
-        foreach (var item in new[] { (-3.35f, -2.462f), (4.15f, -1.863f), (-3.938f, -0.3f) })
+        // What goes wrong from here on is the second test's to tell; the flour's pictures stand as they are.
+        try
         {
-            game.Drag(item, (0f, -2.3f));
-            game.Wait(PourSeconds);
-        }
+            // Sugar, baking powder and milk in their order, each into the bowl (the finger at world (0, -2.3)).
+            foreach (var item in new[] { (-3.35f, -2.462f), (4.15f, -1.863f), (-3.938f, -0.3f) })
+            {
+                game.Drag(item, (0f, -2.3f));
+                game.Wait(PourSeconds);
+            }
 
-        // Next stands at world (6.15, 3.3): a click as short as xdotool makes it, well inside one frame.
-        XDo.Run("mousemove", "--window", game.Id, "1365", "170");
-        Thread.Sleep(150);
-        XDo.Run("click", "1");
-        game.Run.WaitForLine(l => l.StartsWith("scene-opened LoadingScene ", StringComparison.Ordinal));
-        game.Wait(0.25);   // the log is written once the frame that opened it is done, the release a frame later
-        Touches = game.Touches();
+            // Next stands at world (6.15, 3.3): a click as short as xdotool makes it, well inside one frame.
+            XDo.Run("mousemove", "--window", game.Id, "1365", "170");
+            Thread.Sleep(150);
+            XDo.Run("click", "1");
+            game.Run.WaitForLine(l => l.StartsWith("scene-opened LoadingScene ", StringComparison.Ordinal));
+            game.Wait(0.25);   // the log is written once the frame that opened it is done, the release a frame later
+            Touches = game.Touches();
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            WayToNext = ExceptionDispatchInfo.Capture(e);
+        }
     }
 
     public Png AfterFlour { get; }
     public string[] TouchesOfFlour { get; }
-    public string[] Touches { get; }
+    public string[] Touches { get; } = [];
+    /// <summary>Why the way from the flour to the loading screen did not come to its end, if it did not.</summary>
+    public ExceptionDispatchInfo? WayToNext { get; }
 }
 
 public class Scene3WindowTests(Scene3Played played) : IClassFixture<Scene3Played>
@@ -69,6 +81,7 @@ public class Scene3WindowTests(Scene3Played played) : IClassFixture<Scene3Played
     [Fact]
     public void AfterTheFourthPourAQuickClickOnNextIsReceivedAndOpensTheLoadingScreen()
     {
+        played.WayToNext?.Throw();
         Assert.Equal("Began 6.1500 3.3000", played.Touches[^2]);
         Assert.Equal("Ended 6.1500 3.3000", played.Touches[^1]);
     }
