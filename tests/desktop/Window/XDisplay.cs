@@ -8,15 +8,14 @@ namespace LittleBaker.Desktop.Tests.Window;
 /// <summary>
 /// A virtual X display (Xvfb) of one test's own, so that window tests run side by side without sharing a
 /// screen, a pointer or the keyboard's focus. The server picks a free display number itself (-displayfd),
-/// so no number is ever assumed free, and it admits only clients that hold this test process's cookie.
+/// so no number is ever assumed free; it admits only clients that hold this test process's cookie.
 /// </summary>
 /// <remarks>
 /// A test reaches its display through <see cref="Current"/>: the first game run, xdotool call or X request
 /// of a test starts one, and the rest of that test (its own thread, and tasks it starts) use the same.
 /// Each game run holds the display while it lives; when the last one is disposed the server ends, and
-/// whatever the test asks after that gets a fresh display. The test process keeps a connection of its
-/// own open, and the server ends when that closes, so even a test process that is killed leaves no server
-/// behind.
+/// whatever the test asks after that gets a fresh display. A test process that ends without disposing its
+/// runs (killed, or a run forgotten) leaves no server behind, nor a game: the server goes with the process.
 /// </remarks>
 public sealed class XDisplay
 {
@@ -109,25 +108,23 @@ public sealed class XDisplay
     private static XDisplay Start()
     {
         var cookie = ProcessCookie.Value;
-        var start = new ProcessStartInfo("Xvfb")
+        // The server under a shell that ends it once this process lets go of the shell's input, as it does
+        // when it ends, however it ends: no server outlives the test run, nor a game on it.
+        var start = new ProcessStartInfo("/bin/sh")
         {
             UseShellExecute = false,
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("Xvfb \"$@\" & read _; kill $! 2>/dev/null; wait");
+        start.ArgumentList.Add("Xvfb");
         // -displayfd 1: the server takes the first free number and writes it to its output once clients can
         // connect. -terminate: it ends when its last client has gone, which is this process at the latest.
         foreach (var a in new[] { "-displayfd", "1", "-auth", cookie.File, "-nolisten", "tcp", "-terminate", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24" })
             start.ArgumentList.Add(a);
-        Process server;
-        try
-        {
-            server = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("The window tests need Xvfb: run ./test.sh, which installs it.", e);
-        }
+        var server = Process.Start(start)!;
         var said = new List<string>();
         server.ErrorDataReceived += (_, e) =>
         {
@@ -138,17 +135,15 @@ public sealed class XDisplay
         var number = server.StandardOutput.ReadLineAsync();
         if (!number.Wait(StartPatience) || !int.TryParse(number.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
-            lock (said) throw new InvalidOperationException("Xvfb did not start:\n" + string.Join("\n", said));
+            Stop(server);
+            lock (said) throw new InvalidOperationException("Xvfb did not start (./test.sh installs it):\n" + string.Join("\n", said));
         }
         string name = ":" + n.ToString(CultureInfo.InvariantCulture);
         IntPtr connection;
         lock (XlibLock) connection = Xlib.XOpenDisplay(name);
         if (connection == IntPtr.Zero)
         {
-            server.Kill();
-            server.WaitForExit();
+            Stop(server);
             throw new InvalidOperationException($"Xvfb started on {name} but does not let this process in");
         }
         return new XDisplay(server, name, connection);
@@ -157,16 +152,15 @@ public sealed class XDisplay
     private void End()
     {
         lock (XlibLock) Xlib.XCloseDisplay(_connection);
-        try
-        {
-            if (!_server.HasExited) _server.Kill();
-            _server.WaitForExit(5000);
-        }
-        catch (InvalidOperationException)
-        {
-            // Ended already.
-        }
-        _server.Dispose();
+        Stop(_server);
+    }
+
+    private static void Stop(Process server)
+    {
+        server.StandardInput.Close();
+        if (!server.WaitForExit(5000)) server.Kill(entireProcessTree: true);
+        server.WaitForExit();
+        server.Dispose();
     }
 
     /// <summary>What a window manager sends when a window's close button is pressed: WM_DELETE_WINDOW.</summary>
