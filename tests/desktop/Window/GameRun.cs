@@ -196,15 +196,34 @@ public sealed class GameRun : IDisposable
     /// </summary>
     public void WaitGameSeconds(double seconds)
     {
-        _frames ??= new FrameWatch(Display?.Name ?? throw new InvalidOperationException("this run has no display"), Window);
+        var frames = Frames;
         // One step more: the frame that was being drawn when the count was read.
-        long until = _frames.Steps + (long)Math.Ceiling(seconds * 60 / FastForward) + 1;
-        var deadline = DateTime.UtcNow + Patience + TimeSpan.FromSeconds(seconds);
-        while (_frames.Steps < until)
+        long until = frames.Steps + (long)Math.Ceiling(seconds * 60 / FastForward) + 1;
+        WaitUntil(() => frames.Steps >= until, TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>
+    /// Waits until the game has shown a frame that it began after this call, so that what the test did just
+    /// before (a press, a move of the pointer) has reached the game as it was, not merged with what follows.
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        var frames = Frames;
+        // The frame being drawn may have sampled the input before it came.
+        long until = frames.Frames + 2;
+        WaitUntil(() => frames.Frames >= until, TimeSpan.Zero);
+    }
+
+    private FrameWatch Frames => _frames ??= new FrameWatch(Display?.Name ?? throw new InvalidOperationException("this run has no display"), Window);
+
+    private void WaitUntil(Func<bool> shown, TimeSpan longest)
+    {
+        var deadline = DateTime.UtcNow + Patience + longest;
+        while (!shown())
         {
             if (HasExited) throw new InvalidOperationException("The game ended while the test waited. It printed:\n" + string.Join("\n", _lines));
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The window showed too few frames in time ({_frames.Frames} since the watch began). The game printed:\n" + string.Join("\n", _lines));
-            Thread.Sleep(5);
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The window showed too few frames in time ({Frames.Frames} since the watch began). The game printed:\n" + string.Join("\n", _lines));
+            Thread.Sleep(2);
         }
     }
 
@@ -338,28 +357,36 @@ public static class XDo
     /// <summary>The game's window, found by its process id.</summary>
     public static string WindowOf(GameRun run) => Run("search", "--sync", "--onlyvisible", "--pid", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
 
-    /// <summary>A click with the mouse at a pixel of the window, as a hand makes it.</summary>
-    public static void Click(string window, int x, int y)
+    /// <summary>
+    /// A click with the mouse at a pixel of the window, as a hand makes it. <paramref name="settle"/>, if given,
+    /// runs after the pointer has come and after the press, before what follows (see <see cref="GameRun.WaitForNextFrame"/>).
+    /// </summary>
+    public static void Click(string window, int x, int y, Action? settle = null)
     {
         Run("mousemove", "--window", window, Text(x), Text(y));
         Thread.Sleep(150);
+        settle?.Invoke();
         Run("mousedown", "1");
         Thread.Sleep(100);
+        settle?.Invoke();
         Run("mouseup", "1");
     }
 
     /// <summary>
     /// A press at one pixel of the window, twelve relative moves of the pointer to another (a warp of the held
     /// pointer is not a drag, a hand's moves are) and a release there, <paramref name="restBeforeRelease"/> ms
-    /// after the last move.
+    /// after the last move. <paramref name="settle"/>, if given, runs after the pointer has come, after the
+    /// press and before the release.
     /// </summary>
-    public static void Drag(string window, (int X, int Y) from, (int X, int Y) to, int holdBeforeMoving = 150, int restBeforeRelease = 0)
+    public static void Drag(string window, (int X, int Y) from, (int X, int Y) to, int holdBeforeMoving = 150, int restBeforeRelease = 0, Action? settle = null)
     {
         const int Steps = 12;
         Run("mousemove", "--window", window, Text(from.X), Text(from.Y));
         Thread.Sleep(150);
+        settle?.Invoke();
         Run("mousedown", "1");
         Thread.Sleep(holdBeforeMoving);
+        settle?.Invoke();
         for (int i = 1; i <= Steps; i++)
         {
             int dx = (to.X - from.X) * i / Steps - (to.X - from.X) * (i - 1) / Steps, dy = (to.Y - from.Y) * i / Steps - (to.Y - from.Y) * (i - 1) / Steps;
@@ -367,6 +394,7 @@ public static class XDo
             Thread.Sleep(40);
         }
         if (restBeforeRelease > 0) Thread.Sleep(restBeforeRelease);
+        settle?.Invoke();
         Run("mouseup", "1");
     }
 

@@ -47,15 +47,14 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The pointer to a world point, a press held for a moment and a release, as a finger taps.</summary>
-    public void Tap(float x, float y)
-    {
-        var (px, py) = Pixel(x, y);
-        XDo.Click(Id, px, py);
-    }
+    public void Tap(float x, float y) => Click(Pixel(x, y));
 
-    /// <summary>A drag from one world point to another (see <see cref="XDo.Drag"/>).</summary>
+    /// <summary>A tap at a pixel of the window; the pointer's coming and the press each reach the game before the next, however slowly it draws.</summary>
+    public void Click((int X, int Y) pixel) => XDo.Click(Id, pixel.X, pixel.Y, Run.WaitForNextFrame);
+
+    /// <summary>A drag from one world point to another (see <see cref="XDo.Drag"/>); the press reaches the game before the pointer moves on.</summary>
     public void Drag((float X, float Y) from, (float X, float Y) to, int holdBeforeMoving = 150, int restBeforeRelease = 0) =>
-        XDo.Drag(Id, Pixel(from.X, from.Y), Pixel(to.X, to.Y), holdBeforeMoving, restBeforeRelease);
+        XDo.Drag(Id, Pixel(from.X, from.Y), Pixel(to.X, to.Y), holdBeforeMoving, restBeforeRelease, Run.WaitForNextFrame);
 
     /// <summary>F12, and the picture the game saved for it.</summary>
     public Png Shot() => Run.ShotNow();

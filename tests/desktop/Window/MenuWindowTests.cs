@@ -15,7 +15,7 @@ internal static class Menus
     /// <summary>A click, then <paramref name="thenSeconds"/> of the game's time for what it sets going.</summary>
     public static void Click(GameWindow game, (int X, int Y) at, double thenSeconds = 0.3)
     {
-        XDo.Click(game.Id, at.X, at.Y);
+        game.Click(at);
         game.Wait(thenSeconds);
     }
 

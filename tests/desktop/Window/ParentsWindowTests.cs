@@ -99,7 +99,7 @@ public class ParentsWindowTests
             Assert.False(run.HasExited, "Alt+F4 ended the game in kiosk mode");
 
             var close = Pixel(screen, 3.85f, 2.15f);
-            XDo.Click(window, close.X, close.Y);
+            XDo.Click(window, close.X, close.Y, run.WaitForNextFrame);
             run.WaitGameSeconds(0.6);
             Assert.False(run.ShotNow().AtWorld(-3.35f, -1.3f).Near(Key, 30), "the gate's close button closed it");
 
@@ -117,7 +117,7 @@ public class ParentsWindowTests
             {
                 int index = (digit + 9) % 10;   // keys 1 to 5, then 6 to 9 and 0
                 var key = Pixel(screen, -3f + 1.5f * (index % 5), index < 5 ? -1.15f : -2.55f);
-                XDo.Click(window, key.X, key.Y);
+                XDo.Click(window, key.X, key.Y, run.WaitForNextFrame);
             }
             Assert.Equal(0, run.WaitForExit());
         }

@@ -13,17 +13,19 @@ public class MouseTests
         string window = game.Id;
 
         // 1200 x 800 is all view: a pixel is 1/80 of a world unit, the centre (600, 400) is the origin.
-        XDo.Run("mousemove", "--window", window, "300", "200");
-        Thread.Sleep(150);
-        XDo.Run("mousedown", "1");
-        Thread.Sleep(150);
+        // Each step stays long enough for the game to see it as it is, however slowly it draws.
+        void Then(params string[] xdotool)
+        {
+            XDo.Run(xdotool);
+            Thread.Sleep(150);
+            game.Run.WaitForNextFrame();
+        }
+        Then("mousemove", "--window", window, "300", "200");
+        Then("mousedown", "1");
         // Relative moves arrive as a hand on the mouse makes them (a warp of the held pointer is not a drag).
-        XDo.Run("mousemove_relative", "--", "300", "200");
-        Thread.Sleep(150);
-        XDo.Run("mousemove_relative", "--", "300", "200");
-        Thread.Sleep(150);
-        XDo.Run("mouseup", "1");
-        game.Wait(0.3);
+        Then("mousemove_relative", "--", "300", "200");
+        Then("mousemove_relative", "--", "300", "200");
+        Then("mouseup", "1");
         Assert.Equal(0, game.Run.Terminate());
 
         var touches = game.Touches().Select(Parse).ToList();
