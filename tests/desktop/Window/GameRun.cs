@@ -192,7 +192,8 @@ public sealed class GameRun : IDisposable
     /// Waits until <paramref name="seconds"/> of the game's time have passed, as the frames its window shows
     /// tell it (each steps the game's clock <see cref="FastForward"/> times by 1/60 s, more after a stall;
     /// see <see cref="FrameWatch"/>). However loaded the machine, the game has then done what it does in
-    /// that time, and not much more.
+    /// that time, and not much more. The game's clock runs once its scene shows (<see cref="WaitForScene"/>;
+    /// <see cref="StartFocused"/> waits for it).
     /// </summary>
     public void WaitGameSeconds(double seconds)
     {
