@@ -137,6 +137,14 @@ public sealed class MainMenue : Behaviour
         }
     }
 
+    /// <summary>The child's album of the cakes they made.</summary>
+    [ButtonOperation]
+    public void Album()
+    {
+        Click();
+        Engine.LoadScene(SceneNames.Album);
+    }
+
     [ButtonOperation]
     public void PrivacyPolicy() => OutboundLinks.Open(Engine, PrivacyPolicyLink);
 }
