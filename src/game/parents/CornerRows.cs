@@ -136,5 +136,7 @@ public static class ParentsCornerRows
         // Switched on, the state of this moment is the one last left, until a switch on the menu changes it.
         CornerRow.Switch("KeepSound", ParentSettings.KeepSoundKey, "icon_keep_sound", "corner.keep_sound",
             changed: static (_, on) => { if (on) SoundManager.instance?.KeepState(); }),
+        CornerRow.Switch("CalmMotion", ParentSettings.CalmMotionKey, "icon_calm_motion", "corner.calm_motion"),
+        CornerRow.Switch("BigPointer", ParentSettings.BigPointerKey, "demo_finger", "corner.big_pointer"),
     ];
 }

@@ -18,6 +18,10 @@ public static class CornerTexts
         ["corner.kiosk.line"] = "Full screen; closing it needs a grown-up",
         ["corner.keep_sound.title"] = "Keep sound settings",
         ["corner.keep_sound.line"] = "Sound and music start as last left",
+        ["corner.calm_motion.title"] = "Calm motion",
+        ["corner.calm_motion.line"] = "No bursts or shaking; slower pulses",
+        ["corner.big_pointer.title"] = "Big pointer",
+        ["corner.big_pointer.line"] = "A large hand in place of the arrow",
         [LockedKey] = "Set by your school or administrator",
         ["corner.seconds"] = "{0} s",
     };

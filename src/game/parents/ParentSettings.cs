@@ -14,10 +14,15 @@ public static class ParentSettings
     public const string KioskKey = "KIOSK_MODE";
     /// <summary>Sound and music start as they were last left, instead of on.</summary>
     public const string KeepSoundKey = "KEEP_SOUND";
+    /// <summary>No bursts, flares or shaking, and slower pulses (<see cref="CalmMotion"/>); while unset, as the desktop asks.</summary>
+    public const string CalmMotionKey = CalmMotion.SettingKey;
+    /// <summary>The game draws its own large hand where the mouse points, in place of the system's arrow.</summary>
+    public const string BigPointerKey = "BIG_POINTER";
     /// <summary>The sound and music state kept while <see cref="KeepSoundKey"/> is on (1 on, 0 off).</summary>
     public const string SoundOnKey = "SOUND_ON", MusicOnKey = "MUSIC_ON";
 
-    public static bool IsOn(Engine engine, string key) => engine.Services.Settings.GetInt(key) == 1;
+    public static bool IsOn(Engine engine, string key) =>
+        key == CalmMotionKey ? CalmMotion.IsOn(engine) : engine.Services.Settings.GetInt(key) == 1;
 
     public static void Set(Engine engine, string key, bool on) => engine.Services.Settings.SetInt(key, on ? 1 : 0);
 

@@ -74,4 +74,6 @@ public sealed class EngineServices
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public GameConfig Config { get; init; } = GameConfig.Empty;
     public ISceneWarmup Warmup { get; init; } = new NoSceneWarmup();
+    /// <summary>Whether the desktop asks its programs for less motion (<see cref="CalmMotion"/> follows it while nothing is stored).</summary>
+    public bool DesktopAsksCalmMotion { get; init; }
 }
