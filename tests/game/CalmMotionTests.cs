@@ -167,3 +167,24 @@ public class MotionCornerRowsTests
         Assert.True(BigPointer.IsOn(play.Engine));
     }
 }
+
+/// <summary>The party's end with calm motion on: the jingle and the shining stand, without the burst of stars.</summary>
+public class CalmFinaleTests
+{
+    [Fact]
+    public void Calm_the_cake_eaten_to_the_end_brings_the_jingle_and_the_shining_stand_but_no_burst_of_stars()
+    {
+        var t = new DecoratingTable(1);
+        t.StartEating();
+        Eating.EatToTheEnd(t, 1);
+        t.Play.Settings.SetInt("CALM_MOTION", 1);
+        t.Game.Step(12);
+        t.Game.RunFor(0.15f);
+        Assert.Equal(1, t.Play.Plays("Finale"));
+        Assert.True(t.Play.Find("Table/StandShine").ActiveSelf);
+        Assert.False(t.Play.Find("Finale").ActiveSelf);
+        t.Game.RunFor(0.5f);
+        Assert.True(t.Play.Find(DecoratingTable.Hand).ActiveSelf);
+        Pointing.AtButton(t.Play, DecoratingTable.Hand, "Canvas/BtnReplay");
+    }
+}
