@@ -207,10 +207,12 @@ public class SdlInputEventsTests
         Assert.Equal([expected], told);
     }
 
-    [Fact]
-    public void TheFingersOfATrackpadAreNotTouchesOfTheWindow()
+    [Theory]
+    [InlineData(77L)]   // a trackpad: its fingers are the mouse
+    [InlineData(-1L)]   // the touches SDL makes of the mouse
+    public void FingersOfATrackpadOrOfTheMouseAreNotTouchesOfTheWindow(long device)
     {
-        var told = Tell(device => device == 77, (0, 0x700, 4), (8, 77, 8), (16, 1, 8), Float(24, 0.5f), Float(28, 0.5f));
+        var told = Tell(d => d == 77, (0, 0x700, 4), (8, device, 8), (16, 1, 8), Float(24, 0.5f), Float(28, 0.5f));
         Assert.Empty(told);
     }
 

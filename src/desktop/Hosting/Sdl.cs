@@ -82,6 +82,8 @@ internal static class Sdl
     private const byte LeftButton = 1, FocusGainedEvent = 12, FocusLostEvent = 13;
     /// <summary>The mouse SDL names as "which" in the mouse events it makes of a finger.</summary>
     private const uint TouchMouse = 0xFFFFFFFF;
+    /// <summary>The touch device SDL names in the finger events it makes of the mouse.</summary>
+    private const long MouseTouchDevice = -1;
     private const int TouchDeviceIndirectAbsolute = 1, TouchDeviceIndirectRelative = 2;
     private static EventWatch? s_watch;
     private static IPointerEvents? s_pointer;
@@ -99,12 +101,13 @@ internal static class Sdl
     {
         s_pointer = pointer;
         Guard(() => SDL_SetHint(TouchMouseEvents, "0"));
+        Guard(() => SDL_SetHint(MouseTouchEvents, "0"));
         // Kept in a static field: SDL holds the pointer for the whole run.
         s_watch ??= OnEvent;
         return Guard(() => SDL_AddEventWatch(s_watch, IntPtr.Zero));
     }
 
-    private const string TouchMouseEvents = "SDL_TOUCH_MOUSE_EVENTS";
+    private const string TouchMouseEvents = "SDL_TOUCH_MOUSE_EVENTS", MouseTouchEvents = "SDL_MOUSE_TOUCH_EVENTS";
 
     private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
@@ -126,7 +129,9 @@ internal static class Sdl
             case FingerDown or FingerMotion or FingerUp:
                 // SDL_TouchFingerEvent: type, timestamp (4 bytes each), touchId, fingerId (8 bytes each), x, y, dx, dy, pressure, windowID.
                 // A trackpad's fingers are places on the pad, not on the window: the pad is the mouse.
-                if (isTrackpad(Marshal.ReadInt64(sdlEvent, 8))) break;
+                // The touches SDL makes of the mouse, where it is let to, name the device -1: the mouse is told as itself.
+                long device = Marshal.ReadInt64(sdlEvent, 8);
+                if (device == MouseTouchDevice || isTrackpad(device)) break;
                 var action = type == FingerDown ? FingerAction.Down : type == FingerUp ? FingerAction.Up : FingerAction.Move;
                 pointer.Finger(action, Marshal.ReadInt64(sdlEvent, 16), ReadFloat(sdlEvent, 24), ReadFloat(sdlEvent, 28));
                 break;
