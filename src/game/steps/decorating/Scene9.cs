@@ -197,7 +197,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
             {
                 EatNow!.SetActive(false);
                 foreach (var sprite in leftovers) sprite.Enabled = false;
-                Finale!.SetActive(true);
+                Finale!.SetActive(!CalmMotion.IsOn(Engine));
                 SoundManager.instance?.Play_Finale();
                 StandShine!.SetActive(true);
                 int twinkle = 0;
