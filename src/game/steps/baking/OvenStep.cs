@@ -3,38 +3,6 @@ using LittleBaker.Platform;
 
 namespace LittleBaker.Game;
 
-/// <summary>When an oven scene bursts its stars as it opens: never, or just before or just after it shows the chosen cake.</summary>
-public enum StarBurstAtStart
-{
-    None,
-    BeforePictures,
-    AfterPictures,
-}
-
-/// <summary>
-/// The baked layer's hop out of its tin onto the plate: drawn in front of what it passes, lifted out to
-/// <paramref name="LiftY"/>, then jumped to <paramref name="Target"/> (both in the tin's own space, where the tin stands once served).
-/// </summary>
-public sealed record LayerHop(int Order, float LiftY, Vector3 Target);
-
-/// <summary>
-/// What one oven scene does differently from the others. The pictures are the chosen cake's (null keeps what
-/// the scene shows, and a scene whose plate holds one layer is given no second); the serving hint is where the
-/// hand hops while the baked tin is carried (over the cake on the plate, in the kitchen's space); the placement
-/// is where the tin stands once served, and the hop takes the layer out of it onto the plate; with no next
-/// scene the last oven ends with stars and Next.
-/// </summary>
-public sealed record OvenVariant(
-    StarBurstAtStart Stars,
-    Sprite? PlateCake,
-    Sprite? PlateSecondCake,
-    Sprite? ShapeCake,
-    Vector2 ServingHint,
-    Vector3 Placement,
-    float PlacementSeconds,
-    LayerHop Hop,
-    string? NextScene);
-
 /// <summary>
 /// The oven that the three baking scenes share. The door is tapped open, the filled tin slides in and is
 /// dragged into the oven, the door is tapped shut and the oven bakes for six seconds with the timer knob
