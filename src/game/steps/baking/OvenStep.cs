@@ -62,6 +62,9 @@ public sealed class OvenStep
 
     public GameObject? Selected => _drag.Selected;
 
+    /// <summary>The oven's one finger: its touches go here first.</summary>
+    public DragSession Session => _drag;
+
     private DefaultInfo Door => DragKit.Info(_door);
     private DefaultInfo Shape => DragKit.Info(_shape);
     private static SoundManager? Sound => SoundManager.instance;

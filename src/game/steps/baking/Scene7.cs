@@ -44,7 +44,7 @@ public sealed class Scene7 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         isGameStarted = true;
     }
 
-    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+    protected override void Update() => TouchDispatch.Run(Engine, this, _oven?.Session, ref position);
 
     public void Touch_Began()
     {

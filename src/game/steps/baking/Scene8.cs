@@ -47,7 +47,7 @@ public sealed class Scene8 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         isGameStarted = true;
     }
 
-    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+    protected override void Update() => TouchDispatch.Run(Engine, this, _oven?.Session, ref position);
 
     public void Touch_Began()
     {

@@ -139,7 +139,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         }.DropOn(Bowl, (item, _) => IntoBowl(_items[item])).AnswersOn(Egg1!, Egg2!, Cheez!, Chocolate, Machine!);
     }
 
-    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+    protected override void Update() => TouchDispatch.Run(Engine, this, _drag, ref position);
 
     public void Touch_Began() => _drag!.Began(position, _items.Due?.Item);
     public void Touch_Moved() => _drag!.Moved(position);

@@ -123,7 +123,7 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         batter.Sprite = SceneFlow.PerCake(batter.Sprite, cake1, cake2, cake3);
     }
 
-    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+    protected override void Update() => TouchDispatch.Run(Engine, this, _drag, ref position);
 
     public void Touch_Began() => _drag!.Began(position, isGameStarted && DragKit.Info(Bowl!).IsTouchAble ? Bowl : null);
 

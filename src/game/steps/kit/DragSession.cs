@@ -8,8 +8,9 @@ namespace LittleBaker.Game;
 /// following the finger, the drop test against the step's targets, and the glide back to the rest place.
 /// Every touch answers: a pick with its sound, a glide home with its own, and a touch on anything of the
 /// step that cannot be used now with a little "not now" (<see cref="NotNow"/>).
-/// A step sets the few options its rules differ in and says what happens at a pick, a drop and a return;
-/// everything else is the same in every step.
+/// With tap to place on, a tap that picks the item leaves it hovering and the next tap carries it
+/// (<see cref="TapToPlace"/>, the session's carry mode). A step sets the few options its rules differ in and
+/// says what happens at a pick, a drop and a return; everything else is the same in every step.
 /// </summary>
 public sealed class DragSession
 {
@@ -21,7 +22,13 @@ public sealed class DragSession
     private readonly record struct DropTarget(GameObject Box, Func<GameObject, bool>? Accepts, Action<GameObject, GameObject> Dropped);
     private readonly record struct TapArea(GameObject Box, Func<bool> Tappable, Action Tapped);
 
-    public DragSession(GameObject hand) => _hand = hand;
+    private readonly TapToPlace _tapToPlace;
+
+    public DragSession(GameObject hand)
+    {
+        _hand = hand;
+        _tapToPlace = new TapToPlace(this);
+    }
 
     /// <summary>How long a let-go item takes to glide home (ease Linear).</summary>
     public float ReturnSeconds { get; init; } = 0.5f;
@@ -76,6 +83,13 @@ public sealed class DragSession
         _answering.AddRange(things);
         return this;
     }
+
+    /// <summary>
+    /// Sees this frame's first touch (its phase, or null for none, and its world point) before the step does:
+    /// true when it is a tap that lifts the picked item, or the item hovers or is carried, so that the touch is
+    /// the carry mode's; false when it is the step's, for a drag or a tap on something.
+    /// </summary>
+    public bool TakesTouch(TouchPhase? phase, Vector2 point) => _tapToPlace.Takes(_hand.Engine, phase, point);
 
     /// <summary>
     /// A touch begins: a tap if it lands on a tappable area, else a pick if it lands on <paramref name="due"/>,
