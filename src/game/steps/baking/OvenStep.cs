@@ -88,14 +88,10 @@ public sealed class OvenStep
 
     private void ShowChosenCake()
     {
-        SetPicture(_plate.Find(Cake), _variant.PlateCake);
-        SetPicture(_plate.Find(SecondCake), _variant.PlateSecondCake);
-        SetPicture(_shape.Find(Cake), _variant.ShapeCake);
-    }
-
-    private static void SetPicture(GameObject? child, Sprite? picture)
-    {
-        if (picture is not null) DragKit.Sprite(child!).Sprite = picture;
+        _variant.PlateCake?.ShowOn(_plate.Find(Cake)!);
+        _variant.PlateSecondCake?.ShowOn(_plate.Find(SecondCake)!);
+        _variant.ShapeCake.ShowOn(_shape.Find(Cake)!);
+        _variant.ShapeBatter.ShowOn(_shape.Find(Batter)!);
     }
 
     public void Began(Vector2 point) => _drag.Began(point, Shape.IsTouchAble ? _shape : null);

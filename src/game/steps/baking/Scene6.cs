@@ -24,13 +24,18 @@ public sealed class Scene6 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public Sprite? Cake2Sprite_3;
     public Sprite? Cake3Sprite_3;
 
+    public Sprite? Cake1BatterSprite;
+    public Sprite? Cake2BatterSprite;
+    public Sprite? Cake3BatterSprite;
+
     private OvenStep? _oven;
 
     protected override void Start()
     {
-        var layer3 = SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3);
+        var layer3 = new PerCake<Sprite?>(Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3);
         _oven = new OvenStep(this, WaitingForBake, Hand!, Shape_3!, DummyShape!, OvenDoor!, Oven!, BtnNext, new OvenVariant(
             StarBurstAtStart.None, PlateCake: layer3, PlateSecondCake: null, ShapeCake: layer3,
+            ShapeBatter: new PerCake<Sprite?>(Cake1BatterSprite, Cake2BatterSprite, Cake3BatterSprite),
             ServingHint: new Vector2(5.86f, -1.5f),
             // Set down where the later ovens set theirs, the layer lands where the second oven's plate shows it.
             Placement: new Vector3(-0.25f, -1.85f, 0f), PlacementSeconds: 0.5f,

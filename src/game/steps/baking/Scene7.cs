@@ -27,15 +27,20 @@ public sealed class Scene7 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public Sprite? Cake2Sprite_2;
     public Sprite? Cake3Sprite_2;
 
+    public Sprite? Cake1BatterSprite;
+    public Sprite? Cake2BatterSprite;
+    public Sprite? Cake3BatterSprite;
+
     private OvenStep? _oven;
 
     protected override void Start()
     {
         _oven = new OvenStep(this, WaitingForBake, Hand!, Shape_3!, DummyShape!, OvenDoor!, Oven!, BtnNext, new OvenVariant(
             StarBurstAtStart.AfterPictures,
-            PlateCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3),
+            PlateCake: new PerCake<Sprite?>(Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3),
             PlateSecondCake: null,
-            ShapeCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2),
+            ShapeCake: new PerCake<Sprite?>(Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2),
+            ShapeBatter: new PerCake<Sprite?>(Cake1BatterSprite, Cake2BatterSprite, Cake3BatterSprite),
             ServingHint: new Vector2(5.86f, -0.5f),
             Placement: new Vector3(-0.25f, -1.85f, 0f), PlacementSeconds: 0.5f,
             Hop: new LayerHop(Order: 4, LiftY: 0.94f, Target: new Vector3(4.89f, 0.41f, 0f)),

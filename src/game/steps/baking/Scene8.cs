@@ -30,15 +30,20 @@ public sealed class Scene8 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public Sprite? Cake3Sprite_2;
     public Sprite? Cake3Sprite_3;
 
+    public Sprite? Cake1BatterSprite;
+    public Sprite? Cake2BatterSprite;
+    public Sprite? Cake3BatterSprite;
+
     private OvenStep? _oven;
 
     protected override void Start()
     {
         _oven = new OvenStep(this, WaitingForBake, Hand!, Shape_3!, DummyShape!, OvenDoor!, Oven!, BtnNext!, new OvenVariant(
             StarBurstAtStart.BeforePictures,
-            PlateCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3),
-            PlateSecondCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2),
-            ShapeCake: SceneFlow.PerCake<Sprite?>(null, Cake1Sprite_1, Cake2Sprite_1, Cake3Sprite_1),
+            PlateCake: new PerCake<Sprite?>(Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3),
+            PlateSecondCake: new PerCake<Sprite?>(Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2),
+            ShapeCake: new PerCake<Sprite?>(Cake1Sprite_1, Cake2Sprite_1, Cake3Sprite_1),
+            ShapeBatter: new PerCake<Sprite?>(Cake1BatterSprite, Cake2BatterSprite, Cake3BatterSprite),
             ServingHint: new Vector2(5.86f, 0.35f),
             Placement: new Vector3(-0.35f, -2.06f, 0f), PlacementSeconds: 0.5f,
             Hop: new LayerHop(Order: 8, LiftY: 0.62f, Target: new Vector3(5.03f, 1.74f, 0f)),

@@ -11,6 +11,8 @@ public sealed class DefaultInfo : Component
 {
     public Vector3 DefaultPos;
     public string DefaultLayer = "Default";
+    /// <summary>Whether the step has recorded the rest state yet (<see cref="DragKit.SaveRest"/>).</summary>
+    [RuntimeState] public bool HasRest;
     public bool IsTouchAble;
     public bool IsDoorOpen;
     public bool IsDone;

@@ -26,6 +26,7 @@ public static class DragKit
         var info = Info(item);
         info.DefaultPos = item.Transform.LocalPosition;
         info.DefaultLayer = Sprite(item).SortingLayerName;
+        info.HasRest = true;
     }
 
     /// <summary>Puts the item's sprite on <paramref name="layer"/>, and with <paramref name="children"/> the sprite of each direct child too.</summary>

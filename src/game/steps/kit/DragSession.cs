@@ -67,6 +67,17 @@ public sealed class DragSession
         return this;
     }
 
+    /// <summary>
+    /// One item, ordered targets: adds every target of <paramref name="targets"/>, each taking the item only
+    /// while its turn has come; <paramref name="dropped"/> then plays that target's turn, at whose end the step
+    /// sends the item home (<see cref="GoHome"/>).
+    /// </summary>
+    public DragSession DropInTurn<TRow>(OrderedTargets<TRow> targets, Action<TRow> dropped) where TRow : class, IStepTarget
+    {
+        foreach (var row in targets.Rows) DropOn(row.Target, (_, _) => dropped(row), _ => targets.Due == row);
+        return this;
+    }
+
     /// <summary>Adds an area that takes a tap while <paramref name="tappable"/> holds; taps are tried before any pick.</summary>
     public DragSession TapOn(GameObject box, Func<bool> tappable, Action tapped)
     {
@@ -158,10 +169,14 @@ public sealed class DragSession
         Selected = null;
         var info = DragKit.Info(item);
         SoundManager.Play(static s => s.Play_DropSwish());
-        item.Transform.LocalMove(info.DefaultPos, ReturnSeconds).SetEase(Ease.Linear).OnComplete(() =>
+        GoHome(item, ReturnSeconds).OnComplete(() =>
         {
             DragKit.SetLayer(item, HomeLayer ?? info.DefaultLayer, ChildrenFollowHome);
             CameHome?.Invoke(item);
         });
     }
+
+    /// <summary>The item glides back to its rest place in <paramref name="seconds"/> (ease Linear): after a let-go, or at the end of its turn at a target.</summary>
+    public static Tween GoHome(GameObject item, float seconds) =>
+        item.Transform.LocalMove(DragKit.Info(item).DefaultPos, seconds).SetEase(Ease.Linear);
 }
