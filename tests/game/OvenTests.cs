@@ -38,6 +38,14 @@ internal sealed class OvenPlay
     public GameObject Find(string path) => Play.Find(path);
     public DefaultInfo DoorInfo => Find(Door).GetComponent<DefaultInfo>()!;
     public DefaultInfo ShapeInfo => Find(Shape).GetComponent<DefaultInfo>()!;
+    public OvenStage Stage => Find("Controller").GetComponent<OvenScene>()!.Stage!.Value;
+    /// <summary>Whether the door is open, or opening.</summary>
+    public bool DoorOpen => Stage is OvenStage.OpeningForTin or OvenStage.TinOnTable or OvenStage.TinInOven
+        or OvenStage.OpeningOnBaked or OvenStage.TinToServe or OvenStage.Served;
+    /// <summary>Whether the tin has been carried into the oven.</summary>
+    public bool TinWasIn => Stage >= OvenStage.TinInOven;
+    /// <summary>Whether the baked layer has been served onto the plate.</summary>
+    public bool LayerOnPlate => Stage >= OvenStage.Served;
     public ITouchSteps Controller => Find("Controller").Components.OfType<ITouchSteps>().Single();
 
     public GameObject? Selected => Controller switch
@@ -158,14 +166,14 @@ public class OvenStageTests
     {
         var o = new OvenPlay(scene);
         Assert.True(o.DoorInfo.IsTouchAble);
-        Assert.False(o.DoorInfo.IsDoorOpen);
+        Assert.False(o.DoorOpen);
         Assert.False(o.ShapeInfo.IsTouchAble);
 
         double tapped = o.Play.Engine.Time.Time;
         o.TapDoor();
         Assert.Equal(1, o.Play.Plays("OvenOpen"));
         Assert.False(o.HandShown);
-        Assert.True(o.DoorInfo.IsDoorOpen);
+        Assert.True(o.DoorOpen);
         Assert.False(o.DoorInfo.IsTouchAble);
         o.Game.RunFor(1f);
         Assert.Equal((0.03 + -3.87) / 2, o.DoorX, 0.07);   // about halfway after one of two seconds: a linear slide
@@ -203,7 +211,7 @@ public class OvenStageTests
         Near(new Vector3(1.14f, 0.53f, 0f), o.ShapeLocal);
         Near(new Vector3(1.14f, 0.53f, 0f), o.ShapeInfo.DefaultPos);
         Assert.All(LayersOfShape(o), l => Assert.Equal("Default", l));
-        Assert.True(o.ShapeInfo.IsDone);
+        Assert.True(o.TinWasIn);
         Assert.False(o.ShapeInfo.IsTouchAble);
         Assert.True(o.DoorInfo.IsTouchAble);
         Near(new Vector2(-2.07f, 0.68f), o.HandLocal);
@@ -226,7 +234,7 @@ public class OvenStageTests
         o.TapDoor();
         Assert.Equal(1, o.Play.Plays("OvenClose"));
         Assert.False(o.HandShown);
-        Assert.False(o.DoorInfo.IsDoorOpen);
+        Assert.False(o.DoorOpen);
         Assert.False(o.DoorInfo.IsTouchAble);
         o.Game.RunFor(2.05f);
         Assert.Equal(0.03f, o.DoorX, 3);
@@ -294,7 +302,7 @@ public class OvenStageTests
         var move = Only(o, OvenPlay.Shape, TweenKind.LocalMove, dropped);
         Assert.Equal((seconds, Ease.OutQuad), (move.Duration, move.Ease));
         Near(place, move.To);
-        Assert.True(o.ShapeInfo.IsPlaceOnDummy);
+        Assert.True(o.LayerOnPlate);
         Assert.True(o.DoorInfo.IsTouchAble);
         Near(new Vector2(-2.07f, 0.68f), o.HandLocal);
         Assert.All(LayersOfShape(o), l => Assert.Equal("Default", l));
@@ -336,7 +344,7 @@ public class OvenStageTests
         Near(new Vector3(onPlateX, onPlateY, 0f), cake.Transform.LocalPosition);
         Near(landing, cake.Transform.Position);
         Near(new Vector3(0.8f, 0.8f, 0.8f), cake.Transform.LocalScale);
-        Assert.True(o.ShapeInfo.IsPlaceOnDummy);
+        Assert.True(o.LayerOnPlate);
     }
 
     [Theory]
@@ -426,12 +434,12 @@ public class OvenEdgeTests
     /// <summary>Taps the door at moments it must not take one: it only says "not now", and neither slides nor moves off its way.</summary>
     private static void TapDoorIsIgnored(OvenPlay o)
     {
-        bool open = o.DoorInfo.IsDoorOpen;
+        bool open = o.DoorOpen;
         int opens = o.Play.Plays("OvenOpen"), closes = o.Play.Plays("OvenClose"), notNow = o.Play.Plays("NotNow");
         var door = o.Find(OvenPlay.Door);
         int slides = o.Play.Tweens.Of(door).Count(r => r.Kind != TweenKind.LocalRotateZ);
         o.TapDoor();
-        Assert.Equal(open, o.DoorInfo.IsDoorOpen);
+        Assert.Equal(open, o.DoorOpen);
         Assert.Equal((opens, closes), (o.Play.Plays("OvenOpen"), o.Play.Plays("OvenClose")));
         Assert.Equal(notNow + 1, o.Play.Plays("NotNow"));
         o.Game.Step();
@@ -491,7 +499,7 @@ public class OvenEdgeTests
         o.Game.RunFor(1.2f);
         Near(new Vector3(-2.71f, -1.94f, 0f), o.ShapeLocal);
         Assert.NotEqual(at, o.ShapeLocal);
-        Assert.False(o.ShapeInfo.IsDone);
+        Assert.False(o.TinWasIn);
     }
 
     [Fact]
@@ -500,7 +508,7 @@ public class OvenEdgeTests
         var o = new OvenPlay(SceneNames.Scene8).ShapeWaiting();
         o.Carry(3.27f, -1.18f);              // over the serving plate: not its place yet
         Assert.NotNull(o.Selected);
-        Assert.False(o.ShapeInfo.IsPlaceOnDummy);
+        Assert.False(o.LayerOnPlate);
         var released = o.ShapeLocal;
         double letGo = o.Play.Engine.Time.Time;
         o.Game.Up();
@@ -517,7 +525,7 @@ public class OvenEdgeTests
         Assert.Equal("Default", o.Play.Layer(OvenPlay.Shape + "/Cake"));
         Near(new Vector2(-2.64f, -0.66f), o.HandLocal);
         Assert.True(o.ShapeInfo.IsTouchAble);
-        Assert.False(o.ShapeInfo.IsDone);
+        Assert.False(o.TinWasIn);
     }
 
     [Fact]
@@ -551,7 +559,7 @@ public class OvenEdgeTests
         o.ShapeInfo.IsTouchAble = true;      // even a shape that could be picked loses to the door
         o.Tap(both);
         Assert.Null(o.Selected);
-        Assert.True(o.DoorInfo.IsDoorOpen);
+        Assert.True(o.DoorOpen);
         Assert.Equal(2, o.Play.Plays("OvenOpen"));
     }
 
@@ -581,7 +589,7 @@ public class OvenEdgeTests
         step.isGameStarted = false;
         play.Game.Down(play.WorldXY(OvenPlay.Door));
         play.Game.Up();
-        Assert.False(play.Find(OvenPlay.Door).GetComponent<DefaultInfo>()!.IsDoorOpen);
+        Assert.Equal(OvenStage.Shut, step.Stage);
     }
 }
 
@@ -737,5 +745,69 @@ public class OvenContentTests
         var problem = Assert.Single(report.Problems);
         Assert.Equal(("Kitchen/Shape_3/Shadow", "Scene7.Shape_3"), (problem.ObjectPath, problem.Field));
         Assert.Contains("SpriteRenderer", problem.Message);
+    }
+}
+
+/// <summary>The oven keeps where it is in its play as one stage, the same in the three ovens.</summary>
+public class OvenPlayStageTests
+{
+    [Theory]
+    [InlineData(SceneNames.Scene6)]
+    [InlineData(SceneNames.Scene7)]
+    [InlineData(SceneNames.Scene8)]
+    public void The_oven_goes_through_its_stages_in_the_order_a_child_plays_them(string scene)
+    {
+        var o = new OvenPlay(scene);
+        var seen = new List<OvenStage> { o.Stage };
+        o.TapDoor();
+        seen.Add(o.Stage);
+        o.Game.RunFor(4.1f);   // the door opens in 2 s, the tin slides in in 2 s
+        seen.Add(o.Stage);
+        o.CarryAndLetGo(1.47f, 1.88f);
+        o.Game.RunFor(0.4f);
+        seen.Add(o.Stage);
+        o.TapDoor();
+        seen.Add(o.Stage);
+        o.Game.RunFor(2.1f);
+        seen.Add(o.Stage);
+        o.Game.RunFor(6.1f);
+        seen.Add(o.Stage);
+        o.TapDoor();
+        seen.Add(o.Stage);
+        o.Game.RunFor(2.1f);
+        seen.Add(o.Stage);
+        o.CarryAndLetGo(o.ServingHint.X, o.ServingHint.Y);
+        o.Game.RunFor(1.8f);
+        seen.Add(o.Stage);
+        o.TapDoor();
+        seen.Add(o.Stage);
+        Assert.Equal(new[]
+        {
+            OvenStage.Shut, OvenStage.OpeningForTin, OvenStage.TinOnTable, OvenStage.TinInOven, OvenStage.ShuttingOnBatter,
+            OvenStage.Baking, OvenStage.Baked, OvenStage.OpeningOnBaked, OvenStage.TinToServe, OvenStage.Served, OvenStage.ShuttingServed,
+        }, seen);
+    }
+
+    [Fact]
+    public void The_last_oven_is_done_once_its_door_has_shut_on_the_served_cake()
+    {
+        var o = new OvenPlay(SceneNames.Scene8).Served();
+        o.TapDoor();
+        o.Game.RunFor(1.9f);
+        Assert.Equal(OvenStage.ShuttingServed, o.Stage);
+        o.Game.RunFor(0.2f);
+        Assert.Equal(OvenStage.Done, o.Stage);
+    }
+
+    [Fact]
+    public void A_tap_on_the_door_while_the_oven_bakes_changes_nothing()
+    {
+        var o = new OvenPlay(SceneNames.Scene6).ShapeInOven();
+        o.TapDoor();
+        o.Game.RunFor(2.1f + 3f);
+        o.TapDoor();
+        Assert.Equal(OvenStage.Baking, o.Stage);
+        o.Game.RunFor(3.1f);
+        Assert.Equal(OvenStage.Baked, o.Stage);
     }
 }

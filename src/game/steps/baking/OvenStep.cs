@@ -8,9 +8,9 @@ namespace LittleBaker.Game;
 /// dragged into the oven, the door is tapped shut and the oven bakes for six seconds with the timer knob
 /// turning and a warm glow in the window while the batter turns into sponge. Tapped open again, the baked
 /// tin is dragged to the cake on the serving plate: the tin is set down beside it, the layer hops out onto
-/// the plate and the empty tin slides off the table. The door tapped shut once more ends the scene. The
-/// door's and the tin's records (<see cref="DefaultInfo"/>) are the only state: which stage the oven is in
-/// follows from their flags.
+/// the plate and the empty tin slides off the table. The door tapped shut once more ends the scene. The oven
+/// keeps where it is in that play (<see cref="Stage"/>); the door's and the tin's records say only whether each
+/// may be touched now.
 /// </summary>
 public sealed class OvenStep
 {
@@ -27,7 +27,6 @@ public sealed class OvenStep
     private const float RiseDelay = 0.5f, RiseSeconds = 4.5f;
 
     private readonly Behaviour _scene;
-    private readonly Func<GameObject, IEnumerator<Wait>> _waitingForBake;
     private readonly GameObject _hand, _shape, _plate, _door, _oven;
     private readonly GameObject? _next;
     private readonly OvenVariant _variant;
@@ -35,11 +34,10 @@ public sealed class OvenStep
     /// <summary>Where the tin waits before the door first opens, off the table: the emptied tin goes back there.</summary>
     private Vector3 _offTheTable;
 
-    public OvenStep(Behaviour scene, Func<GameObject, IEnumerator<Wait>> waitingForBake, GameObject hand, GameObject shape,
-        GameObject plate, GameObject door, GameObject oven, GameObject? next, OvenVariant variant)
+    public OvenStep(Behaviour scene, GameObject hand, GameObject shape, GameObject plate, GameObject door, GameObject oven,
+        GameObject? next, OvenVariant variant)
     {
         _scene = scene;
-        _waitingForBake = waitingForBake;
         (_hand, _shape, _plate, _door, _oven, _next, _variant) = (hand, shape, plate, door, oven, next, variant);
         _drag = new DragSession(hand)
         {
@@ -47,18 +45,21 @@ public sealed class OvenStep
             ChildrenFollowPick = _ => true,
             HomeLayer = "Default",
             ChildrenFollowHome = true,
-            Picked = _ => HandPointer.HopTo(_hand, Shape.IsDone ? _variant.ServingHint : TowardsOven),
+            Picked = _ => HandPointer.HopTo(_hand, Stage == OvenStage.TinToServe ? _variant.ServingHint : TowardsOven),
             CameHome = _ =>
             {
-                if (Shape.IsDone) HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
+                if (Stage == OvenStage.TinToServe) HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
                 else HandPointer.PointAt(_hand, AtShapeBack, TowardsOven);
             },
         }
             .TapOn(door, () => Door.IsTouchAble, TapDoor)
             .AnswersOn(door, shape)
-            .DropOn(oven, (_, _) => IntoOven(), _ => !Shape.IsDone)
-            .DropOn(plate, (_, _) => OntoPlate(), _ => Shape.IsDone);
+            .DropOn(oven, (_, _) => IntoOven(), _ => Stage == OvenStage.TinOnTable)
+            .DropOn(plate, (_, _) => OntoPlate(), _ => Stage == OvenStage.TinToServe);
     }
+
+    /// <summary>Where the oven is in its play.</summary>
+    public OvenStage Stage { get; private set; } = OvenStage.Shut;
 
     public GameObject? Selected => _drag.Selected;
 
@@ -100,11 +101,20 @@ public sealed class OvenStep
 
     private void TapDoor()
     {
-        bool opening = !Door.IsDoorOpen;
+        OvenStage? moving = Stage switch
+        {
+            OvenStage.Shut => OvenStage.OpeningForTin,
+            OvenStage.TinInOven => OvenStage.ShuttingOnBatter,
+            OvenStage.Baked => OvenStage.OpeningOnBaked,
+            OvenStage.Served => OvenStage.ShuttingServed,
+            _ => null,   // the door takes a tap only while it waits for one
+        };
+        if (moving is not { } next) return;
+        Stage = next;
+        bool opening = Stage is OvenStage.OpeningForTin or OvenStage.OpeningOnBaked;
         if (opening) Sound?.Play_OvenOpen();
         else Sound?.Play_OvenClose();
         HandPointer.Hide(_hand);
-        Door.IsDoorOpen = opening;
         Door.IsTouchAble = false;
         _door.Transform.LocalMoveX(opening ? DoorOpenX : DoorClosedX, DoorSeconds).SetEase(Ease.Linear)
             .OnComplete(opening ? DoorOpened : DoorClosed);
@@ -112,17 +122,19 @@ public sealed class OvenStep
 
     private void DoorOpened()
     {
-        if (!Shape.IsDone)
+        if (Stage == OvenStage.OpeningForTin)
         {
             _shape.Transform.LocalMove(ShapeArrives, ShapeInSeconds).OnComplete(ShapeArrived);
             return;
         }
+        Stage = OvenStage.TinToServe;
         HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
         Shape.IsTouchAble = true;
     }
 
     private void ShapeArrived()
     {
+        Stage = OvenStage.TinOnTable;
         HandPointer.PointAt(_hand, AtArrivedShape, TowardsOven);
         Shape.IsTouchAble = true;
         DragKit.SaveRest(_shape);
@@ -135,7 +147,7 @@ public sealed class OvenStep
         Shape.DefaultPos = InTheOven;
         HandPointer.PointAt(_hand, AtOpenDoor);
         Door.IsTouchAble = true;
-        Shape.IsDone = true;
+        Stage = OvenStage.TinInOven;
     });
 
     private void OntoPlate()
@@ -144,7 +156,7 @@ public sealed class OvenStep
         {
             DragKit.SetLayer(_shape, "Default", children: true);
             HopOutOntoThePlate(_variant.Hop);
-            Shape.IsPlaceOnDummy = true;
+            Stage = OvenStage.Served;
             HandPointer.PointAt(_hand, AtOpenDoor);
             Door.IsTouchAble = true;
         });
@@ -185,11 +197,13 @@ public sealed class OvenStep
 
     private void DoorClosed()
     {
-        if (!Shape.IsPlaceOnDummy)
+        if (Stage == OvenStage.ShuttingOnBatter)
         {
-            _scene.StartSequence(_waitingForBake(_shape));
+            Stage = OvenStage.Baking;
+            _scene.StartSequence(Baking());
             return;
         }
+        Stage = OvenStage.Done;
         if (_variant.NextScene is { } nextScene)
         {
             _scene.Engine.LoadScene(nextScene);
@@ -202,7 +216,7 @@ public sealed class OvenStep
     }
 
     /// <summary>The six seconds of baking: the timer ticks and its knob turns, the window glows, the batter becomes sponge.</summary>
-    public IEnumerator<Wait> Baking()
+    private IEnumerator<Wait> Baking()
     {
         Sound?.Play_OvenTimer();
         var knob = _oven.Find(Knob)!;
@@ -210,6 +224,7 @@ public sealed class OvenStep
         HeatUp();
         yield return Wait.Seconds(BakeSeconds);
         Sound?.Play_Ready();
+        Stage = OvenStage.Baked;
         Door.IsTouchAble = true;
         // The knob stays where it stopped, as a real timer does.
         knob.KillTweens();

@@ -5,7 +5,7 @@ namespace LittleBaker.Game;
 
 /// <summary>
 /// The record on every draggable item: where it rests, on which sorting layer, whether it may be picked
-/// now, and a few flags the oven steps keep. It has no behaviour; the step controllers read and write it.
+/// now. It has no behaviour; the step controllers read and write it.
 /// </summary>
 public sealed class DefaultInfo : Component
 {
@@ -14,8 +14,5 @@ public sealed class DefaultInfo : Component
     /// <summary>Whether the step has recorded the rest state yet (<see cref="DragKit.SaveRest"/>).</summary>
     [RuntimeState] public bool HasRest;
     public bool IsTouchAble;
-    public bool IsDoorOpen;
-    public bool IsDone;
-    public bool IsPlaceOnDummy;
     [Optional] public Sprite? EggBrokenSprite;
 }
