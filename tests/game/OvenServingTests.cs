@@ -37,7 +37,7 @@ public class OvenServingPlaceTests
         Assert.False(o.ShapeInfo.IsTouchAble);
         o.Game.Up();
         o.Game.RunFor(0.6f);
-        Assert.True(o.LayerOnPlate);
+        Assert.True(o.ShapeInfo.IsPlaceOnDummy);
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public class OvenServingPlaceTests
         Assert.NotNull(o.Selected);
         o.Game.Up();
         o.Game.RunFor(0.45f);
-        Assert.False(o.LayerOnPlate);
+        Assert.False(o.ShapeInfo.IsPlaceOnDummy);
         Assert.True(Vector3.Distance(new Vector3(1.14f, 0.53f, 0f), o.ShapeLocal) < 1e-3f);
     }
 

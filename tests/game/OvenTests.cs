@@ -39,13 +39,6 @@ internal sealed class OvenPlay
     public DefaultInfo DoorInfo => Find(Door).GetComponent<DefaultInfo>()!;
     public DefaultInfo ShapeInfo => Find(Shape).GetComponent<DefaultInfo>()!;
     public OvenStage Stage => Find("Controller").GetComponent<OvenScene>()!.Stage!.Value;
-    /// <summary>Whether the door is open, or opening.</summary>
-    public bool DoorOpen => Stage is OvenStage.OpeningForTin or OvenStage.TinOnTable or OvenStage.TinInOven
-        or OvenStage.OpeningOnBaked or OvenStage.TinToServe or OvenStage.Served;
-    /// <summary>Whether the tin has been carried into the oven.</summary>
-    public bool TinWasIn => Stage >= OvenStage.TinInOven;
-    /// <summary>Whether the baked layer has been served onto the plate.</summary>
-    public bool LayerOnPlate => Stage >= OvenStage.Served;
     public ITouchSteps Controller => Find("Controller").Components.OfType<ITouchSteps>().Single();
 
     public GameObject? Selected => Controller switch
@@ -166,14 +159,14 @@ public class OvenStageTests
     {
         var o = new OvenPlay(scene);
         Assert.True(o.DoorInfo.IsTouchAble);
-        Assert.False(o.DoorOpen);
+        Assert.False(o.DoorInfo.IsDoorOpen);
         Assert.False(o.ShapeInfo.IsTouchAble);
 
         double tapped = o.Play.Engine.Time.Time;
         o.TapDoor();
         Assert.Equal(1, o.Play.Plays("OvenOpen"));
         Assert.False(o.HandShown);
-        Assert.True(o.DoorOpen);
+        Assert.True(o.DoorInfo.IsDoorOpen);
         Assert.False(o.DoorInfo.IsTouchAble);
         o.Game.RunFor(1f);
         Assert.Equal((0.03 + -3.87) / 2, o.DoorX, 0.07);   // about halfway after one of two seconds: a linear slide
@@ -211,7 +204,7 @@ public class OvenStageTests
         Near(new Vector3(1.14f, 0.53f, 0f), o.ShapeLocal);
         Near(new Vector3(1.14f, 0.53f, 0f), o.ShapeInfo.DefaultPos);
         Assert.All(LayersOfShape(o), l => Assert.Equal("Default", l));
-        Assert.True(o.TinWasIn);
+        Assert.True(o.ShapeInfo.IsDone);
         Assert.False(o.ShapeInfo.IsTouchAble);
         Assert.True(o.DoorInfo.IsTouchAble);
         Near(new Vector2(-2.07f, 0.68f), o.HandLocal);
@@ -234,7 +227,7 @@ public class OvenStageTests
         o.TapDoor();
         Assert.Equal(1, o.Play.Plays("OvenClose"));
         Assert.False(o.HandShown);
-        Assert.False(o.DoorOpen);
+        Assert.False(o.DoorInfo.IsDoorOpen);
         Assert.False(o.DoorInfo.IsTouchAble);
         o.Game.RunFor(2.05f);
         Assert.Equal(0.03f, o.DoorX, 3);
@@ -302,7 +295,7 @@ public class OvenStageTests
         var move = Only(o, OvenPlay.Shape, TweenKind.LocalMove, dropped);
         Assert.Equal((seconds, Ease.OutQuad), (move.Duration, move.Ease));
         Near(place, move.To);
-        Assert.True(o.LayerOnPlate);
+        Assert.True(o.ShapeInfo.IsPlaceOnDummy);
         Assert.True(o.DoorInfo.IsTouchAble);
         Near(new Vector2(-2.07f, 0.68f), o.HandLocal);
         Assert.All(LayersOfShape(o), l => Assert.Equal("Default", l));
@@ -344,7 +337,7 @@ public class OvenStageTests
         Near(new Vector3(onPlateX, onPlateY, 0f), cake.Transform.LocalPosition);
         Near(landing, cake.Transform.Position);
         Near(new Vector3(0.8f, 0.8f, 0.8f), cake.Transform.LocalScale);
-        Assert.True(o.LayerOnPlate);
+        Assert.True(o.ShapeInfo.IsPlaceOnDummy);
     }
 
     [Theory]
@@ -434,12 +427,12 @@ public class OvenEdgeTests
     /// <summary>Taps the door at moments it must not take one: it only says "not now", and neither slides nor moves off its way.</summary>
     private static void TapDoorIsIgnored(OvenPlay o)
     {
-        bool open = o.DoorOpen;
+        bool open = o.DoorInfo.IsDoorOpen;
         int opens = o.Play.Plays("OvenOpen"), closes = o.Play.Plays("OvenClose"), notNow = o.Play.Plays("NotNow");
         var door = o.Find(OvenPlay.Door);
         int slides = o.Play.Tweens.Of(door).Count(r => r.Kind != TweenKind.LocalRotateZ);
         o.TapDoor();
-        Assert.Equal(open, o.DoorOpen);
+        Assert.Equal(open, o.DoorInfo.IsDoorOpen);
         Assert.Equal((opens, closes), (o.Play.Plays("OvenOpen"), o.Play.Plays("OvenClose")));
         Assert.Equal(notNow + 1, o.Play.Plays("NotNow"));
         o.Game.Step();
@@ -499,7 +492,7 @@ public class OvenEdgeTests
         o.Game.RunFor(1.2f);
         Near(new Vector3(-2.71f, -1.94f, 0f), o.ShapeLocal);
         Assert.NotEqual(at, o.ShapeLocal);
-        Assert.False(o.TinWasIn);
+        Assert.False(o.ShapeInfo.IsDone);
     }
 
     [Fact]
@@ -508,7 +501,7 @@ public class OvenEdgeTests
         var o = new OvenPlay(SceneNames.Scene8).ShapeWaiting();
         o.Carry(3.27f, -1.18f);              // over the serving plate: not its place yet
         Assert.NotNull(o.Selected);
-        Assert.False(o.LayerOnPlate);
+        Assert.False(o.ShapeInfo.IsPlaceOnDummy);
         var released = o.ShapeLocal;
         double letGo = o.Play.Engine.Time.Time;
         o.Game.Up();
@@ -525,7 +518,7 @@ public class OvenEdgeTests
         Assert.Equal("Default", o.Play.Layer(OvenPlay.Shape + "/Cake"));
         Near(new Vector2(-2.64f, -0.66f), o.HandLocal);
         Assert.True(o.ShapeInfo.IsTouchAble);
-        Assert.False(o.TinWasIn);
+        Assert.False(o.ShapeInfo.IsDone);
     }
 
     [Fact]
@@ -559,7 +552,7 @@ public class OvenEdgeTests
         o.ShapeInfo.IsTouchAble = true;      // even a shape that could be picked loses to the door
         o.Tap(both);
         Assert.Null(o.Selected);
-        Assert.True(o.DoorOpen);
+        Assert.True(o.DoorInfo.IsDoorOpen);
         Assert.Equal(2, o.Play.Plays("OvenOpen"));
     }
 
@@ -589,6 +582,7 @@ public class OvenEdgeTests
         step.isGameStarted = false;
         play.Game.Down(play.WorldXY(OvenPlay.Door));
         play.Game.Up();
+        Assert.False(play.Find(OvenPlay.Door).GetComponent<DefaultInfo>()!.IsDoorOpen);
         Assert.Equal(OvenStage.Shut, step.Stage);
     }
 }

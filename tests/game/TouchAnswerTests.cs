@@ -118,7 +118,7 @@ public class NotNowTests
         o.Game.RunFor(0.5f);
         Assert.Equal(0f, Angles.Distance(door.Transform.LocalAngleZ, 0f), 4);
         Assert.Equal(place, door.Transform.LocalPosition);
-        Assert.False(o.DoorOpen);
+        Assert.False(o.DoorInfo.IsDoorOpen);
         Assert.Equal(closes, o.Play.Plays("OvenClose"));
     }
 

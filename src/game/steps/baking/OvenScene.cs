@@ -52,6 +52,9 @@ public abstract class OvenScene : Behaviour, ITouchSteps, IHoldsItem, IContentCh
     public void Touch_Moved() => _oven!.Moved(position);
     public void Touch_Ended() => _oven!.Ended();
 
+    /// <summary>The bake that starts when the door shuts on the batter (the oven starts it itself).</summary>
+    public IEnumerator<Wait> WaitingForBake(GameObject shape) => _oven!.Baking();
+
     public void CheckContent(ContentProblems problems) =>
         OvenStep.CheckContent(problems, Oven, Shape_3, DummyShape, OvenDoor, secondCakeOnPlate: Variant.PlateSecondCake is not null);
 }

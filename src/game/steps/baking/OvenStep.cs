@@ -9,8 +9,8 @@ namespace LittleBaker.Game;
 /// turning and a warm glow in the window while the batter turns into sponge. Tapped open again, the baked
 /// tin is dragged to the cake on the serving plate: the tin is set down beside it, the layer hops out onto
 /// the plate and the empty tin slides off the table. The door tapped shut once more ends the scene. The oven
-/// keeps where it is in that play (<see cref="Stage"/>); the door's and the tin's records say only whether each
-/// may be touched now.
+/// keeps where it is in that play (<see cref="Stage"/>) and goes by it alone; the door's and the tin's records
+/// say whether each may be touched now, and show the stage.
 /// </summary>
 public sealed class OvenStep
 {
@@ -58,8 +58,21 @@ public sealed class OvenStep
             .DropOn(plate, (_, _) => OntoPlate(), _ => Stage == OvenStage.TinToServe);
     }
 
-    /// <summary>Where the oven is in its play.</summary>
-    public OvenStage Stage { get; private set; } = OvenStage.Shut;
+    /// <summary>Where the oven is in its play; the door's and the tin's records show it (<see cref="DefaultInfo"/>).</summary>
+    public OvenStage Stage
+    {
+        get => _stage;
+        private set
+        {
+            _stage = value;
+            Door.IsDoorOpen = value is OvenStage.OpeningForTin or OvenStage.TinOnTable or OvenStage.TinInOven
+                or OvenStage.OpeningOnBaked or OvenStage.TinToServe or OvenStage.Served;
+            Shape.IsDone = value >= OvenStage.TinInOven;
+            Shape.IsPlaceOnDummy = value >= OvenStage.Served;
+        }
+    }
+
+    private OvenStage _stage = OvenStage.Shut;
 
     public GameObject? Selected => _drag.Selected;
 
@@ -216,7 +229,7 @@ public sealed class OvenStep
     }
 
     /// <summary>The six seconds of baking: the timer ticks and its knob turns, the window glows, the batter becomes sponge.</summary>
-    private IEnumerator<Wait> Baking()
+    public IEnumerator<Wait> Baking()
     {
         Sound?.Play_OvenTimer();
         var knob = _oven.Find(Knob)!;

@@ -5,7 +5,8 @@ namespace LittleBaker.Game;
 
 /// <summary>
 /// The record on every draggable item: where it rests, on which sorting layer, whether it may be picked
-/// now. It has no behaviour; the step controllers read and write it.
+/// now, and what an oven's door and tin show of the oven's stage. It has no behaviour; the step controllers
+/// read and write it.
 /// </summary>
 public sealed class DefaultInfo : Component
 {
@@ -13,6 +14,12 @@ public sealed class DefaultInfo : Component
     public string DefaultLayer = "Default";
     /// <summary>Whether the step has recorded the rest state yet (<see cref="DragKit.SaveRest"/>).</summary>
     [RuntimeState] public bool HasRest;
+    /// <summary>An oven's door: open, or sliding open. Kept from the oven's stage, which is what the oven itself goes by.</summary>
+    public bool IsDoorOpen;
+    /// <summary>An oven's tin: it has been in the oven (and, once the oven has run, holds a baked layer). Kept from the oven's stage.</summary>
+    public bool IsDone;
+    /// <summary>An oven's tin: its layer has been served onto the plate. Kept from the oven's stage.</summary>
+    public bool IsPlaceOnDummy;
     public bool IsTouchAble;
     [Optional] public Sprite? EggBrokenSprite;
 }
