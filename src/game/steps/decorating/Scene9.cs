@@ -122,10 +122,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
     /// <summary>The chosen cake alone; without a choice (the step opened by itself) the cakes stay as the scene has them.</summary>
     private void ShowChosenCake()
     {
-        if (SceneFlow.PerCake<GameObject?>(null, Cake1, Cake2, Cake3) is not { } chosen) return;
-        Cake1!.SetActive(chosen == Cake1);
-        Cake2!.SetActive(chosen == Cake2);
-        Cake3!.SetActive(chosen == Cake3);
+        new PerCake<GameObject?>(Cake1, Cake2, Cake3).ShowAlone();
     }
 
     private GameObject? ShownCake() => Cake1!.ActiveSelf ? Cake1 : Cake2!.ActiveSelf ? Cake2 : Cake3!.ActiveSelf ? Cake3 : null;
