@@ -14,6 +14,7 @@ public class TapCarryTests
     {
         var t = new KitTable();
         t.Engine.Services.Settings.SetInt("TAP_TO_PLACE", 1);
+        t.Engine.Services.Settings.SetInt("GENTLE_DROPS", 0);   // tap to place as it is by itself
         var drag = t.Session();
         Assert.False(drag.TakesTouch(TouchPhase.Began, Vector2.Zero));
         drag.Began(Vector2.Zero, t.A);
@@ -36,6 +37,7 @@ public class TapCarryTests
     {
         var t = new KitTable();
         t.Engine.Services.Settings.SetInt("TAP_TO_PLACE", 1);
+        t.Engine.Services.Settings.SetInt("GENTLE_DROPS", 0);   // tap to place as it is by itself
         var drag = t.Session();
         drag.TakesTouch(TouchPhase.Began, Vector2.Zero);
         drag.Began(Vector2.Zero, t.A);
@@ -58,6 +60,7 @@ public class TapCarryTests
     {
         var t = new KitTable();
         t.Engine.Services.Settings.SetInt("TAP_TO_PLACE", 1);
+        t.Engine.Services.Settings.SetInt("GENTLE_DROPS", 0);   // tap to place as it is by itself
         var drag = t.Session();
         drag.TakesTouch(TouchPhase.Began, new Vector2(6f, 6f));
         drag.Began(new Vector2(6f, 6f), t.A);

@@ -23,6 +23,7 @@ public sealed class DragSession
     private readonly record struct TapArea(GameObject Box, Func<bool> Tappable, Action Tapped);
 
     private readonly TapToPlace _tapToPlace;
+    private bool _gentle;
 
     public DragSession(GameObject hand)
     {
@@ -138,6 +139,7 @@ public sealed class DragSession
         // A glide home still running would pull the item away from the finger: it stops here.
         due.KillTweens();
         Selected = due;
+        _gentle = GentleDrops.IsOn(due.Engine);
         if (PickLayer is not null) DragKit.SetLayer(due, PickLayer, ChildrenFollowPick?.Invoke(due) ?? false);
         DragKit.Follow(due, point);
         HandPointer.Beneath(_hand, due);
@@ -145,27 +147,63 @@ public sealed class DragSession
         Picked?.Invoke(due);
     }
 
-    /// <summary>The finger moves: the item follows, and the first target that takes it ends the drag at once.</summary>
+    /// <summary>
+    /// The finger moves: the item follows (with gentle drops, drawn toward a place it is near), and the first
+    /// target that takes it ends the drag at once.
+    /// </summary>
     public void Moved(Vector2 point)
     {
         if (Selected is not { } item) return;
         DragKit.Follow(item, point);
+        if (_gentle && NearestTarget(item) is { } near) GentleDrops.Draw(item, DragKit.Box(near.Box), DropTest);
         foreach (var target in _targets)
         {
-            if (target.Accepts is { } accepts && !accepts(item)) continue;
-            if (!DragKit.IsOver(item, target.Box, DropTest)) continue;
-            HandPointer.Hide(_hand);
-            DragKit.Info(item).IsTouchAble = false;
-            Selected = null;
-            target.Dropped(item, target.Box);
+            if (!Takes(target, item) || !DragKit.IsOver(item, target.Box, DropTest)) continue;
+            Drop(item, target);
             return;
         }
     }
 
-    /// <summary>The finger lifts (or the window loses it) away from every target: the item glides home and stays touchable.</summary>
+    private static bool Takes(DropTarget target, GameObject item) => target.Accepts is not { } accepts || accepts(item);
+
+    private void Drop(GameObject item, DropTarget target)
+    {
+        HandPointer.Hide(_hand);
+        DragKit.Info(item).IsTouchAble = false;
+        Selected = null;
+        target.Dropped(item, target.Box);
+    }
+
+    /// <summary>The target that would take the item and that it is nearest to, within gentle drops' reach; null if none.</summary>
+    private DropTarget? NearestTarget(GameObject item)
+    {
+        DropTarget? nearest = null;
+        float best = 0f;
+        var held = GentleDrops.HeldPoint(item, DropTest);
+        foreach (var target in _targets)
+        {
+            if (!target.Box.ActiveInHierarchy || !Takes(target, item)) continue;
+            float nearness = GentleDrops.Nearness(DragKit.Box(target.Box), held);
+            if (nearness < 0f || (nearest is not null && nearness <= best)) continue;
+            nearest = target;
+            best = nearness;
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// The finger lifts (or the window loses it) away from every target: the item glides home and stays
+    /// touchable; with gentle drops, one let go near a place that takes it goes in as if let go inside.
+    /// </summary>
     public void Ended()
     {
         if (Selected is not { } item) return;
+        if (_gentle && NearestTarget(item) is { } near)
+        {
+            GentleDrops.Settle(item, DragKit.Box(near.Box), DropTest);
+            Drop(item, near);
+            return;
+        }
         Selected = null;
         var info = DragKit.Info(item);
         SoundManager.Play(static s => s.Play_DropSwish());
