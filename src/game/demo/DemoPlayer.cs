@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using LittleBaker.Platform;
 
 namespace LittleBaker.Game;
@@ -94,11 +93,8 @@ public sealed class DemoPlayer
     /// <summary>How long the player who took over has left the game untouched, in seconds of the engine's clock.</summary>
     private float _idle;
 
-    // The demo that drives each engine, so the game can tell its own play from a child's.
-    private static readonly ConditionalWeakTable<Engine, DemoPlayer> Drivers = new();
-
     /// <summary>Whether a demo is playing the game of <paramref name="engine"/> now (the hint hand then leaves the showing to it).</summary>
-    public static bool PlaysOn(Engine engine) => Drivers.TryGetValue(engine, out var demo) && demo.IsPlaying;
+    public static bool PlaysOn(Engine engine) => RunState.Of(engine).Demo is { IsPlaying: true };
 
     /// <param name="pace">1 is a child's pace; larger is quicker (the window test), never quicker than a few frames a touch.</param>
     /// <param name="firstCake">The cake of the first playthrough; the next ones take the others in turn.</param>
@@ -112,7 +108,7 @@ public sealed class DemoPlayer
         _pace = pace;
         _ads = ads;
         _nextCake = firstCake is >= 1 and <= 3 ? firstCake : 1;
-        Drivers.AddOrUpdate(engine, this);
+        RunState.Of(engine).Demo = this;
         engine.SceneLoaded += SceneOpened;
         if (engine.ActiveScene is { } open) SceneOpened(open);
     }
@@ -490,7 +486,7 @@ public sealed class DemoPlayer
         _down = false;
         _at = FingerStart;
         _phase = Phase.Thinking;
-        ParentalGate.instance?.Dismiss();
+        RunState.Of(_engine).Gate?.Dismiss();
         SceneFlow.GoThroughLoading(_engine, SceneNames.MainMenu);
         return NoTouch(real);
     }

@@ -6,7 +6,8 @@ namespace LittleBaker.Game;
 [RequiredInScene(SceneNames.Launch)]
 public sealed class EventManager : Behaviour
 {
-    public static EventManager? instance;
+    /// <summary>The run's event hub (see <see cref="RunState"/>); none until the first one is created.</summary>
+    public static EventManager? instance { get => RunState.Current.Events; set => RunState.Current.Events = value; }
 
     public readonly GameEvent OnSoundOff = new();
     public readonly GameEvent OnSoundOn = new();
@@ -15,7 +16,7 @@ public sealed class EventManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!Singleton.Claim(ref RunState.Of(Engine).Events, this)) return;
     }
 }
 

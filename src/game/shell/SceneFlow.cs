@@ -8,7 +8,7 @@ public static class SceneFlow
     /// <summary>Goes to <paramref name="sceneName"/> through the loading screen: the name first, then the load.</summary>
     public static void GoThroughLoading(Engine engine, string sceneName)
     {
-        global::LittleBaker.Game.Loading.SceneName = sceneName;
+        RunState.Of(engine).SceneName = sceneName;
         engine.LoadScene(SceneNames.Loading);
     }
 
@@ -30,25 +30,4 @@ public static class SceneFlow
         3 => cake3,
         _ => authored,
     };
-}
-
-/// <summary>
-/// The values that carry over from scene to scene for one run of the program. Tests (and a host that
-/// restarts the game in-process) call <see cref="StartFresh"/> to begin a new run.
-/// </summary>
-public static class GameRun
-{
-    public static void StartFresh()
-    {
-        Loading.SceneName = null;
-        SelectionScene.selectedCake = 0;
-        PrivacyPolicy.isPrivacyPolicyShowed = false;
-        Launcher.StartSceneOverride = null;
-        SoundManager.instance = null;
-        EventManager.instance = null;
-        PlumbixAds.instance = null;
-        SceneGuard.instance = null;
-        ParentalGate.instance = null;
-        KioskMode.instance = null;
-    }
 }
