@@ -8,7 +8,7 @@ namespace LittleBaker.Game;
 /// the note for parents, the cake choice (each cake in turn, one playthrough after another), every step,
 /// a few bites of the cake and Home, again and again. It plays as a child would and through the same door
 /// a finger comes in by: each frame it hands the engine the touch a finger would make, and a finger is
-/// drawn above the game where it touches. Three parts do the work: the scene's plan says what to touch next
+/// drawn above the game where it touches. Three pieces do the work: the scene's plan says what to touch next
 /// from what the scene shows (<see cref="DemoPlan"/>), the finger turns that into touches at a child's
 /// unhurried pace (<see cref="DemoFinger"/>), and the take-over rule (<see cref="TakeOver"/>) hands the
 /// game to the first real touch or key and takes it back once the player has gone a minute, going back to
