@@ -3,9 +3,10 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// What the demo touches next in one scene, read only from what the scene shows (<see cref="SceneReading"/>):
-/// the pointing hand, the buttons that show and pulse, what is drawn. One plan a scene, made when the scene
-/// opens, so what it remembers (what it has pressed) is of this visit only.
+/// What the demo touches next in one scene, read from what the scene shows (<see cref="SceneReading"/>): the
+/// pointing hand, the buttons that show and pulse, what is drawn (a cooking step's plan also asks whether the
+/// step holds an item, as a child feels one in hand). One plan a scene, made when the scene opens, so what it
+/// remembers (what it has pressed) is of this visit only.
 /// </summary>
 internal abstract class DemoPlan
 {
