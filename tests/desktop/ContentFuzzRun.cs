@@ -75,7 +75,6 @@ public sealed class ContentFuzzRun : IDisposable
 
     private static (FuzzOutcome, string) Judge(FuzzCase fuzzCase, string root, TimeSpan limit)
     {
-        LittleBaker.Game.GameRun.StartFresh();
         var log = new LockedLog();
         var paths = new HostPaths(root, Path.Combine(Path.GetDirectoryName(root)!, "data"), Path.Combine(Path.GetDirectoryName(root)!, "pictures"));
         using var rasterizer = new SvgRasterizer(log);

@@ -23,7 +23,6 @@ public sealed class ContentFuzzTests : IDisposable
 
     private GameStartResult Start(string contentRoot)
     {
-        LittleBaker.Game.GameRun.StartFresh();
         var paths = new HostPaths(contentRoot, Path.Combine(_folder, "data"), Path.Combine(_folder, "pictures"));
         using var rasterizer = new SvgRasterizer(_log);
         var starting = GameStart.Begin(new LaunchOptions(), paths, _log, new SilentAudioBackend(), new SdlKeepAwake(), rasterizer);

@@ -26,7 +26,6 @@ public sealed class SpecialFileTests : IDisposable
 
     private GameStartResult Start(string contentRoot)
     {
-        LittleBaker.Game.GameRun.StartFresh();
         var paths = new HostPaths(contentRoot, Data, Path.Combine(_folder, "pictures"));
         using var rasterizer = new SvgRasterizer(_log);
         var starting = GameStart.Begin(new LaunchOptions(), paths, _log, new SilentAudioBackend(), new SdlKeepAwake(), rasterizer);

@@ -10,7 +10,7 @@ internal sealed class AdFixture
     public GamePlay Play { get; }
     public FakeAdNetworkA A { get; private set; } = null!;
     public FakeAdNetworkB B { get; private set; } = null!;
-    public PlumbixAds Ads => PlumbixAds.instance!;
+    public PlumbixAds Ads => RunState.Of(Play.Engine).Ads!;
 
     public AdFixture(IRandom? random = null)
     {

@@ -111,9 +111,8 @@ public class Scene9StartTests
     public void Without_a_choice_the_cakes_stay_as_the_scene_has_them(int cake)
     {
         // The scene by itself, with every cake shown before it starts: a missing choice must leave them all.
-        GameRun.StartFresh();
-        SelectionScene.selectedCake = cake;
         var game = TestGame.ForContent(GamePlay.Registry);
+        SelectionScene.selectedCake = cake;
         game.Load(SceneNames.Scene9);
         foreach (var name in new[] { "Table/Cake1", "Table/Cake2", "Table/Cake3" }) game.Find(name).SetActive(true);
         game.Step(2);

@@ -3,6 +3,7 @@ using LittleBaker.Game;
 namespace LittleBaker.Game.Tests;
 
 /// <summary>Playthrough after playthrough in one run (a hundred in bench/whole): nothing may pile up.</summary>
+[Collection(WeighedAlone.Name)]
 public class SoakTests
 {
     private readonly record struct Sample(long ManagedBytes, int Objects, int Tweens, int Sequences);

@@ -16,6 +16,8 @@ internal sealed class KitTable
 
     public KitTable()
     {
+        // The table is played between frames: what it reaches of the run (the sound manager) is its own.
+        Engine.MakeCurrent();
         Engine.SortingLayers = new SortingLayers(new[] { "Default", "TableItems", "Draging" });
         // A view that holds the whole table: carried items are kept inside it.
         Engine.Camera.OrthographicSize = 10f;

@@ -26,8 +26,6 @@ public sealed class GamePlay
 
     private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings, bool desktopAsksCalmMotion = false)
     {
-        GameRun.StartFresh();
-        Launcher.StartSceneOverride = firstScene;
         Audio = new RecordingAudioBackend();
         Log = new RecordingLog();
         Settings = settings ?? new MemorySettingsStore();
@@ -40,6 +38,7 @@ public sealed class GamePlay
             DesktopAsksCalmMotion = desktopAsksCalmMotion,
         };
         Game = TestGame.ForContent(Registry, services);
+        RunState.Of(Game.Engine).StartSceneOverride = firstScene;
         Game.Engine.Tweens.Observer = Tweens;
         Audio.Now = () => Game.Engine.Time.UnscaledTime;
     }
@@ -70,7 +69,7 @@ public sealed class GamePlay
     /// <summary>Loads the launch scene again (as a replay would) and plays on until the first scene has started anew.</summary>
     public void ReloadLaunch(string firstScene = SceneNames.Scene3)
     {
-        Launcher.StartSceneOverride = firstScene;
+        RunState.Of(Engine).StartSceneOverride = firstScene;
         Engine.LoadScene(SceneNames.Launch);
         Game.Step();
         if (Game.ActiveScene != SceneNames.Launch) throw new InvalidOperationException($"the launch scene did not open (\"{Game.ActiveScene}\" is)");

@@ -29,7 +29,6 @@ public sealed class HeadlessRun
 
     public static HeadlessRun Launch(float pace = 1f, int firstCake = 1)
     {
-        GameRun.StartFresh();
         var scenes = new SceneFileSource(ContentRoot.Find(), GamePlay.Registry);
         // As the host does: the loading screen comes between every two scenes, its reading is kept.
         scenes.KeepPrepared(SceneNames.Loading);
@@ -39,6 +38,7 @@ public sealed class HeadlessRun
             Config = GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
         };
         var engine = new Engine(services) { SceneSource = scenes, SortingLayers = scenes.Layers };
+        engine.MakeCurrent();
         if (!engine.LoadSceneNow(SceneNames.Launch)) throw new InvalidOperationException("the launch scene cannot be built");
         var demo = new DemoPlayer(engine, scenes.Catalog.GetSprite(DemoPlayer.FingerPicture), scenes.Catalog.GetSprite(DemoPlayer.TouchPicture), pace, firstCake);
         return new HeadlessRun(engine, demo);

@@ -23,6 +23,8 @@ public sealed class TestGame
     {
         Scenes = scenes;
         Engine = new Engine(services) { SceneSource = scenes, SortingLayers = scenes.Layers };
+        // The test plays this engine between frames too (presses, reads what the run has chosen).
+        Engine.MakeCurrent();
         Engine.SceneLoaded += _scenesLoaded.Add;
         Engine.SceneLoadFailed += (name, error) =>
         {

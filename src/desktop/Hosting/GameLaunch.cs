@@ -41,7 +41,7 @@ public sealed class GameLaunch
         string? problem = result.Problem;
         // Each scene as it opens, the first one too, with the cake chosen by then: the window tests follow the game's way through it.
         if (_options.ReportStartup && result.Start is { } reported)
-            reported.Engine.SceneLoaded += name => _log.Info($"scene-opened {name} cake {LittleBaker.Game.SelectionScene.selectedCake}");
+            reported.Engine.SceneLoaded += name => _log.Info($"scene-opened {name} cake {LittleBaker.Game.RunState.Of(reported.Engine).SelectedCake}");
         if (result.Start is { } start && start.OpenFirstScene(_options, out problem))
         {
             Game = start;

@@ -81,7 +81,6 @@ public sealed class GameStart
         SvgRasterizer rasterizer, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
     {
         start = null;
-        if (options.Cake is int cake) SelectionScene.selectedCake = cake;
         try
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
@@ -90,6 +89,7 @@ public sealed class GameStart
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
             var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed,
                 DesktopMotion.AsksForCalm())) { SceneSource = scenes };
+            if (options.Cake is int cake) RunState.Of(engine).SelectedCake = cake;
             warmup.MainThread = engine.MainThread;
             warmup.ResidentScene = SceneNames.Loading;
             scenes.KeepPrepared(SceneNames.Loading);
@@ -186,8 +186,10 @@ public sealed class GameStart
     public bool OpenFirstScene(LaunchOptions options, [NotNullWhen(false)] out string? problem)
     {
         problem = null;
+        // From here on this thread plays this engine: what the window asks between frames (closing) reaches its run.
+        Engine.MakeCurrent();
         if (options.SceneOnly) return true;
-        Launcher.StartSceneOverride = options.Scene;
+        RunState.Of(Engine).StartSceneOverride = options.Scene;
         return Succeeds(Engine, () => Engine.Tick(FrameInput.NoTouch(1, 1), 0), out problem);
     }
 

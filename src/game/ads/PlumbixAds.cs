@@ -47,7 +47,8 @@ public sealed class PlumbixAds : Behaviour, IVideoAdsListener
     public readonly GameEvent OnRewardedVideoNotLoaded = new();
     public readonly GameEvent OnRewardedVideoLoadedSuccfully = new();
 
-    public static PlumbixAds? instance;
+    /// <summary>The run's ad manager (see <see cref="RunState"/>); none until the first one is created.</summary>
+    public static PlumbixAds? instance { get => RunState.Current.Ads; set => RunState.Current.Ads = value; }
 
     private IAdNetworkA _networkA = null!;
     private IAdNetworkB _networkB = null!;
@@ -56,7 +57,7 @@ public sealed class PlumbixAds : Behaviour, IVideoAdsListener
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!Singleton.Claim(ref RunState.Of(Engine).Ads, this)) return;
         FillFromConfig(Engine.Services.Config);
     }
 

@@ -40,6 +40,9 @@ public static class SceneReading
 
     public static bool Shows(GameObject? go) => go is { ActiveInHierarchy: true };
 
+    /// <summary>Whether <paramref name="go"/> is being animated now (it slides, pops, pulses).</summary>
+    public static bool Moves(Engine engine, GameObject? go) => go is not null && engine.Tweens.IsTweening(go);
+
     /// <summary>Where the hand's fingertip (its pivot) is, in world units.</summary>
     public static Vector2 Tip(GameObject hand)
     {

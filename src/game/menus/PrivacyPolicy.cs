@@ -18,7 +18,7 @@ public sealed class PrivacyPolicy : Behaviour
     public GameObject? Img_PrivacyPolicy;
 
     /// <summary>Accepted in this run; the next run starts without it and reads the stored setting.</summary>
-    public static bool isPrivacyPolicyShowed;
+    public static bool isPrivacyPolicyShowed { get => RunState.Current.PrivacyPolicyShowed; set => RunState.Current.PrivacyPolicyShowed = value; }
 
     protected override void Awake()
     {

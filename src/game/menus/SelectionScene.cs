@@ -26,7 +26,7 @@ public sealed class SelectionScene : Behaviour, IContentCheck
     private const float MarkPopSeconds = 0.3f;
 
     /// <summary>The run's cake: 1, 2 or 3; 0 until the first choice after the program starts. Never stored.</summary>
-    public static int selectedCake;
+    public static int selectedCake { get => RunState.Current.SelectedCake; set => RunState.Current.SelectedCake = value; }
 
     /// <summary>The cakes take presses: false until the last one has popped in.</summary>
     [RuntimeState] public bool readyToSelect;

@@ -38,18 +38,19 @@ public static class ParentSettings
 [RequiredInScene(SceneNames.Launch)]
 public sealed class KioskMode : Behaviour
 {
-    public static KioskMode? instance;
+    /// <summary>The run's kiosk mode (see <see cref="RunState"/>); none until the first one is created.</summary>
+    public static KioskMode? instance { get => RunState.Current.Kiosk; set => RunState.Current.Kiosk = value; }
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!Singleton.Claim(ref RunState.Of(Engine).Kiosk, this)) return;
         Engine.Window.CloseGuard = AllowClose;
         Apply(Engine);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) Engine.Window.CloseGuard = null;
+        if (ReferenceEquals(RunState.Of(Engine).Kiosk, this)) Engine.Window.CloseGuard = null;
     }
 
     /// <summary>Tells the window what the stored setting asks for now; the parents' corner calls this when it changes.</summary>
@@ -58,7 +59,7 @@ public sealed class KioskMode : Behaviour
     /// <summary>Out of kiosk mode the window simply closes; in it, the gate comes up and the window stays.</summary>
     private bool AllowClose()
     {
-        if (!ParentSettings.IsOn(Engine, ParentSettings.KioskKey) || ParentalGate.instance is not { } gate) return true;
+        if (!ParentSettings.IsOn(Engine, ParentSettings.KioskKey) || RunState.Of(Engine).Gate is not { } gate) return true;
         var window = Engine.Window;
         gate.Open(window.Quit);
         return false;

@@ -15,7 +15,8 @@ namespace LittleBaker.Game;
 [RequiredInScene(SceneNames.Launch)]
 public sealed class ParentalGate : Behaviour, IWritesText
 {
-    public static ParentalGate? instance;
+    /// <summary>The run's gate for grown-ups (see <see cref="RunState"/>); none until the first one is created.</summary>
+    public static ParentalGate? instance { get => RunState.Current.Gate; set => RunState.Current.Gate = value; }
 
     /// <summary>The veil and the panel: hidden in the scene until the gate is asked; while shown, the modal layer.</summary>
     public GameObject? Window;
@@ -37,7 +38,7 @@ public sealed class ParentalGate : Behaviour, IWritesText
     /// <summary>The gate is up: asked and not yet passed or closed.</summary>
     public bool IsUp => _passed is not null;
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
+    protected override void Awake() => Singleton.Claim(ref RunState.Of(Engine).Gate, this);
 
     /// <summary>
     /// Asks a grown-up first, then does <paramref name="passed"/>. Without a gate (a scene opened by

@@ -6,34 +6,13 @@ namespace LittleBaker.Game;
 [RequiredInScene(SceneNames.Launch)]
 public sealed class EventManager : Behaviour
 {
-    public static EventManager? instance;
+    /// <summary>The run's event hub (see <see cref="RunState"/>); none until the first one is created.</summary>
+    public static EventManager? instance { get => RunState.Current.Events; set => RunState.Current.Events = value; }
 
     public readonly GameEvent OnSoundOff = new();
     public readonly GameEvent OnSoundOn = new();
     public readonly GameEvent OnMusicOn = new();
     public readonly GameEvent OnMusicOff = new();
 
-    protected override void Awake()
-    {
-        if (!Singleton.Claim(ref instance, this)) return;
-    }
-}
-
-/// <summary>
-/// The rule of the run-long managers: the first one created becomes the instance and survives scene
-/// loads; a later one (a reloaded launch scene) removes its own object at once.
-/// </summary>
-internal static class Singleton
-{
-    public static bool Claim<T>(ref T? instance, T candidate) where T : Component
-    {
-        if (instance is null || instance.GameObject.IsDestroyed)
-        {
-            instance = candidate;
-            candidate.GameObject.DontDestroyOnLoad();
-            return true;
-        }
-        if (!ReferenceEquals(instance, candidate)) candidate.GameObject.Destroy();
-        return ReferenceEquals(instance, candidate);
-    }
+    protected override void Awake() => Singleton.Claim(ref RunState.Of(Engine).Events, this);
 }

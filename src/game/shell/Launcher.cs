@@ -14,7 +14,7 @@ public sealed class Launcher : Behaviour
     public bool ThroughLoading;
 
     /// <summary>A first scene asked for by the host for this run (tests, screenshots), in place of the authored one.</summary>
-    public static string? StartSceneOverride;
+    public static string? StartSceneOverride { get => RunState.Current.StartSceneOverride; set => RunState.Current.StartSceneOverride = value; }
 
     protected override void Start()
     {

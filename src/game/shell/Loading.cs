@@ -11,7 +11,7 @@ namespace LittleBaker.Game;
 public sealed class Loading : Behaviour
 {
     /// <summary>The scene the loading screen opens next; none until first set in this run.</summary>
-    public static string? SceneName;
+    public static string? SceneName { get => RunState.Current.SceneName; set => RunState.Current.SceneName = value; }
 
     public Image? progressFill;
     public GameObject? ray;

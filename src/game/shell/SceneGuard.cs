@@ -9,16 +9,17 @@ namespace LittleBaker.Game;
 [RequiredInScene(SceneNames.Launch)]
 public sealed class SceneGuard : Behaviour
 {
-    public static SceneGuard? instance;
+    /// <summary>The run's scene guard (see <see cref="RunState"/>); none until the first one is created.</summary>
+    public static SceneGuard? instance { get => RunState.Current.Guard; set => RunState.Current.Guard = value; }
 
     protected override void Awake()
     {
-        if (Singleton.Claim(ref instance, this)) Engine.SceneLoadFailed += OnSceneLoadFailed;
+        if (Singleton.Claim(ref RunState.Of(Engine).Guard, this)) Engine.SceneLoadFailed += OnSceneLoadFailed;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) Engine.SceneLoadFailed -= OnSceneLoadFailed;
+        if (ReferenceEquals(RunState.Of(Engine).Guard, this)) Engine.SceneLoadFailed -= OnSceneLoadFailed;
     }
 
     private void OnSceneLoadFailed(string sceneName, string problem)

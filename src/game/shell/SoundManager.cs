@@ -12,7 +12,8 @@ namespace LittleBaker.Game;
 [RequiredInScene(SceneNames.Launch)]
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? instance;
+    /// <summary>The run's sound manager (see <see cref="RunState"/>); none until the first one is created.</summary>
+    public static SoundManager? instance { get => RunState.Current.Sound; set => RunState.Current.Sound = value; }
 
     public AudioClip? BtnClick;
     public AudioClip? StarParticle;
@@ -50,7 +51,7 @@ public sealed class SoundManager : Behaviour
     private long _duckedInFrame = -1;
     private bool _duckedForEffect;
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
+    protected override void Awake() => Singleton.Claim(ref RunState.Of(Engine).Sound, this);
 
     protected override void Start()
     {

@@ -16,6 +16,9 @@ public interface ISceneSource
 /// </summary>
 public sealed class Engine
 {
+    // Which engine the calling thread is playing; the only static, and it holds no state of any engine.
+    [ThreadStatic] private static Engine? t_current;
+
     private readonly List<GameObject> _roots = new();
     private readonly List<(GameObject Target, double Due)> _delayedDestroys = new();
     private readonly List<GameObject> _destroyNow = new();
@@ -26,6 +29,7 @@ public sealed class Engine
     public Engine(EngineServices? services = null)
     {
         Services = services ?? new EngineServices();
+        Services.TakeForOneEngine();
         Lifecycle = new Lifecycle();
         Tweens = new TweenRunner(this);
         Sequences = new SequenceRunner(this);
@@ -70,6 +74,22 @@ public sealed class Engine
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal long NextObjectId() => ++_nextId;
+
+    /// <summary>
+    /// The engine whose game the calling thread is playing: for the length of each frame and each scene load
+    /// the engine of that frame, and between frames the one the thread took up last (<see cref="MakeCurrent"/>).
+    /// It is how the game's run-wide names (a manager's <c>instance</c>, the scene the loading screen opens)
+    /// find the run of their own engine without keeping any of it in a static. It is kept per thread, so two
+    /// engines stepped on two threads never see each other's run; a thread that plays no engine has none.
+    /// </summary>
+    public static Engine? Current => t_current;
+
+    /// <summary>
+    /// Makes this the engine of the calling thread until another one takes its place: for a host whose game
+    /// thread plays this engine, and for a test that plays it between frames (presses a button, reads the
+    /// chosen cake). A frame or a scene load of another engine on the same thread puts this one back after it.
+    /// </summary>
+    public void MakeCurrent() => t_current = this;
 
     // ---- objects ----
 
@@ -165,6 +185,20 @@ public sealed class Engine
     /// <summary>Loads a scene at once; for hosts and tests outside a frame.</summary>
     public bool LoadSceneNow(string name)
     {
+        var outer = t_current;
+        t_current = this;
+        try
+        {
+            return Load(name);
+        }
+        finally
+        {
+            t_current = outer;
+        }
+    }
+
+    private bool Load(string name)
+    {
         _requestedScene = null;
         EndScene();
         SceneSprites.Clear();
@@ -228,6 +262,20 @@ public sealed class Engine
     /// <summary>One frame: input, start of new objects, updates, tweens, sequences, end of frame (where a scene asked for loads and starts).</summary>
     public void Tick(in FrameInput input, double elapsedSeconds)
     {
+        var outer = t_current;
+        t_current = this;
+        try
+        {
+            Frame(input, elapsedSeconds);
+        }
+        finally
+        {
+            t_current = outer;
+        }
+    }
+
+    private void Frame(in FrameInput input, double elapsedSeconds)
+    {
         Time.Advance(elapsedSeconds);
 
         // 1. input
@@ -276,7 +324,7 @@ public sealed class Engine
         FlushDestroys();
         // The new scene wakes and starts at once, so no frame is ever drawn of it as authored before its
         // start has set it up (the chosen cake's pictures, what it hides); its first update is the next frame's.
-        if (_requestedScene is { } next && LoadSceneNow(next)) Lifecycle.RunPending();
+        if (_requestedScene is { } next && Load(next)) Lifecycle.RunPending();
     }
 
     /// <summary>Screen point (pixels, origin top-left) to world, for the current window size.</summary>

@@ -77,4 +77,28 @@ public sealed class EngineServices
     public IAlbum Album { get; init; } = new NoAlbum();
     /// <summary>Whether the desktop asks its programs for less motion (<see cref="CalmMotion"/> follows it while nothing is stored).</summary>
     public bool DesktopAsksCalmMotion { get; init; }
+
+    private bool _taken;
+    private object? _run;
+
+    /// <summary>
+    /// The game's own state for one run of it: what outlives its scenes (the scene the loading screen opens,
+    /// the chosen cake, the managers that persist from scene to scene), one object of the game's type that
+    /// the platform never looks into. It is made the first time it is asked for; as these services belong to
+    /// one engine, so does the run: a new engine is a new run, and no two engines ever share one.
+    /// </summary>
+    public T Run<T>() where T : class, new()
+    {
+        if (_run is T run) return run;
+        if (_run is not null) throw new InvalidOperationException($"This engine's run is a {_run.GetType().Name}, not a {typeof(T).Name}.");
+        run = new T();
+        _run = run;
+        return run;
+    }
+
+    internal void TakeForOneEngine()
+    {
+        if (_taken) throw new ArgumentException("These services belong to another engine already: every engine has services, and a run of the game, of its own.");
+        _taken = true;
+    }
 }
