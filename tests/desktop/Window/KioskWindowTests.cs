@@ -10,7 +10,7 @@ namespace LittleBaker.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class KioskWindowTests
 {
-    private static int Pictures(GameRun run) =>
+    private static int Pictures(GameProcess run) =>
         Directory.Exists(run.PicturesDirectory) ? Directory.GetFiles(run.PicturesDirectory, "*.png").Length : 0;
 
     private static void Within(double seconds, Func<bool> condition, string what) =>
@@ -23,7 +23,7 @@ public class KioskWindowTests
         string data = ParentsWindowTests.DataFolder(("KIOSK_MODE", 1), ("IS_PRIVACY_SHOW", 1));
         try
         {
-            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            var (run, window) = GameProcess.StartFocused(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_WINDOW"] = "900x600",
                 ["LITTLEBAKER_DATA_DIR"] = data,
@@ -61,7 +61,7 @@ public class KioskWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 
@@ -72,7 +72,7 @@ public class KioskWindowTests
         string data = ParentsWindowTests.DataFolder(("IS_PRIVACY_SHOW", 1));
         try
         {
-            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            var (run, window) = GameProcess.StartFocused(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_WINDOW"] = "900x600",
                 ["LITTLEBAKER_DATA_DIR"] = data,
@@ -107,7 +107,7 @@ public class KioskWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 }
