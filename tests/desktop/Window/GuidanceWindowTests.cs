@@ -1,8 +1,9 @@
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
-/// The hand that shows the way, in a 1500 x 1000 window. The game runs at its own pace: the test times the
-/// hand's six seconds and the bounce that follows to a tenth of a second, finer than a fast-forwarded frame.
+/// The hand that shows the way, in a 1500 x 1000 window. The game runs at its own pace, and the test follows
+/// the hand's six seconds and the bounces that follow a tenth of a second at a time, finer than a
+/// fast-forwarded frame.
 /// </summary>
 public class GuidanceWindowTests
 {
@@ -48,8 +49,14 @@ public class GuidanceWindowTests
         game.Tap(-4f, -0.5f);
         game.Wait(5);
         var still = game.Shot();
-        game.Wait(1.5);
-        var moving = game.Shot();
+        // Then, until well after the two bounces of a second each that begin six seconds after the tap, the
+        // hand as each frame shows it (a loaded machine shows fewer of them; the bounces still fall between).
+        var seen = new List<(float X, float Y, int Pixels)>();
+        for (double waited = 5; waited < 8.6; waited += 0.1)
+        {
+            game.Wait(0.1);
+            seen.Add(HandNearNext(game, game.Shot()) ?? throw new Xunit.Sdk.XunitException($"no hand by Next after {waited + 0.1:0.0} s"));
+        }
         Assert.Equal(0, game.Run.Terminate());
 
         // Next stands at the right side, at (6.15, 0); the hand lies left of it, its fingertip on the button's edge.
@@ -60,9 +67,11 @@ public class GuidanceWindowTests
         Assert.InRange(atRest.Y, -0.4f, 0.6f);
         Assert.True(atRest.Pixels > 2000, $"the whole hand shows ({atRest.Pixels} pixels of skin)");
 
-        // Six seconds after the tap the hand shows the way: it lifts off Next, to the left, and bounces back.
-        var shown = HandNearNext(game, moving) ?? throw new Xunit.Sdk.XunitException("no hand by Next after 6.5 s");
-        Assert.True(atRest.X - shown.X > 0.12f, $"the hand lifted off Next: from {atRest} to {shown}");
-        Assert.InRange(shown.Y - atRest.Y, -0.08f, 0.08f);
+        // Six seconds after the tap the hand shows the way: it lifts off Next, to the left (0.3 at the top of a
+        // bounce), and comes back to rest on it.
+        var highest = seen.MaxBy(h => atRest.X - h.X);
+        Assert.True(atRest.X - highest.X > 0.12f, $"the hand lifted off Next: from {atRest} to at most {highest}");
+        Assert.InRange(highest.Y - atRest.Y, -0.08f, 0.08f);
+        Assert.InRange(seen[^1].X - atRest.X, -0.03f, 0.03f);
     }
 }
