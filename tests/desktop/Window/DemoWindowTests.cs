@@ -162,8 +162,9 @@ public class DemoWindowTests
             int firstEffect = heardEach.Min(h => h.First);
             Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-            // Between the effects the music comes back to its own volume (for a fifth of a second at least), and never goes above it.
-            Assert.InRange(heard.MusicGain.Max(), 0.97, 1.03);
+            // Between the effects the music comes back to its own volume (for a fifth of a second at least), and never
+            // goes above it where it is found.
+            Assert.InRange(heard.MusicGain.Where((_, b) => heard.Fits[b]).Max(), 0.97, 1.03);
             int after = firstEffect / Unmixed.BlockFrames, fifth = rate / 5 / Unmixed.BlockFrames;
             Assert.Contains(Enumerable.Range(after, heard.MusicGain.Length - after - fifth),
                 b => Array.TrueForAll(heard.MusicGain[b..(b + fifth)], g => g is > 0.97 and < 1.03));

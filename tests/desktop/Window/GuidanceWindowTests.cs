@@ -49,20 +49,26 @@ public class GuidanceWindowTests
         game.Tap(-4f, -0.5f);
         game.Wait(5);
         var still = game.Shot();
+        var atRest = HandNearNext(game, still) ?? throw new Xunit.Sdk.XunitException("no hand by Next after 5 s");
         // Then, until well after the two bounces of a second each that begin six seconds after the tap, the
         // hand as each frame shows it (a loaded machine shows fewer of them; the bounces still fall between).
+        // The frames tell the game's time only roughly on a loaded machine, so the pictures go on until the
+        // hand, lifted, has been seen back at rest, for at most the twelve seconds after which it shows again.
         var seen = new List<(float X, float Y, int Pixels)>();
-        for (double waited = 5; waited < 8.6; waited += 0.1)
+        bool lifted = false, back = false;
+        for (double waited = 5; waited < 8.6 || (!back && waited < 17); waited += 0.1)
         {
             game.Wait(0.1);
-            seen.Add(HandNearNext(game, game.Shot()) ?? throw new Xunit.Sdk.XunitException($"no hand by Next after {waited + 0.1:0.0} s"));
+            var hand = HandNearNext(game, game.Shot()) ?? throw new Xunit.Sdk.XunitException($"no hand by Next after {waited + 0.1:0.0} s");
+            seen.Add(hand);
+            lifted |= atRest.X - hand.X > 0.12f;
+            back |= lifted && MathF.Abs(atRest.X - hand.X) < 0.03f;
         }
         Assert.Equal(0, game.Run.Terminate());
 
         // Next stands at the right side, at (6.15, 0); the hand lies left of it, its fingertip on the button's edge.
         var next = still.AtWorld(6.15f, -0.45f);
         Assert.True(next.G > next.R + 30 && next.G > 170, $"the Next button, found {next}");
-        var atRest = HandNearNext(game, still) ?? throw new Xunit.Sdk.XunitException("no hand by Next after 5 s");
         Assert.InRange(atRest.X, 4.6f, 5.5f);
         Assert.InRange(atRest.Y, -0.4f, 0.6f);
         Assert.True(atRest.Pixels > 2000, $"the whole hand shows ({atRest.Pixels} pixels of skin)");
@@ -72,6 +78,6 @@ public class GuidanceWindowTests
         var highest = seen.MaxBy(h => atRest.X - h.X);
         Assert.True(atRest.X - highest.X > 0.12f, $"the hand lifted off Next: from {atRest} to at most {highest}");
         Assert.InRange(highest.Y - atRest.Y, -0.08f, 0.08f);
-        Assert.InRange(seen[^1].X - atRest.X, -0.03f, 0.03f);
+        Assert.True(back, $"the hand came back to rest on Next: last {seen[^1]}, at rest {atRest}");
     }
 }

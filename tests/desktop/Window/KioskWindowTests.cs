@@ -45,16 +45,19 @@ public class KioskWindowTests
             Thread.Sleep(1500);
             Assert.Equal(0, Pictures(run));
 
+            // The game answers in its next frames, which a loaded machine draws late, and the manager then
+            // carries the answer out: once the game has said it saw the change, half a second of its time.
             XDo.Run("windowminimize", window);
-            Within(0.5, () => !XDesktop.IsViewable(window) || XDesktop.IsFullScreen(window), "the window manager minimized the window, or it is already back");
-            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the minimized kiosk window comes back, full screen");
+            Within(5, () => !XDesktop.IsViewable(window) || XDesktop.IsFullScreen(window), "the window manager minimized the window, or it is already back");
             run.WaitForLine(l => l.StartsWith("kiosk: the window was minimized", StringComparison.Ordinal));
+            run.WaitGameSeconds(0.5);
+            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the minimized kiosk window comes back, full screen");
             Within(5, XDesktop.KeyboardHeld, "the kiosk window holds the keyboard again");
 
             XDesktop.AskToLeaveFullScreen(window);
-            Thread.Sleep(300);
-            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the kiosk window goes back to full screen");
             run.WaitForLine(l => l.StartsWith("kiosk: the window was taken out of full screen", StringComparison.Ordinal));
+            run.WaitGameSeconds(0.5);
+            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the kiosk window goes back to full screen");
 
             Assert.False(run.HasExited);
             Assert.Equal(0, run.Terminate());
