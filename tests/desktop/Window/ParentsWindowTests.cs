@@ -72,13 +72,13 @@ public class ParentsWindowTests
                 ["LITTLEBAKER_SEED"] = "42",
             });
             using var _ = run;
-            Thread.Sleep(800);
+            run.WaitGameSeconds(0.8);
             // Xvfb runs no window manager to carry out the game's full-screen request; do what one would.
             XDo.Run("windowmove", "--sync", window, "0", "0");
             XDo.Run("windowsize", "--sync", window, Text(screen.Item1), Text(screen.Item2));
-            Thread.Sleep(500);
+            run.WaitGameSeconds(0.5);
             XDo.Press("F11");
-            Thread.Sleep(500);
+            run.WaitGameSeconds(0.5);
             // F12 saves nothing in kiosk mode: the pictures are the screen's own.
             var menu = XDesktop.Screen();
             Assert.Equal(screen, XDesktop.Size(window));   // full screen, and F11 kept it there
