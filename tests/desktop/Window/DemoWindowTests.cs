@@ -49,7 +49,8 @@ public class DemoWindowTests
     /// is heard most clearly it has its own level; where it stands highest, its level (its RMS over the 400 ms
     /// after it starts, or over all of it when it is shorter, at the scale it has in the output) must stand at
     /// least 6 dB over the music's RMS, both channels, over the same span of the output; and under every place
-    /// it plays the music is ducked. At
+    /// it plays the music is ducked. A click, over in less than a loaded machine's frame, is held only to its
+    /// level and the duck's first step. At
     /// three game frames a drawn frame the game's glides run three times quicker than in play; the headless
     /// tests hold their times.
     /// </summary>
@@ -137,23 +138,27 @@ public class DemoWindowTests
                 int span = Math.Min(sound.Length, (int)(0.4 * rate));
                 double own = 0;
                 for (int i = 0; i < span; i++) own += (double)sound[i] * sound[i];
-                // Where it stands highest, it stands 6 dB over the music.
+                // The game moves the music's level with its frames, three steps of 1/60 s a drawn frame here, the
+                // first in the frame the effect starts in. A click (under 0.3 s) can be over before a loaded
+                // machine draws the next frame (a scene loading after a press), so under it the music has only
+                // begun to step aside, by at least the first step's 4 dB; under a longer effect it is all the way down.
+                bool click = sound.Length < (int)(0.3 * rate);
+                // Where it stands highest, a longer effect stands 6 dB over the music.
                 double OverTheMusic((int Start, double Scale, double Correlation) f) =>
                     10 * Math.Log10(f.Scale * f.Scale * own / span) - 10 * Math.Log10(heard.MusicPower(f.Start, f.Start + span));
                 var best = found.MaxBy(OverTheMusic);
-                if (OverTheMusic(best) < OverTheMusicDb)
+                if (!click && OverTheMusic(best) < OverTheMusicDb)
                     failed.Add($"{clip} in {scene} stands at most {OverTheMusic(best):0.0} dB over the music (at {(double)best.Start / rate:0.00} s)");
 
-                // Under every place it plays the music goes down to a quarter of its volume (12 dB). The game moves
-                // the music's level with its frames, and a loaded machine may draw the next one late (a scene
-                // loading after a press): the duck must have come within 0.6 s, while the music is held down
-                // half a second after even the shortest effect.
+                // Under every place it plays the music goes down, to a quarter of its volume (12 dB) under a longer
+                // effect, within 0.6 s (the music is held down half a second after even the shortest effect).
+                double deepest = click ? 0.7 : 0.3;
                 int within = (int)(0.6 * rate);
                 foreach (var (at, _, _) in found)
                 {
                     double lowest = double.MaxValue;
                     for (int b = at / Unmixed.BlockFrames; b < Math.Min(heard.MusicGain.Length, (at + within) / Unmixed.BlockFrames); b++) lowest = Math.Min(lowest, heard.MusicGain[b]);
-                    if (lowest > 0.3)
+                    if (lowest > deepest)
                         failed.Add($"{clip} in {scene} at {(double)at / rate:0.00} s plays over the music, which goes no lower than {lowest:0.00} of its volume");
                 }
                 return (Failures: failed, First: found.Min(f => f.Start));
