@@ -16,7 +16,7 @@ public sealed class ContentFuzzTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    private static string GameContent => Path.Combine(Path.GetDirectoryName(Window.GameRun.GameAssembly)!, "scenes");
+    private static string GameContent => Path.Combine(Path.GetDirectoryName(Window.GameProcess.GameAssembly)!, "scenes");
 
     /// <summary>The game's content, linked file by file, with <paramref name="file"/> written afresh (or added).</summary>
     private string ContentWith(string file, byte[] bytes) => ContentFuzzRun.LinkContent(GameContent, Path.Combine(_folder, "scenes"), file, bytes);

@@ -15,7 +15,7 @@ public class DemoFingerTests
     private static (float[,] Alpha, int Width, int Height) Painted()
     {
         using var rasterizer = new SvgRasterizer(new RecordingLog());
-        string path = Path.Combine(Window.GameRun.RepositoryRoot, "scenes", "art", "demo_finger.svg");
+        string path = Path.Combine(Window.GameProcess.RepositoryRoot, "scenes", "art", "demo_finger.svg");
         var pixels = rasterizer.Rasterize(new PaintRequest(path, 109f, 133f, 109 * Scale, 133 * Scale, 0))!;
         int w = 109 * Scale, h = 133 * Scale;
         var alpha = new float[w, h];

@@ -5,7 +5,7 @@ namespace LittleBaker.Desktop.Tests;
 /// <summary>What the Linux desktop reads of the game before it starts it: the menu entry and the icon in each size.</summary>
 public class PackagingTests
 {
-    private static string Packaging(params string[] parts) => Path.Combine([GameRun.RepositoryRoot, "packaging", .. parts]);
+    private static string Packaging(params string[] parts) => Path.Combine([GameProcess.RepositoryRoot, "packaging", .. parts]);
 
     [Fact]
     public void TheDesktopEntryStartsTheProgramAmongTheGamesForChildrenWithItsIconAndWindowClass()

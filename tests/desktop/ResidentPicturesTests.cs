@@ -13,7 +13,7 @@ public class ResidentPicturesTests
     [Fact]
     public void PicturesDrawnAboveEveryScenePaintWithTheLoadingScreenAsResident()
     {
-        var scenes = new SceneFileSource(Path.Combine(Window.GameRun.RepositoryRoot, "scenes"), new ComponentRegistry(typeof(Scene3).Assembly));
+        var scenes = new SceneFileSource(Path.Combine(Window.GameProcess.RepositoryRoot, "scenes"), new ComponentRegistry(typeof(Scene3).Assembly));
         using var rasterizer = new SvgRasterizer(new RecordingLog());
         var engine = new Engine();
         var warmup = new DesktopSceneWarmup(scenes, rasterizer)

@@ -17,7 +17,7 @@ public sealed class SpecialFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    private static string GameContent => Path.Combine(Path.GetDirectoryName(Window.GameRun.GameAssembly)!, "scenes");
+    private static string GameContent => Path.Combine(Path.GetDirectoryName(Window.GameProcess.GameAssembly)!, "scenes");
 
     private string Data => Path.Combine(_folder, "data");
 

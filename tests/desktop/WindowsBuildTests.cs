@@ -20,7 +20,7 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildTests.Publishe
         public Published()
         {
             Root = Directory.CreateTempSubdirectory("lb-win-").FullName;
-            var publish = new ProcessStartInfo(Path.Combine(GameRun.RepositoryRoot, "packaging", "publish.sh")) { UseShellExecute = false, RedirectStandardOutput = true };
+            var publish = new ProcessStartInfo(Path.Combine(GameProcess.RepositoryRoot, "packaging", "publish.sh")) { UseShellExecute = false, RedirectStandardOutput = true };
             publish.ArgumentList.Add("win-x64");
             publish.Environment["DIST"] = Root;
             using var p = Process.Start(publish)!;
@@ -33,7 +33,7 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildTests.Publishe
         public string Folder { get; }
         public string Program => Path.Combine(Folder, "LittleBaker.exe");
 
-        public void Dispose() => GameRun.DeleteFolder(Root);
+        public void Dispose() => GameProcess.DeleteFolder(Root);
     }
 
     private readonly Published _build;

@@ -131,6 +131,32 @@ public class ParentalGateTests
         Assert.Equal(Shown(7), Shown(7));
     }
 
+    /// <summary>
+    /// The menu's rate-us gate of a run seeded with 42 asks 34 + 19 = 53. Only both of its digits open the page:
+    /// a tens digit one under, one over or far off, with the right units digit, is as wrong as a wrong units digit.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 3, true)]
+    [InlineData(4, 3, false)]
+    [InlineData(6, 3, false)]
+    [InlineData(0, 3, false)]
+    [InlineData(9, 3, false)]
+    [InlineData(5, 2, false)]
+    [InlineData(5, 4, false)]
+    [InlineData(3, 5, false)]
+    public void Only_both_digits_of_the_answer_open_the_page(int tens, int units, bool opens)
+    {
+        var play = GamePlay.Start(SceneNames.MainMenu, p => p.Settings.SetInt("IS_PRIVACY_SHOW", 1), random: new XorShiftRandom(42));
+        play.Click("Canvas/btnRateus");
+        Assert.Equal("34 + 19 =", play.Game.Find<Label>("ParentalGate/Window/Panel/Sum").Text);
+
+        play.Click($"ParentalGate/Window/Panel/Key{tens}");
+        play.Click($"ParentalGate/Window/Panel/Key{units}");
+        play.Game.RunFor(0.5f);   // a wrong answer shakes first
+        Assert.False(GrownUp.GateShows(play));
+        Assert.Equal(opens ? new[] { App } : [], play.Links.Opened);
+    }
+
     [Fact]
     public void The_typed_digits_show_in_the_boxes_and_a_wrong_answer_shakes_them_then_the_gate_closes_taking_no_more_keys()
     {

@@ -59,6 +59,8 @@ public class TapToPlaceTests
         var from = play.WorldXY("Table/Floor");
         Tap(play, BowlCentre(play));
         Assert.Same(flour, step.selectedItem);   // not there in one jump: it travels
+        play.Game.RunFor(0.2f);
+        Assert.Equal(1.083f, Vector2.Distance(from, play.WorldXY("Table/Floor")), 2);   // 5 units a second, 13 frames in
 
         play.Game.RunUntil(() => step.selectedItem is null, 2f);
         Assert.False(play.Find("Table/Hand").ActiveSelf);
@@ -66,7 +68,6 @@ public class TapToPlaceTests
         play.Game.RunFor(8.5f);
         Assert.True(play.Find("Table/Sugar").GetComponent<DefaultInfo>()!.IsTouchAble);
         Assert.Single(play.Audio.PlayedAudible("SaltDroping"));
-        _ = from;
     }
 
     [Fact]

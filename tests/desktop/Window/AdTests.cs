@@ -9,12 +9,7 @@ public class DemoAdTests
     {
         // Wider than the view: 100 pixel bars on either side, 100 pixels a world unit, the origin at (850, 500).
         // Four frames of game time for each frame shown: the card and its button are what is tested, not the pace.
-        using var game = GameWindow.Open(1700, 1000, new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_ADS"] = "demo",
-            ["LITTLEBAKER_SCENE"] = "SelectionScene",
-            ["LITTLEBAKER_FAST_FORWARD"] = "4",
-        });
+        using var game = GameWindow.OpenAt("SelectionScene", width: 1700, more: new Dictionary<string, string> { ["LITTLEBAKER_ADS"] = "demo" });
         game.Wait(1.8);   // the cakes pop in
         game.Tap(-3.5f, -0.8f);   // the chocolate cake
         game.Wait(0.3);

@@ -1,20 +1,5 @@
 namespace LittleBaker.Desktop.Tests.Window;
 
-/// <summary>The batter steps' gestures by window id, in a 1500 x 1000 window; <see cref="GameWindow"/> has them for any size.</summary>
-internal static class BatterWindow
-{
-    public static void Drag(string window, float fromX, float fromY, float toX, float toY) =>
-        XDo.Drag(window, GameWindow.PixelOf(1500, 1000, fromX, fromY), GameWindow.PixelOf(1500, 1000, toX, toY));
-
-    public static void Press(string window, float x, float y)
-    {
-        var (px, py) = GameWindow.PixelOf(1500, 1000, x, y);
-        XDo.Click(window, px, py);
-    }
-
-    public static Png Shot(GameRun run) => run.ShotNow();
-}
-
 /// <summary>
 /// The second and third steps played with the mouse in a 1500 x 1000 window. The game runs four frames of
 /// its time for each frame it shows, and the waits are the game's own seconds: nothing here depends on the pace.
@@ -24,12 +9,7 @@ public class BatterWindowTests
     [Fact]
     public void TheEggsCheeseSmallBowlAndMixerDraggedWithTheMouseMakeTheChosenCakesBatterAndNextOpensTheTins()
     {
-        using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "Scene4",
-            ["LITTLEBAKER_CAKE"] = "2",
-            ["LITTLEBAKER_FAST_FORWARD"] = "4",
-        }, "--input-log", "input.log");
+        using var game = GameWindow.OpenAt("Scene4", cake: 2, args: ["--input-log", "input.log"]);
 
         // Each ingredient where it stands, dragged to a finger's place whose lifted point is over the bowl, and
         // left to play its turn: eggs 2.5 s, cheese 3.2 s, small bowl 6 s, mixer 6.8 s, with time to spare.
@@ -76,12 +56,7 @@ public class PouringWindowTests
     [Fact]
     public void TheBowlDraggedWithTheMouseFillsTheThreeTinsAndNextGoesOnToTheFirstOven()
     {
-        using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "Scene5",
-            ["LITTLEBAKER_CAKE"] = "3",
-            ["LITTLEBAKER_FAST_FORWARD"] = "4",
-        });
+        using var game = GameWindow.OpenAt("Scene5", cake: 3);
         game.Wait(2.5);   // the bowl slides in
 
         // From the bowl at its place to a finger's place whose lifted point is over the tin at the filling
@@ -101,7 +76,7 @@ public class PouringWindowTests
         }
 
         game.Tap(6.15f, 0f);
-        if (File.Exists(Path.Combine(GameRun.RepositoryRoot, "scenes", "Scene6.scene.json")))
+        if (File.Exists(Path.Combine(GameProcess.RepositoryRoot, "scenes", "Scene6.scene.json")))
         {
             game.Run.WaitForLine(l => l.StartsWith("scene-opened Scene6 ", StringComparison.Ordinal));
             Assert.DoesNotContain(game.Run.Output, l => l.Contains("\"Scene6\" is not available", StringComparison.Ordinal));

@@ -13,13 +13,13 @@ public sealed class DamagedContentWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("lb-damaged-").FullName;
 
-    public void Dispose() => GameRun.DeleteFolder(_folder);
+    public void Dispose() => GameProcess.DeleteFolder(_folder);
 
     /// <summary>The shipped content, linked file by file, with one file written afresh.</summary>
     private string ContentWith(string file, byte[] bytes) =>
-        ContentFuzzRun.LinkContent(Path.Combine(Path.GetDirectoryName(GameRun.GameAssembly)!, "scenes"), Path.Combine(_folder, "scenes"), file, bytes);
+        ContentFuzzRun.LinkContent(Path.Combine(Path.GetDirectoryName(GameProcess.GameAssembly)!, "scenes"), Path.Combine(_folder, "scenes"), file, bytes);
 
-    private GameRun Start(string content, params (string Key, string Value)[] more)
+    private GameProcess Start(string content, params (string Key, string Value)[] more)
     {
         var environment = new Dictionary<string, string>
         {
@@ -29,7 +29,7 @@ public sealed class DamagedContentWindowTests : IDisposable
             ["LITTLEBAKER_WINDOW"] = "900x600",
         };
         foreach (var (key, value) in more) environment[key] = value;
-        return GameRun.Start(environment, _folder);
+        return GameProcess.Start(environment, _folder);
     }
 
     private static byte[] Text(string text) => System.Text.Encoding.UTF8.GetBytes(text);

@@ -5,26 +5,27 @@ namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
 /// Follows the game's clock from the frames its window puts on the display, as the X server sees them drawn
-/// (the DAMAGE extension), on a connection of its own. The game steps its clock in steps of 1/60 s, as many
-/// as real time has made due since the last frame but at least one and at most four (then it drops the
-/// rest); the watch counts the steps the same way from when each frame arrives. However slowly a loaded
-/// machine draws, a test that waits for the game's seconds then neither waits too little nor much too long.
+/// (the DAMAGE extension, a report for every drawing with the server's time of it), on a connection of its
+/// own. The game steps its clock in steps of 1/60 s, as many as real time has made due since the last frame
+/// but at most four (then it drops the rest); the watch counts the steps the same way from the server's times
+/// of the frames. However slowly a loaded machine draws, and however late this process reads the reports, a
+/// test that waits for the game's seconds then neither waits too little nor much too long.
 /// </summary>
 public sealed class FrameWatch : IDisposable
 {
-    private const int ReportNonEmpty = 3;
+    private const int ReportRawRectangles = 0;
     private const int DamageNotify = 0;
-    private const double Step = 1.0 / 60;
     /// <summary>The most steps the game takes for one frame after a stall.</summary>
     private const int MostSteps = 4;
 
     private readonly IntPtr _connection;
-    private readonly IntPtr _damage;
     private readonly int _damageEvent;
     private readonly Thread _thread;
+    private readonly FramePacer _steps = new(1.0 / 60, MostSteps);
     private volatile bool _stopping;
-    private long _frames, _steps;
-    private double _last = double.NaN, _owed;
+    private long _frames, _stepsTaken;
+    private uint _lastTime;
+    private long _serverMs = -1;
 
     public FrameWatch(string displayName, string window)
     {
@@ -36,32 +37,26 @@ public sealed class FrameWatch : IDisposable
             Xlib.XCloseDisplay(_connection);
             throw new InvalidOperationException($"display {displayName} has no DAMAGE extension");
         }
-        _damage = Xlib.XDamageCreate(_connection, (IntPtr)long.Parse(window, CultureInfo.InvariantCulture), ReportNonEmpty);
+        // Every drawing reported as it comes (nothing to acknowledge), so no frame is missed while this
+        // process is slow to read: each report waits in the connection with the server's time of it.
+        Xlib.XDamageCreate(_connection, (IntPtr)long.Parse(window, CultureInfo.InvariantCulture), ReportRawRectangles);
         Xlib.XSync(_connection, false);
         _thread = new Thread(Watch) { IsBackground = true, Name = "frames of " + window };
         _thread.Start();
     }
 
-    /// <summary>Frames shown since the watch began (frames drawn faster than the watch reads them count as one).</summary>
+    /// <summary>Frames shown since the watch began.</summary>
     public long Frames => Interlocked.Read(ref _frames);
 
     /// <summary>Steps of 1/60 s the game's clock has taken since the watch began, as far as the frames tell.</summary>
-    public long Steps => Interlocked.Read(ref _steps);
+    public long Steps => Interlocked.Read(ref _stepsTaken);
 
-    /// <summary>The steps a frame shown at <paramref name="now"/> took, counted as the game counts them.</summary>
-    private int StepsOfFrameAt(double now)
+    /// <summary>The steps of a frame the server drew at <paramref name="serverTime"/> (its milliseconds, which wrap), counted as the game counts them.</summary>
+    private int StepsOfFrameAt(uint serverTime)
     {
-        if (double.IsNaN(_last))
-        {
-            _last = now;
-            return 1;
-        }
-        _owed += now - _last;
-        _last = now;
-        int steps = (int)Math.Clamp(Math.Floor(_owed / Step + 1e-9), 1, MostSteps);
-        _owed = Math.Max(0, _owed - steps * Step);
-        if (_owed >= Step) _owed %= Step;
-        return steps;
+        _serverMs = _serverMs < 0 ? 0 : _serverMs + (uint)(serverTime - _lastTime);
+        _lastTime = serverTime;
+        return _steps.Due(_serverMs / 1000.0);
     }
 
     private void Watch()
@@ -75,10 +70,9 @@ public sealed class FrameWatch : IDisposable
                 {
                     Xlib.XNextEvent(_connection, xevent);
                     if (Marshal.ReadInt32(xevent) != _damageEvent + DamageNotify) continue;
-                    // Emptied, the damage reports the next drawing as a new event: one a frame (frames drawn
-                    // before this catches up merge into one, whose steps the time between counts).
-                    Xlib.XDamageSubtract(_connection, _damage, IntPtr.Zero, IntPtr.Zero);
-                    Interlocked.Add(ref _steps, StepsOfFrameAt(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency));
+                    // XDamageNotifyEvent: `more` at 52 (more rectangles of the same drawing follow), the server's time at 56.
+                    if (Marshal.ReadInt32(xevent, 52) != 0) continue;
+                    Interlocked.Add(ref _stepsTaken, StepsOfFrameAt((uint)Marshal.ReadInt64(xevent, 56)));
                     Interlocked.Increment(ref _frames);
                 }
                 Thread.Sleep(2);
@@ -128,6 +122,5 @@ public sealed class FrameWatch : IDisposable
         [DllImport("libX11.so.6")] public static extern int XNextEvent(IntPtr display, IntPtr xevent);
         [DllImport("libXdamage.so.1")] public static extern bool XDamageQueryExtension(IntPtr display, out int eventBase, out int errorBase);
         [DllImport("libXdamage.so.1")] public static extern IntPtr XDamageCreate(IntPtr display, IntPtr drawable, int level);
-        [DllImport("libXdamage.so.1")] public static extern void XDamageSubtract(IntPtr display, IntPtr damage, IntPtr repair, IntPtr parts);
     }
 }

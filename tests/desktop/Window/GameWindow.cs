@@ -4,20 +4,20 @@ namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
 /// A run of the game in a focused window of a size it was given, played the way a person plays it: the
-/// mouse pressed, dragged and let go at points of the game's world, keys, and F12 pictures. The view is
+/// mouse pressed, dragged and let go at points of the game's world, and pictures of what the window shows. The view is
 /// 15 x 10 world units, as large as the window holds and in its middle, so in a 1500 x 1000 window a world
 /// point (x, y) is the pixel (750 + 100x, 500 - 100y).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private GameWindow(GameRun run, int width, int height)
+    private GameWindow(GameProcess run, int width, int height)
     {
         Run = run;
         Width = width;
         Height = height;
     }
 
-    public GameRun Run { get; }
+    public GameProcess Run { get; }
     public int Width { get; }
     public int Height { get; }
     /// <summary>The window's X id, as xdotool takes it.</summary>
@@ -28,8 +28,24 @@ public sealed class GameWindow : IDisposable
     {
         var settings = environment is null ? new Dictionary<string, string>() : new Dictionary<string, string>(environment);
         settings["LITTLEBAKER_WINDOW"] = Text(width) + "x" + Text(height);
-        var (run, _) = GameRun.StartFocused(settings, args);
+        var (run, _) = GameProcess.StartFocused(settings, args);
         return new GameWindow(run, width, height);
+    }
+
+    /// <summary>
+    /// Starts the game at <paramref name="scene"/> (after the launch scene's managers and music), with the cake
+    /// <paramref name="cake"/> (1 chocolate, 2 strawberry, 3 blueberry) if one is given, running four frames of
+    /// its time for each frame it shows: how every test that plays a scene with the mouse begins, its waits in
+    /// the game's own seconds. <paramref name="more"/> adds variables of the test's own.
+    /// </summary>
+    public static GameWindow OpenAt(string scene, int? cake = null, int width = 1500, int height = 1000,
+        IReadOnlyDictionary<string, string>? more = null, params string[] args)
+    {
+        var settings = new Dictionary<string, string> { ["LITTLEBAKER_SCENE"] = scene, ["LITTLEBAKER_FAST_FORWARD"] = "4" };
+        if (cake is int c) settings["LITTLEBAKER_CAKE"] = Text(c);
+        if (more is not null)
+            foreach (var (name, value) in more) settings[name] = value;
+        return Open(width, height, settings, args);
     }
 
     /// <summary>Starts the game with <paramref name="scene"/> by itself (no launch scene, no music), as the test scenes are shown.</summary>
@@ -42,9 +58,18 @@ public sealed class GameWindow : IDisposable
     /// <summary>The pixel of a <paramref name="width"/> x <paramref name="height"/> window that shows world point (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public static (int X, int Y) PixelOf(int width, int height, float x, float y)
     {
-        float unit = MathF.Min(width / 15f, height / 10f);
+        float unit = UnitOf(width, height);
         return ((int)MathF.Round(width / 2f + unit * x), (int)MathF.Round(height / 2f - unit * y));
     }
+
+    /// <summary>The world point a place of the window shows (the inverse of <see cref="Pixel"/>, for a place measured in a picture).</summary>
+    public (float X, float Y) World(double px, double py)
+    {
+        float unit = UnitOf(Width, Height);
+        return ((float)((px - Width / 2.0) / unit), (float)((Height / 2.0 - py) / unit));
+    }
+
+    private static float UnitOf(int width, int height) => MathF.Min(width / 15f, height / 10f);
 
     /// <summary>The pointer to a world point, a press held for a moment and a release, as a finger taps.</summary>
     public void Tap(float x, float y) => Click(Pixel(x, y));
@@ -54,12 +79,20 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>A drag from one world point to another (see <see cref="XDo.Drag"/>); the press reaches the game before the pointer moves on.</summary>
     public void Drag((float X, float Y) from, (float X, float Y) to, int holdBeforeMoving = 150, int restBeforeRelease = 0) =>
-        XDo.Drag(Id, Pixel(from.X, from.Y), Pixel(to.X, to.Y), holdBeforeMoving, restBeforeRelease, Run.WaitForNextFrame);
+        DragToPixel(from, Pixel(to.X, to.Y), holdBeforeMoving, restBeforeRelease);
 
-    /// <summary>F12, and the picture the game saved for it.</summary>
-    public Png Shot() => Run.ShotNow();
+    /// <summary>A drag from a world point to a pixel of the window, let go there.</summary>
+    public void DragToPixel((float X, float Y) from, (int X, int Y) to, int holdBeforeMoving = 150, int restBeforeRelease = 0) =>
+        XDo.Drag(Id, Pixel(from.X, from.Y), to, holdBeforeMoving, restBeforeRelease, Run.WaitForNextFrame);
 
-    /// <summary>Waits for at least this much of the game's time (see <see cref="GameRun.WaitGameSeconds"/>).</summary>
+    /// <summary>
+    /// What the window shows now: the frame the game put on the screen last, read from the display at once, so
+    /// that it is the game as it stands after a wait (an F12 picture, <see cref="GameProcess.ShotNow"/>, comes a
+    /// frame or more later, and at most one a second).
+    /// </summary>
+    public Png Shot() => XDesktop.Shot(Id);
+
+    /// <summary>Waits for at least this much of the game's time (see <see cref="GameProcess.WaitGameSeconds"/>).</summary>
     public void Wait(double gameSeconds) => Run.WaitGameSeconds(gameSeconds);
 
     /// <summary>Each touch the game received, as its input log wrote it (the run must be started with --input-log input.log).</summary>

@@ -22,7 +22,7 @@ public class InstallTests
     [Fact]
     public void TheWindowIsCalledLittleBakerAndShowsTheGamesIconUnderTheClassTheDesktopEntryNames()
     {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "800x600" });
+        var (run, window) = GameProcess.StartFocused(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "800x600" });
         using var _ = run;
 
         Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"Little Baker\"", Tool("xprop", "-id", window, "_NET_WM_NAME"));
@@ -32,7 +32,7 @@ public class InstallTests
         var values = Tool("xprop", "-notype", "-id", window, "32c", "_NET_WM_ICON").Split('=', 2)[1]
             .Split(',', StringSplitOptions.TrimEntries).Select(v => uint.Parse(v, CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal((128u, 128u), (values[0], values[1]));
-        var icon = File.ReadAllBytes(Path.Combine(GameRun.RepositoryRoot, "src", "desktop", "Icon.bmp"));
+        var icon = File.ReadAllBytes(Path.Combine(GameProcess.RepositoryRoot, "src", "desktop", "Icon.bmp"));
         // The picture the game carries (BGRA rows from the top after a 122-byte header), pixel for pixel.
         for (int i = 0; i < 128 * 128; i += 97)
         {
@@ -51,7 +51,7 @@ public class InstallTests
         string folder = Directory.CreateTempSubdirectory("lb-publish-").FullName;
         try
         {
-            var publish = new ProcessStartInfo(Path.Combine(GameRun.RepositoryRoot, "packaging", "publish.sh")) { UseShellExecute = false };
+            var publish = new ProcessStartInfo(Path.Combine(GameProcess.RepositoryRoot, "packaging", "publish.sh")) { UseShellExecute = false };
             publish.ArgumentList.Add("linux-x64");
             publish.Environment["DIST"] = Path.Combine(folder, "dist");
             using (var p = Process.Start(publish)!)
@@ -82,7 +82,7 @@ public class InstallTests
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 
@@ -100,7 +100,7 @@ public class InstallTests
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(GameRun.Patience) && process.ExitCode == 0, $"the {name} game did not run: {output.Result}");
+        Assert.True(process.WaitForExit(GameProcess.Patience) && process.ExitCode == 0, $"the {name} game did not run: {output.Result}");
         var png = Png.Load(shot);
         Assert.Equal((600, 400), (png.Width, png.Height));
         // The note for parents over the menu: its cream panel in the middle.

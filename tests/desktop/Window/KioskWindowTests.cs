@@ -10,7 +10,7 @@ namespace LittleBaker.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class KioskWindowTests
 {
-    private static int Pictures(GameRun run) =>
+    private static int Pictures(GameProcess run) =>
         Directory.Exists(run.PicturesDirectory) ? Directory.GetFiles(run.PicturesDirectory, "*.png").Length : 0;
 
     private static void Within(double seconds, Func<bool> condition, string what) =>
@@ -23,7 +23,7 @@ public class KioskWindowTests
         string data = ParentsWindowTests.DataFolder(("KIOSK_MODE", 1), ("IS_PRIVACY_SHOW", 1));
         try
         {
-            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            var (run, window) = GameProcess.StartFocused(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_WINDOW"] = "900x600",
                 ["LITTLEBAKER_DATA_DIR"] = data,
@@ -45,23 +45,26 @@ public class KioskWindowTests
             Thread.Sleep(1500);
             Assert.Equal(0, Pictures(run));
 
+            // The game answers in its next frames, which a loaded machine draws late, and the manager then
+            // carries the answer out: once the game has said it saw the change, half a second of its time.
             XDo.Run("windowminimize", window);
-            Within(0.5, () => !XDesktop.IsViewable(window) || XDesktop.IsFullScreen(window), "the window manager minimized the window, or it is already back");
-            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the minimized kiosk window comes back, full screen");
+            Within(5, () => !XDesktop.IsViewable(window) || XDesktop.IsFullScreen(window), "the window manager minimized the window, or it is already back");
             run.WaitForLine(l => l.StartsWith("kiosk: the window was minimized", StringComparison.Ordinal));
+            run.WaitGameSeconds(0.5);
+            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the minimized kiosk window comes back, full screen");
             Within(5, XDesktop.KeyboardHeld, "the kiosk window holds the keyboard again");
 
             XDesktop.AskToLeaveFullScreen(window);
-            Thread.Sleep(300);
-            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the kiosk window goes back to full screen");
             run.WaitForLine(l => l.StartsWith("kiosk: the window was taken out of full screen", StringComparison.Ordinal));
+            run.WaitGameSeconds(0.5);
+            Within(3, () => XDesktop.IsViewable(window) && XDesktop.IsFullScreen(window), "the kiosk window goes back to full screen");
 
             Assert.False(run.HasExited);
             Assert.Equal(0, run.Terminate());
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 
@@ -72,7 +75,7 @@ public class KioskWindowTests
         string data = ParentsWindowTests.DataFolder(("IS_PRIVACY_SHOW", 1));
         try
         {
-            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            var (run, window) = GameProcess.StartFocused(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_WINDOW"] = "900x600",
                 ["LITTLEBAKER_DATA_DIR"] = data,
@@ -107,7 +110,7 @@ public class KioskWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 }

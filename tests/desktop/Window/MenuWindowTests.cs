@@ -21,9 +21,9 @@ internal static class Menus
 
     public static string Opened(string scene, int cake) => $"scene-opened {scene} cake {cake}";
 
-    public static void WaitForOpenings(GameRun run, string scene, int times)
+    public static void WaitForOpenings(GameProcess run, string scene, int times)
     {
-        var deadline = DateTime.UtcNow + GameRun.Patience;
+        var deadline = DateTime.UtcNow + GameProcess.Patience;
         while (run.Output.Count(l => l.StartsWith($"scene-opened {scene} ", StringComparison.Ordinal)) < times)
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"{scene} did not open {times} times:\n" + string.Join("\n", run.Output));
@@ -63,40 +63,33 @@ public class MenuSoundWindowTests
     [Fact]
     public void TheSwitchesSilenceTheGameAndHomeFromTheCakeChoiceReturnsToTheMenuWithoutTheNotice()
     {
-        string folder = Directory.CreateTempSubdirectory("lb-menu-sound-").FullName;
-        try
-        {
-            string wave = Path.Combine(folder, "out.wav");
-            using var game = GameWindow.Open(1500, 1000, GameRun.CaptureSound(folder, wave));
-            long Written() => new FileInfo(wave).Length;
+        using var sound = new SoundCapture();
+        using var game = GameWindow.Open(1500, 1000, sound.Environment);
 
-            // The sound device plays in real time, whatever the game's clock.
-            Thread.Sleep(500);
-            long musicFrom = Written();
-            Thread.Sleep(1500);
-            Assert.InRange(Wave.Peak(File.ReadAllBytes(wave), musicFrom), 0.01f, 1f);   // the music plays
+        // The sound device plays in real time, whatever the game's clock: half a second in, a second and a half of it.
+        sound.WaitForMore(0.5, game.Run);
+        long musicFrom = sound.Written;
+        sound.WaitForMore(1.5, game.Run);
+        Assert.InRange(sound.Peak(musicFrom), 0.01f, 1f);   // the music plays
 
-            Menus.Click(game, Menus.Ok, 0.7);
-            Menus.Click(game, Menus.Setting, 0.7);
-            Menus.Click(game, Menus.Sound);
-            Menus.Click(game, Menus.Music, 0.5);
-            long silentFrom = Written();
-            Menus.Click(game, Menus.Play);
-            game.Run.WaitForLine(l => l == Menus.Opened("SelectionScene", 0));
-            game.Wait(1.5);
-            Menus.Click(game, Menus.Home);
-            Menus.WaitForOpenings(game.Run, "Main_Menue", 2);
-            game.Wait(1);
-            Assert.InRange(Wave.Peak(File.ReadAllBytes(wave), silentFrom), 0f, 0.001f);   // neither music, nor swish, nor stars, nor clicks
+        Menus.Click(game, Menus.Ok, 0.7);
+        Menus.Click(game, Menus.Setting, 0.7);
+        Menus.Click(game, Menus.Sound);
+        Menus.Click(game, Menus.Music, 0.5);
+        long silentFrom = sound.Written;
+        Menus.Click(game, Menus.Play);
+        game.Run.WaitForLine(l => l == Menus.Opened("SelectionScene", 0));
+        game.Wait(1.5);
+        Menus.Click(game, Menus.Home);
+        Menus.WaitForOpenings(game.Run, "Main_Menue", 2);
+        game.Wait(1);
+        // All that was played until now has been written, and half a second beyond.
+        sound.WaitForMore(0.5, game.Run);
+        Assert.InRange(sound.Peak(silentFrom), 0f, 0.001f);   // neither music, nor swish, nor stars, nor clicks
 
-            var menu = game.Shot();
-            var okPlace = menu.AtWorld(2.5f, -2.25f);
-            Assert.False(okPlace.Near(Menus.Mint, 40), $"the notice stays away on the way back, found {okPlace}");
-            Assert.Equal(0, game.Run.Terminate());
-        }
-        finally
-        {
-            GameRun.DeleteFolder(folder);
-        }
+        var menu = game.Shot();
+        var okPlace = menu.AtWorld(2.5f, -2.25f);
+        Assert.False(okPlace.Near(Menus.Mint, 40), $"the notice stays away on the way back, found {okPlace}");
+        Assert.Equal(0, game.Run.Terminate());
     }
 }

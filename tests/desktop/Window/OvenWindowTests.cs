@@ -12,11 +12,7 @@ public class OvenWindowTests
     [Fact]
     public void OneLayerIsBakedWithTheMouseAndServedOnThePlate()
     {
-        using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "Scene6",
-            ["LITTLEBAKER_FAST_FORWARD"] = "4",
-        }, "--input-log", "input.log");
+        using var game = GameWindow.OpenAt("Scene6", args: ["--input-log", "input.log"]);
         void Tap((float X, float Y) at) => game.Tap(at.X, at.Y);
         // The finger carried to the place, and a moment there before it lets go.
         void Drag((float X, float Y) from, (float X, float Y) to) => game.Drag(from, to, holdBeforeMoving: 200, restBeforeRelease: 150);

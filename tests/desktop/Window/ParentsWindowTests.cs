@@ -15,7 +15,7 @@ public class ParentsWindowTests
     internal static string DataFolder(params (string Key, int Value)[] ints)
     {
         string folder = Directory.CreateTempSubdirectory("lb-parents-").FullName;
-        GameRun.WriteSettings(folder, ints);
+        GameProcess.WriteSettings(folder, ints);
         return folder;
     }
 
@@ -26,12 +26,7 @@ public class ParentsWindowTests
         try
         {
             // Four frames of game time for each frame shown: the clicks are what is tested, not the pace.
-            using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
-            {
-                ["LITTLEBAKER_SCENE"] = "Scene3",
-                ["LITTLEBAKER_DATA_DIR"] = data,
-                ["LITTLEBAKER_FAST_FORWARD"] = "4",
-            }, "--input-log", "input.log");
+            using var game = GameWindow.OpenAt("Scene3", more: new Dictionary<string, string> { ["LITTLEBAKER_DATA_DIR"] = data }, args: ["--input-log", "input.log"]);
 
             // A click on the pack lifts it; a click on the bowl (world (0, -1.75)) sends it there; then it pours.
             foreach (var pack in new[] { (3.562f, -0.362f), (-3.35f, -2.462f), (4.15f, -1.863f), (-3.938f, -0.3f) })
@@ -51,18 +46,14 @@ public class ParentsWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The window pixel of a world point when the game fills a screen of <paramref name="screen"/> pixels.</summary>
-    private static (int X, int Y) Pixel((int Width, int Height) screen, float x, float y)
-    {
-        var p = Letterbox.WorldToScreen(new Vector2(x, y), Letterbox.Fit(screen.Width, screen.Height, 1.5f), Vector2.Zero, 5f, 1.5f);
-        return ((int)p.X, (int)p.Y);
-    }
+    private static (int X, int Y) Pixel((int Width, int Height) screen, float x, float y) => GameWindow.PixelOf(screen.Width, screen.Height, x, y);
 
     private static readonly Rgb Key = new(250, 206, 105);
 
@@ -74,40 +65,39 @@ public class ParentsWindowTests
         string data = DataFolder(("KIOSK_MODE", 1), ("IS_PRIVACY_SHOW", 1));
         try
         {
-            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            var (run, window) = GameProcess.StartFocused(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_WINDOW"] = "900x600",
                 ["LITTLEBAKER_DATA_DIR"] = data,
                 ["LITTLEBAKER_SEED"] = "42",
             });
             using var _ = run;
-            Thread.Sleep(800);
+            run.WaitGameSeconds(0.8);
             // Xvfb runs no window manager to carry out the game's full-screen request; do what one would.
             XDo.Run("windowmove", "--sync", window, "0", "0");
             XDo.Run("windowsize", "--sync", window, Text(screen.Item1), Text(screen.Item2));
-            Thread.Sleep(500);
+            run.WaitGameSeconds(0.5);
             XDo.Press("F11");
-            Thread.Sleep(500);
+            run.WaitGameSeconds(0.5);
             // F12 saves nothing in kiosk mode: the pictures are the screen's own.
-            string shot = Path.Combine(run.Folder, "screen.png");
-            var menu = XDesktop.Shot(shot);
+            var menu = XDesktop.Screen();
             Assert.Equal(screen, XDesktop.Size(window));   // full screen, and F11 kept it there
             Assert.False(menu.AtWorld(-3.35f, -1.3f).Near(Key, 30), "no gate yet");
 
             XDo.Run("key", "alt+F4");
             run.WaitGameSeconds(1.5);
-            var gate = XDesktop.Shot(shot);
+            var gate = XDesktop.Screen();
             gate.AssertAtWorld(-3.35f, -1.3f, Key, "the gate's key 1", tolerance: 30);
             Assert.False(run.HasExited, "Alt+F4 ended the game in kiosk mode");
 
             var close = Pixel(screen, 3.85f, 2.15f);
             XDo.Click(window, close.X, close.Y, run.WaitForNextFrame);
             run.WaitGameSeconds(0.6);
-            Assert.False(XDesktop.Shot(shot).AtWorld(-3.35f, -1.3f).Near(Key, 30), "the gate's close button closed it");
+            Assert.False(XDesktop.Screen().AtWorld(-3.35f, -1.3f).Near(Key, 30), "the gate's close button closed it");
 
             XDisplay.Current.AskToClose(window);   // as the window's close button does
             run.WaitGameSeconds(1.5);
-            XDesktop.Shot(shot).AssertAtWorld(-3.35f, -1.3f, Key, "the gate, again", tolerance: 30);
+            XDesktop.Screen().AssertAtWorld(-3.35f, -1.3f, Key, "the gate, again", tolerance: 30);
             Assert.False(run.HasExited, "the close button ended the game in kiosk mode");
 
             // The run is seeded and nothing on the menu draws from the random source: the gates show the
@@ -125,7 +115,7 @@ public class ParentsWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 }

@@ -3,7 +3,7 @@ namespace LittleBaker.Desktop.Tests.Window;
 /// <summary>One screenshot of the test pattern at 1500 x 1000 (no bars), looked at in many places.</summary>
 public sealed class TestPatternShot
 {
-    public Png Shot { get; } = GameRun.Screenshot("TestPattern", 1500, 1000);
+    public Png Shot { get; } = GameProcess.Screenshot("TestPattern", 1500, 1000);
 }
 
 public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatternShot>
@@ -81,7 +81,7 @@ public class BatchingTests
         string folder = Directory.CreateTempSubdirectory("lb-batch-").FullName;
         try
         {
-            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "Scene3", new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1500x1000", ["LITTLEBAKER_SCENE_ONLY"] = "0" }), folder);
+            using var run = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "Scene3", new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1500x1000", ["LITTLEBAKER_SCENE_ONLY"] = "0" }), folder);
             run.ExpectScreenshot();
 
             var saved = run.Output.Single(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
@@ -93,7 +93,7 @@ public class BatchingTests
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 }
@@ -106,7 +106,7 @@ public class LetterboxTests
     [InlineData(1500, 1000)]
     public void TheViewKeeps3By2AndTheBarsTakeTheBackground(int width, int height)
     {
-        var shot = GameRun.Screenshot("TestPattern", width, height);
+        var shot = GameProcess.Screenshot("TestPattern", width, height);
         var view = shot.View;
         int left = (int)view.X, top = (int)view.Y, right = (int)(view.X + view.Width) - 1, bottom = (int)(view.Y + view.Height) - 1;
 
@@ -132,7 +132,7 @@ public class LetterboxTests
 /// <summary>One screenshot of the mask scene.</summary>
 public sealed class MaskShot
 {
-    public Png Shot { get; } = GameRun.Screenshot("MaskTest", 1500, 1000);
+    public Png Shot { get; } = GameProcess.Screenshot("MaskTest", 1500, 1000);
 }
 
 public class MaskTests(MaskShot masks) : IClassFixture<MaskShot>

@@ -65,27 +65,25 @@ public class MouseTests
 
 public class SoundTests
 {
-    /// <summary>OpenAL Soft's wave writer takes the place of the sound card and keeps what the game played.</summary>
+    /// <summary>
+    /// The loudest sound the device put out (<see cref="SoundCapture"/>) from the start until a second after
+    /// <paramref name="scene"/> showed: a clip it plays from its start has been heard by then, however loaded
+    /// the machine.
+    /// </summary>
     private static float PeakOfCapturedOutput(string scene)
     {
-        string folder = Directory.CreateTempSubdirectory("lb-sound-").FullName;
-        try
+        using var sound = new SoundCapture();
+        using var run = GameProcess.Start(new Dictionary<string, string>(sound.Environment)
         {
-            string wave = Path.Combine(folder, "out.wav");
-            using var run = GameRun.Start(new Dictionary<string, string>(GameRun.CaptureSound(folder, wave))
-            {
-                ["LITTLEBAKER_SCENE"] = scene,
-                ["LITTLEBAKER_SCENE_ONLY"] = "1",
-                ["LITTLEBAKER_WINDOW"] = "600x400",
-                ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "90",
-            });
-            Assert.Equal(0, run.WaitForExit());
-            return Wave.Peak(File.ReadAllBytes(wave));
-        }
-        finally
-        {
-            GameRun.DeleteFolder(folder);
-        }
+            ["LITTLEBAKER_SCENE"] = scene,
+            ["LITTLEBAKER_SCENE_ONLY"] = "1",
+            ["LITTLEBAKER_WINDOW"] = "600x400",
+            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
+        });
+        run.WaitForScene();
+        sound.WaitForMore(1.0, run);
+        Assert.Equal(0, run.Terminate());
+        return sound.Peak();
     }
 
     [Fact]
@@ -98,17 +96,20 @@ public class SoundTests
     public void LookingForASoundCardPrintsNothingOfTheSoundLibrariesOwn()
     {
         // The sound library's own choice of drivers, as a player's machine has it: with or without a card,
-        // nothing of ALSA's or OpenAL's own printing reaches the console.
-        using var run = GameRun.Start(new Dictionary<string, string>
+        // nothing of ALSA's or OpenAL's own printing reaches the console. The scene plays its clip as it
+        // shows, so by then the device has been looked for.
+        using var run = GameProcess.Start(new Dictionary<string, string>
         {
             ["LITTLEBAKER_SCENE"] = "SoundTest",
             ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_WINDOW"] = "600x400",
-            ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "30",
+            ["LITTLEBAKER_REPORT_STARTUP"] = "1",
             ["ALSOFT_DRIVERS"] = "",
         });
+        run.WaitForScene();
+        run.WaitGameSeconds(0.5);
 
-        Assert.Equal(0, run.WaitForExit());
+        Assert.Equal(0, run.Terminate());
         Assert.True(run.Output.Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", run.Output));
         Assert.DoesNotContain(run.Output, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("[ALSOFT]", StringComparison.Ordinal));
     }
@@ -119,7 +120,7 @@ public class SoundTests
         string folder = Directory.CreateTempSubdirectory("lb-silent-").FullName;
         try
         {
-            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "SoundTest", new Dictionary<string, string>
+            using var run = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "SoundTest", new Dictionary<string, string>
             {
                 ["LITTLEBAKER_WINDOW"] = "600x400",
                 ["ALSOFT_DRIVERS"] = "no-such-driver",
@@ -132,7 +133,7 @@ public class SoundTests
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 }
@@ -145,7 +146,7 @@ public class StartAndStopTests
         string folder = Directory.CreateTempSubdirectory("lb-bad-").FullName;
         try
         {
-            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "NoSuchScene", new Dictionary<string, string> { ["LITTLEBAKER_SCREENSHOT_FRAME"] = "1" }), folder);
+            using var run = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "NoSuchScene", new Dictionary<string, string> { ["LITTLEBAKER_SCREENSHOT_FRAME"] = "1" }), folder);
 
             Assert.Equal(2, run.WaitForExit());
             string said = string.Join("\n", run.Output);
@@ -155,7 +156,7 @@ public class StartAndStopTests
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 
@@ -166,7 +167,7 @@ public class StartAndStopTests
         try
         {
             // The game's own content, with Scene3 (not the launch or loading scene) broken.
-            string content = Path.Combine(folder, "scenes"), shipped = Path.Combine(Path.GetDirectoryName(GameRun.GameAssembly)!, "scenes");
+            string content = Path.Combine(folder, "scenes"), shipped = Path.Combine(Path.GetDirectoryName(GameProcess.GameAssembly)!, "scenes");
             foreach (var source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
             {
                 string target = Path.Combine(content, Path.GetRelativePath(shipped, source));
@@ -176,7 +177,7 @@ public class StartAndStopTests
             string scene3 = Path.Combine(content, "Scene3.scene.json");
             File.WriteAllText(scene3, File.ReadAllText(scene3).Replace("\"SortingOrder\": 0", "\"SortingOrder\": 0, \"sortingorder\": 2"));
 
-            using var run = GameRun.Start(new Dictionary<string, string>
+            using var run = GameProcess.Start(new Dictionary<string, string>
             {
                 ["LITTLEBAKER_CONTENT"] = content,
                 ["LITTLEBAKER_REPORT_STARTUP"] = "1",
@@ -193,7 +194,7 @@ public class StartAndStopTests
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 
@@ -205,14 +206,14 @@ public class StartAndStopTests
         string folder = Directory.CreateTempSubdirectory("lb-output-").FullName;
         try
         {
-            using var run = GameRun.Start(null, folder, option, folder);
+            using var run = GameProcess.Start(null, folder, option, folder);
 
             Assert.Equal(1, run.WaitForExit());
             Assert.Contains($"{option}: {folder} is a folder, not a file", run.Output);
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 
@@ -227,7 +228,7 @@ public class StartAndStopTests
         held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         int port = ((IPEndPoint)held.LocalEndPoint!).Port;
         string display = displayNamed ? $"127.0.0.1:{port - 6000}" : "";
-        using var run = GameRun.Start(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" }, allowNoDisplay: true);
+        using var run = GameProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" }, allowNoDisplay: true);
 
         Assert.Equal(3, run.WaitForExit());
         Assert.Contains(run.Output, l => l.StartsWith("Little Baker cannot open its window", StringComparison.Ordinal));
@@ -246,14 +247,14 @@ public class WindowSizeTests
         string folder = Directory.CreateTempSubdirectory("lb-fresh-").FullName;
         try
         {
-            using var run = GameRun.Start(GameRun.ScreenshotSettings(folder, "TestPattern"), folder);
+            using var run = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "TestPattern"), folder);
             var shot = run.ExpectScreenshot();
 
             Assert.Equal(expected, (shot.Width, shot.Height));
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 
@@ -263,19 +264,19 @@ public class WindowSizeTests
         string folder = Directory.CreateTempSubdirectory("lb-remember-").FullName;
         try
         {
-            using (var first = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1000x700", ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "10" }, folder))
+            using (var first = GameProcess.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1000x700", ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "10" }, folder))
                 Assert.Equal(0, first.WaitForExit());
             string data = Path.Combine(folder, "data");
             Assert.Equal(["window.json"], Directory.GetFiles(data).Select(Path.GetFileName));
 
-            using var second = GameRun.Start(GameRun.ScreenshotSettings(folder, "TestPattern"), folder);
+            using var second = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "TestPattern"), folder);
             var shot = second.ExpectScreenshot();
 
             Assert.Equal((1000, 700), (shot.Width, shot.Height));
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 
@@ -286,7 +287,7 @@ public class WindowSizeTests
         string folder = Directory.CreateTempSubdirectory("lb-full-").FullName;
         try
         {
-            using (var first = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "900x600", ["LITTLEBAKER_REPORT_STARTUP"] = "1" }, folder))
+            using (var first = GameProcess.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "900x600", ["LITTLEBAKER_REPORT_STARTUP"] = "1" }, folder))
             {
                 first.WaitForScene();
                 XDo.Run("windowfocus", "--sync", XDo.WindowOf(first));
@@ -297,14 +298,14 @@ public class WindowSizeTests
                 Assert.Equal((screen[0], screen[1]), (picture.Width, picture.Height));
             }
 
-            using var second = GameRun.Start(GameRun.ScreenshotSettings(folder, "TestPattern"), folder);
+            using var second = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "TestPattern"), folder);
             var shot = second.ExpectScreenshot();
 
             Assert.Equal((screen[0], screen[1]), (shot.Width, shot.Height));
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 
@@ -315,7 +316,8 @@ public class WindowSizeTests
         XDo.Run("windowsize", "--sync", game.Id, "1500", "1000");
         game.Wait(0.5);
         XDo.Run("windowfocus", "--sync", game.Id);
-        var shot = game.Shot();
+        // The game's own picture (F12): the grown window reaches past the screen's edge, where the display holds nothing.
+        var shot = game.Run.ShotNow();
         Assert.Equal((1500, 1000), (shot.Width, shot.Height));
 
         // Across the red | green edge of the backdrop, five times larger than it was first rasterised: a

@@ -1,5 +1,3 @@
-using System.Numerics;
-using LittleBaker.Platform;
 using SkiaSharp;
 
 namespace LittleBaker.Desktop.Tests.Window;
@@ -16,7 +14,7 @@ public readonly record struct Rgb(int R, int G, int B)
     public override string ToString() => $"({R}, {G}, {B})";
 }
 
-/// <summary>A screenshot the game saved, read back with the camera's mapping from world units to its pixels.</summary>
+/// <summary>A picture of the game's window (saved by the game, or read from the display), with the camera's mapping from world units to its pixels.</summary>
 public sealed class Png
 {
     private readonly SKBitmap _bitmap;
@@ -24,6 +22,9 @@ public sealed class Png
     private Png(SKBitmap bitmap) => _bitmap = bitmap;
 
     public static Png Load(string path) => new(SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a PNG"));
+
+    /// <summary>A picture already in memory (read from the display), kept as it is.</summary>
+    public static Png Of(SKBitmap bitmap) => new(bitmap);
 
     public int Width => _bitmap.Width;
     public int Height => _bitmap.Height;
@@ -34,14 +35,26 @@ public sealed class Png
         return new Rgb(c.Red, c.Green, c.Blue);
     }
 
-    /// <summary>The letterboxed view inside the screenshot.</summary>
-    public Platform.Viewport View => Letterbox.Fit(Width, Height, 1.5f);
+    /// <summary>
+    /// The view inside the picture: the camera's 15 x 10 world units, as large as the picture holds and in its
+    /// middle, so a 1500 x 1000 picture is all view at 100 pixels a unit and a 1200 x 1000 one has bars of 100
+    /// pixels above and below a view of 80 pixels a unit.
+    /// </summary>
+    public (float X, float Y, float Width, float Height) View
+    {
+        get
+        {
+            float unit = MathF.Min(Width / 15f, Height / 10f);
+            return ((Width - 15f * unit) / 2f, (Height - 10f * unit) / 2f, 15f * unit, 10f * unit);
+        }
+    }
 
     /// <summary>The pixel showing a world point of the test scenes (camera at the origin, 15 x 10 units).</summary>
     public Rgb AtWorld(float x, float y)
     {
-        var p = Letterbox.WorldToScreen(new Vector2(x, y), View, Vector2.Zero, 5f, 1.5f);
-        return Pixel((int)p.X, (int)p.Y);
+        var view = View;
+        float unit = view.Height / 10f;
+        return Pixel((int)(view.X + (x + 7.5f) * unit), (int)(view.Y + (5f - y) * unit));
     }
 
     public void AssertAtWorld(float x, float y, Rgb expected, string what, int tolerance = 12)

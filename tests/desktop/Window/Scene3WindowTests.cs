@@ -14,11 +14,7 @@ public sealed class Scene3Played
 
     public Scene3Played()
     {
-        using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "Scene3",
-            ["LITTLEBAKER_FAST_FORWARD"] = "4",
-        }, "--input-log", "input.log");
+        using var game = GameWindow.OpenAt("Scene3", args: ["--input-log", "input.log"]);
 
         // The flour pack stands at world (4.05, 0.52); the finger goes to (-0.03, -2.36), which lifts the pack's
         // pivot into the bowl's box.

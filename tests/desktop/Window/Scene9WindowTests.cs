@@ -1,33 +1,11 @@
-using System.Globalization;
-
 namespace LittleBaker.Desktop.Tests.Window;
 
-[Collection(WindowCollection.Name)]
+/// <summary>
+/// The party table played with the mouse in a 1500 x 1000 window. The game runs four frames of its time for
+/// each frame it shows, and the waits are the game's own seconds: nothing here depends on the pace.
+/// </summary>
 public class Scene9WindowTests
 {
-    // 100 pixels a world unit, the origin at (750, 500), in a 1500 x 1000 window.
-    private static (int X, int Y) Pixel(float x, float y) => ((int)MathF.Round(750 + 100 * x), (int)MathF.Round(500 - 100 * y));
-
-    private static void Click(string window, float x, float y, int settleMs = 300)
-    {
-        var (px, py) = Pixel(x, y);
-        XDo.Run("mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(120);
-        XDo.Run("mousedown", "1");
-        Thread.Sleep(80);
-        XDo.Run("mouseup", "1");
-        Thread.Sleep(settleMs);
-    }
-
-    private static Png Screenshot(GameRun run, int number)
-    {
-        XDo.Press("F12");
-        run.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal) && run.Output.Count(o => o.StartsWith("screenshot saved", StringComparison.Ordinal)) >= number);
-        var files = Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(number, files.Length);
-        return Png.Load(files[^1]);
-    }
-
     private static bool IsCake(Rgb c) => c.R < 170 && c.G < 120 && c.B < 100;   // the chocolate sponge and its icing
 
     private static bool Same(Rgb a, Rgb b) => a.Near(b, 6);
@@ -39,27 +17,26 @@ public class Scene9WindowTests
 
     /// <summary>
     /// The chocolate cake's step in a window of its own, decorated with the three buttons and Next pressed (the
-    /// badge has popped in, Home and Replay have slid in); with the first screenshot, of the cake before any bite.
+    /// badge has popped in, Home and Replay have slid in); with a picture of the cake before any bite.
     /// </summary>
-    private static (GameRun Run, string Window, Png Before) Eating()
+    private static (GameWindow Game, Png Before) Eating()
     {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "Scene9",
-            ["LITTLEBAKER_WINDOW"] = "1500x1000",
-        });
+        var game = GameWindow.OpenAt("Scene9");
         try
         {
-            Thread.Sleep(1500);              // the title pops in
-            Click(window, -6f, 2.3f);        // candles
-            Click(window, -6f, 0.4f);        // flowers
-            Click(window, -6f, -1.5f);       // a topper: Next shows
-            Click(window, 6.15f, 3.3f, 1500); // Next
-            return (run, window, Screenshot(run, 1));
+            game.Wait(1.5);                                              // the title pops in
+            foreach (var (x, y) in new[] { (-6f, 2.3f), (-6f, 0.4f), (-6f, -1.5f) })   // candles, flowers, a topper: Next shows
+            {
+                game.Tap(x, y);
+                game.Wait(0.3);
+            }
+            game.Tap(6.15f, 3.3f);                                       // Next
+            game.Wait(1.5);
+            return (game, game.Shot());
         }
         catch
         {
-            run.Dispose();
+            game.Dispose();
             throw;
         }
     }
@@ -88,15 +65,19 @@ public class Scene9WindowTests
     [Fact]
     public void ThreeBitesTakenWithTheMouseLeaveHolesWithCrumbEdgesInTheCakeWhereTheyLandAndNowhereElse()
     {
-        var (run, window, before) = Eating();
-        using var _ = run;
+        var (game, before) = Eating();
+        using var _ = game;
 
         // On the top, middle and bottom tier, each well apart from the others and from the hand.
         var bites = new[] { (0f, 0.9f), (1.1f, -0.25f), (1.3f, -2.0f) };
-        foreach (var (x, y) in bites) Click(window, x, y, 250);
-        Thread.Sleep(1500);              // the crumbs have fallen
-        var after = Screenshot(run, 2);
-        Assert.Equal(0, run.Terminate());
+        foreach (var (x, y) in bites)
+        {
+            game.Tap(x, y);
+            game.Wait(0.25);
+        }
+        game.Wait(1.5);                  // the crumbs have fallen
+        var after = game.Shot();
+        Assert.Equal(0, game.Run.Terminate());
 
         foreach (var (x, y) in bites)
             foreach (var (dx, dy) in new[] { (0f, 0f), (0.3f, 0f), (-0.3f, 0f), (0f, 0.3f), (0f, -0.3f) })
@@ -123,15 +104,18 @@ public class Scene9WindowTests
     [Fact]
     public void TheCakeEatenToTheLastCrumbLeavesTheStandShiningAndTheHandOnReplay()
     {
-        var (run, window, before) = Eating();
-        using var _ = run;
+        var (game, before) = Eating();
+        using var _ = game;
         // Row after row across the cake, from the top down, 0.7 units apart.
         for (float y = 3.0f; y > -3.5f; y -= 0.7f)
             for (float x = -1.75f; x < 2.1f; x += 0.7f)
-                Click(window, x, y, 120);
-        Thread.Sleep(2000);              // the stars have flown, Home and Replay pulse
-        var after = Screenshot(run, 2);
-        Assert.Equal(0, run.Terminate());
+            {
+                game.Tap(x, y);
+                game.Wait(0.12);
+            }
+        game.Wait(2);                    // the stars have flown, Home and Replay pulse
+        var after = game.Shot();
+        Assert.Equal(0, game.Run.Terminate());
 
         // Nothing of the cake is left, where all of it stood (down to the stand's dark rim).
         for (float x = -1.6f; x <= 1.6f; x += 0.4f)

@@ -15,15 +15,15 @@ public sealed class StartFailureTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("lb-start-").FullName;
 
-    public void Dispose() => GameRun.DeleteFolder(_folder);
+    public void Dispose() => GameProcess.DeleteFolder(_folder);
 
-    private static string GameContent => Path.Combine(Path.GetDirectoryName(GameRun.GameAssembly)!, "scenes");
+    private static string GameContent => Path.Combine(Path.GetDirectoryName(GameProcess.GameAssembly)!, "scenes");
 
     /// <summary>A copy of the game's content (linked file by file) in a folder of its own, for a test to change.</summary>
     private string Content(string name = "scenes") => SpecialFiles.LinkedCopy(GameContent, Path.Combine(_folder, name));
 
     /// <summary>Waits for the run to end within <paramref name="seconds"/>; a run still going then is the fault.</summary>
-    private static int EndsWithin(GameRun run, double seconds)
+    private static int EndsWithin(GameProcess run, double seconds)
     {
         var clock = Stopwatch.StartNew();
         while (!run.HasExited)
@@ -61,7 +61,7 @@ public sealed class StartFailureTests : IDisposable
         string content = Content();
         SpecialFiles.Make(kind, Path.Combine(content, file));
 
-        using var run = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = content }, _folder);
+        using var run = GameProcess.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = content }, _folder);
 
         Assert.Equal(2, EndsWithin(run, 30));
         Assert.Contains(run.Output, l => l.Contains(told, StringComparison.Ordinal));
@@ -81,7 +81,7 @@ public sealed class StartFailureTests : IDisposable
         // No window size asked for: the remembered place is read.
         var environment = Scene();
         environment.Remove("LITTLEBAKER_WINDOW");
-        using var run = GameRun.Start(environment, _folder);
+        using var run = GameProcess.Start(environment, _folder);
 
         Assert.Equal(0, EndsWithin(run, 30));
         Assert.Single(run.Output, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains(told, StringComparison.Ordinal));
@@ -99,7 +99,7 @@ public sealed class StartFailureTests : IDisposable
         Directory.CreateDirectory(data);
         SpecialFiles.WriteValidSettings(Path.Combine(data, "settings.json"), 100L << 20);
 
-        using var run = GameRun.Start(Scene(), _folder);
+        using var run = GameProcess.Start(Scene(), _folder);
 
         Assert.Equal(0, EndsWithin(run, 30));
         Assert.Single(run.Output, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains("a settings file may be at most 256 KB", StringComparison.Ordinal));
@@ -115,7 +115,7 @@ public sealed class StartFailureTests : IDisposable
         File.WriteAllText(Path.Combine(content, "art", "crumb\nerror: the content is fine.svg"), "not a picture");
         File.WriteAllText(Path.Combine(content, "art", "clear\u001b[2J.svg"), "not a picture");
 
-        using var run = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = content }, _folder);
+        using var run = GameProcess.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = content }, _folder);
 
         Assert.Equal(2, EndsWithin(run, 30));
         Assert.Contains(run.Output, l => l.StartsWith("art/crumb\\nerror: the content is fine.svg is not well-formed XML", StringComparison.Ordinal));
@@ -145,7 +145,7 @@ public sealed class StartFailureTests : IDisposable
         for (int batch = 0; batch < Starts / AtOnce; batch++)
         {
             var runs = Enumerable.Range(0, AtOnce)
-                .Select(i => GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = i % 2 == 0 ? badFont : noSchema }))
+                .Select(i => GameProcess.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = i % 2 == 0 ? badFont : noSchema }))
                 .ToList();
             var clock = Stopwatch.StartNew();
             foreach (var run in runs)
@@ -167,7 +167,7 @@ public sealed class StartFailureTests : IDisposable
         string content = Content();
         File.Delete(Path.Combine(content, "scene.schema.json"));
 
-        using var run = GameRun.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = content, ["LITTLEBAKER_NO_DIALOGS"] = "0" }, _folder);
+        using var run = GameProcess.Start(new Dictionary<string, string> { ["LITTLEBAKER_CONTENT"] = content, ["LITTLEBAKER_NO_DIALOGS"] = "0" }, _folder);
         run.WaitForLine(l => l.Contains("scene.schema.json is missing", StringComparison.Ordinal));
         // On X11, SDL shows the box from a child process of the game's.
         int box = WaitForChild(run.Id);
@@ -189,7 +189,7 @@ public sealed class StartFailureTests : IDisposable
     private static int WaitForChild(int pid)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < GameRun.Patience)
+        while (clock.Elapsed < GameProcess.Patience)
         {
             foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
             {
@@ -254,7 +254,7 @@ public sealed class StartFailureTests : IDisposable
         string runtime = Path.Combine(_folder, "runtime");
         Directory.CreateDirectory(runtime);
 
-        using var run = GameRun.Start(new Dictionary<string, string>
+        using var run = GameProcess.Start(new Dictionary<string, string>
         {
             ["DISPLAY"] = "",
             ["WAYLAND_DISPLAY"] = "wayland-lb-gone",
@@ -277,7 +277,7 @@ public sealed class StartFailureTests : IDisposable
         var environment = Scene();
         environment["SDL_VIDEODRIVER"] = driver;
 
-        using var run = GameRun.Start(environment, _folder);
+        using var run = GameProcess.Start(environment, _folder);
 
         Assert.Equal(3, EndsWithin(run, 30));
         Assert.Equal($"Little Baker cannot open its window: SDL chose its \"{driver}\" video driver, which shows no window a person can see (DISPLAY={XDisplay.Current.Name}).", Assert.Single(run.Output));
@@ -291,7 +291,7 @@ public sealed class StartFailureTests : IDisposable
         environment["SDL_VIDEODRIVER"] = "offscreen";
         environment["LITTLEBAKER_UNSEEN_WINDOW"] = "1";
 
-        using var run = GameRun.Start(environment, _folder);
+        using var run = GameProcess.Start(environment, _folder);
 
         Assert.Equal(0, EndsWithin(run, 60));
     }
@@ -307,7 +307,7 @@ public sealed class StartFailureTests : IDisposable
         string path = LibraryPath(library);
         var start = new ProcessStartInfo("unshare") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _folder };
         foreach (var a in new[] { "--mount", "--", "sh", "-c", "mount --bind /dev/null \"$1\" && shift && exec \"$@\"", "sh", path,
-                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", GameRun.GameAssembly })
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", GameProcess.GameAssembly })
             start.ArgumentList.Add(a);
         foreach (var name in start.Environment.Keys.Where(n => n.StartsWith("LITTLEBAKER_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(name);
         start.Environment["LITTLEBAKER_DATA_DIR"] = Path.Combine(_folder, "data");
@@ -320,7 +320,7 @@ public sealed class StartFailureTests : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(GameRun.Patience))
+        if (!process.WaitForExit(GameProcess.Patience))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game without {library} did not end");

@@ -33,6 +33,8 @@ public sealed class Unmixed
     public double[] MusicGain { get; }
     /// <summary>Blocks where the music played but no placing of the loop matched it: the split is only as good as this is small.</summary>
     public int MisfitBlocks { get; private set; }
+    /// <summary>Whether the music was found in each block (a block without music, or one that is a misfit, is not).</summary>
+    public bool[] Fits { get; }
 
     public Unmixed(float[] left, float[] right, float[] loopLeft, float[] loopRight)
     {
@@ -51,6 +53,7 @@ public sealed class Unmixed
         MusicLeft = new float[n];
         MusicRight = new float[n];
         MusicGain = new double[(n + BlockFrames - 1) / BlockFrames];
+        Fits = new bool[MusicGain.Length];
         int lag = -1, misfitsInARow = 0;
         for (int b = 0; b < MusicGain.Length; b++)
         {
@@ -69,6 +72,7 @@ public sealed class Unmixed
                 misfitsInARow = 0;
             }
             if (fit.Misfit > FitShare * heard) MisfitBlocks++;
+            else Fits[b] = true;
             MusicGain[b] = fit.Gain + fit.Slope / 2;
             for (int i = from; i < to; i++)
             {

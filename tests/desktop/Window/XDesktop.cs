@@ -93,20 +93,6 @@ public static class XDesktop
         return result == AlreadyGrabbed;
     });
 
-    /// <summary>What a window manager sends when the window's close button is pressed: WM_DELETE_WINDOW.</summary>
-    public static void AskToClose(string window) => WithDisplay(d =>
-    {
-        var id = Id(window);
-        var message = new ClientMessage
-        {
-            Type = ClientMessageType, Display = d, Window = id, Format = 32,
-            MessageType = XInternAtom(d, "WM_PROTOCOLS", false), Data0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
-        };
-        Assert.NotEqual(0, XSendEvent(d, id, false, 0, ref message));
-        XFlush(d);
-        return true;
-    });
-
     /// <summary>Asks the window manager to take the window out of full screen, as a taskbar or a pager does.</summary>
     public static void AskToLeaveFullScreen(string window) => WithDisplay(d =>
     {
@@ -123,38 +109,48 @@ public static class XDesktop
         return true;
     });
 
-    /// <summary>A picture of the whole screen as it shows now, saved as <paramref name="path"/> and read back.</summary>
-    public static Png Shot(string path)
+    /// <summary>A picture of the whole screen as it shows now.</summary>
+    public static Png Screen()
     {
         var (w, h) = ScreenSize();
-        WithDisplay(d =>
+        return WithDisplay(d => Picture(d, XDefaultRootWindow(d), w, h));
+    }
+
+    /// <summary>
+    /// What the window shows now, as the X server holds it: the frame the game put on the screen last, read
+    /// at once (F12 would wait for the game's next frame, and for the file to be written). The window must lie
+    /// wholly on the screen: the display holds nothing of what lies past its edge.
+    /// </summary>
+    public static Png Shot(string window) => WithDisplay(d =>
+    {
+        Assert.True(XGetWindowAttributes(d, Id(window), out var a) != 0, $"no window {window}");
+        return Picture(d, Id(window), a.Width, a.Height);
+    });
+
+    private static Png Picture(IntPtr d, IntPtr drawable, int w, int h)
+    {
+        var image = XGetImage(d, drawable, 0, 0, (uint)w, (uint)h, ~0UL, ZPixmap);
+        Assert.True(image != IntPtr.Zero, $"the screen could not be read ({w} x {h} from it)");
+        try
         {
-            var image = XGetImage(d, XDefaultRootWindow(d), 0, 0, (uint)w, (uint)h, ~0UL, ZPixmap);
-            Assert.True(image != IntPtr.Zero, "the screen could not be read");
-            try
+            // The image's fields: data at 16, bytes a line at 44, bits a pixel at 48 (24-bit screens give 32: B, G, R, unused).
+            var data = Marshal.ReadIntPtr(image, 16);
+            int stride = Marshal.ReadInt32(image, 44), bits = Marshal.ReadInt32(image, 48);
+            Assert.Equal(32, bits);
+            var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Opaque));
+            var row = new byte[w * 4];
+            for (int y = 0; y < h; y++)
             {
-                // The image's fields: data at 16, bytes a line at 44, bits a pixel at 48 (24-bit screens give 32: B, G, R, unused).
-                var data = Marshal.ReadIntPtr(image, 16);
-                int stride = Marshal.ReadInt32(image, 44), bits = Marshal.ReadInt32(image, 48);
-                Assert.Equal(32, bits);
-                using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Opaque));
-                var row = new byte[w * 4];
-                for (int y = 0; y < h; y++)
-                {
-                    Marshal.Copy(data + y * stride, row, 0, row.Length);
-                    for (int x = 0; x < w; x++) row[x * 4 + 3] = 255;
-                    Marshal.Copy(row, 0, bitmap.GetPixels() + y * bitmap.RowBytes, row.Length);
-                }
-                using var file = File.Create(path);
-                bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
+                Marshal.Copy(data + y * stride, row, 0, row.Length);
+                for (int x = 0; x < w; x++) row[x * 4 + 3] = 255;
+                Marshal.Copy(row, 0, bitmap.GetPixels() + y * bitmap.RowBytes, row.Length);
             }
-            finally
-            {
-                XDestroyImage(image);
-            }
-            return true;
-        });
-        return Png.Load(path);
+            return Png.Of(bitmap);
+        }
+        finally
+        {
+            XDestroyImage(image);
+        }
     }
 
     /// <summary>Runs one of the X utilities and gives what it printed.</summary>
@@ -166,7 +162,7 @@ public static class XDesktop
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(GameRun.Patience)) process.Kill();
+        if (!process.WaitForExit(GameProcess.Patience)) process.Kill();
         return output;
     }
 
@@ -280,7 +276,7 @@ public sealed class Openbox : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var manager = new Openbox(process, home, hold);
-        if (!XDesktop.Within(GameRun.Patience.TotalSeconds, () => process.HasExited || ManagerRuns()) || process.HasExited)
+        if (!XDesktop.Within(GameProcess.Patience.TotalSeconds, () => process.HasExited || ManagerRuns()) || process.HasExited)
         {
             manager.Dispose();
             throw new InvalidOperationException("openbox did not start on the display");
@@ -311,7 +307,7 @@ public sealed class Openbox : IDisposable
         }
         _process.WaitForExit();
         _process.Dispose();
-        GameRun.DeleteFolder(_home);
+        GameProcess.DeleteFolder(_home);
         _display.Dispose();
     }
 

@@ -203,7 +203,7 @@ public sealed class XDisplay
                 entry.AddRange(part);
             }
             System.IO.File.WriteAllBytes(file, [.. entry]);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => GameRun.DeleteFolder(folder);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => GameProcess.DeleteFolder(folder);
             lock (XlibLock)
             {
                 Xlib.XInitThreads();

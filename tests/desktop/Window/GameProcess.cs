@@ -9,7 +9,7 @@ namespace LittleBaker.Desktop.Tests.Window;
 /// with a fresh data folder of its own. Every wait has a time limit; a game still running when the run is
 /// disposed is killed.
 /// </summary>
-public sealed class GameRun : IDisposable
+public sealed class GameProcess : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -22,7 +22,7 @@ public sealed class GameRun : IDisposable
     private string? _window;
     private FrameWatch? _frames;
 
-    private GameRun(Process process, string folder, bool ownsFolder, XDisplay? display, int fastForward)
+    private GameProcess(Process process, string folder, bool ownsFolder, XDisplay? display, int fastForward)
     {
         _process = process;
         Folder = folder;
@@ -69,16 +69,16 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Starts the game; a <paramref name="folder"/> given by the caller is the caller's to clean up (it can serve several runs).</summary>
-    public static GameRun Start(IReadOnlyDictionary<string, string>? environment = null, string? folder = null, params string[] args) =>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment = null, string? folder = null, params string[] args) =>
         StartProcess(environment, folder, false, args);
 
     /// <summary>
     /// Starts the game without a display of the test's (to see what it says then): DISPLAY and WAYLAND_DISPLAY
     /// are only what <paramref name="environment"/> gives.
     /// </summary>
-    public static GameRun Start(IReadOnlyDictionary<string, string>? environment, bool allowNoDisplay) => StartProcess(environment, null, allowNoDisplay, []);
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, bool allowNoDisplay) => StartProcess(environment, null, allowNoDisplay, []);
 
-    private static GameRun StartProcess(IReadOnlyDictionary<string, string>? environment, string? folder, bool withoutDisplay, string[] args)
+    private static GameProcess StartProcess(IReadOnlyDictionary<string, string>? environment, string? folder, bool withoutDisplay, string[] args)
     {
         bool ownsFolder = folder is null;
         folder ??= Directory.CreateTempSubdirectory("lb-window-").FullName;
@@ -108,7 +108,7 @@ public sealed class GameRun : IDisposable
             foreach (var (name, value) in environment) start.Environment[name] = value;
 
         var process = new Process { StartInfo = start };
-        var run = new GameRun(process, folder, ownsFolder, display, FastForwardOf(start, args));
+        var run = new GameProcess(process, folder, ownsFolder, display, FastForwardOf(start, args));
         process.OutputDataReceived += (_, e) => run.Received(e.Data);
         process.ErrorDataReceived += (_, e) => run.Received(e.Data);
         process.Start();
@@ -151,7 +151,7 @@ public sealed class GameRun : IDisposable
     /// Starts the game, waits until its scene is on screen and running, and gives its window the focus, so
     /// that xdotool's input reaches it. Returns the run and the window's id.
     /// </summary>
-    public static (GameRun Run, string Window) StartFocused(Dictionary<string, string> environment, params string[] args)
+    public static (GameProcess Run, string Window) StartFocused(Dictionary<string, string> environment, params string[] args)
     {
         environment["LITTLEBAKER_REPORT_STARTUP"] = "1";
         var run = Start(environment, null, args);
@@ -270,18 +270,6 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    /// <summary>
-    /// The variables that send the game's sound to <paramref name="wave"/> through OpenAL Soft's wave writer, in
-    /// place of a sound card (its settings are written into <paramref name="folder"/>). <paramref name="likeTheClips"/>:
-    /// one channel at the clips' own rate, so that each clip reaches the file sample for sample, mixed with the rest.
-    /// </summary>
-    public static Dictionary<string, string> CaptureSound(string folder, string wave, bool likeTheClips = false)
-    {
-        string config = Path.Combine(folder, "alsoft.conf");
-        File.WriteAllText(config, (likeTheClips ? "[general]\ndrivers=wave\nfrequency=44100\nchannels=mono\n" : "[general]\ndrivers=wave\n") + $"[wave]\nfile={wave}\n");
-        return new Dictionary<string, string> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = "wave" };
-    }
-
     /// <summary>Writes a settings file into <paramref name="dataDirectory"/> that holds <paramref name="ints"/>, as the game keeps them.</summary>
     public static void WriteSettings(string dataDirectory, params (string Key, int Value)[] ints)
     {
@@ -350,17 +338,17 @@ public static class XDo
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         string errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(GameRun.Patience)) process.Kill();
+        if (!process.WaitForExit(GameProcess.Patience)) process.Kill();
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
         return output.Trim();
     }
 
     /// <summary>The game's window, found by its process id.</summary>
-    public static string WindowOf(GameRun run) => Run("search", "--sync", "--onlyvisible", "--pid", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+    public static string WindowOf(GameProcess run) => Run("search", "--sync", "--onlyvisible", "--pid", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
 
     /// <summary>
     /// A click with the mouse at a pixel of the window, as a hand makes it. <paramref name="settle"/>, if given,
-    /// runs after the pointer has come and after the press, before what follows (see <see cref="GameRun.WaitForNextFrame"/>).
+    /// runs after the pointer has come and after the press, before what follows (see <see cref="GameProcess.WaitForNextFrame"/>).
     /// </summary>
     public static void Click(string window, int x, int y, Action? settle = null)
     {
