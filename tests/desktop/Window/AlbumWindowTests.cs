@@ -102,7 +102,7 @@ public class AlbumWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 }

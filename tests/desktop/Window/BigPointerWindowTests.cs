@@ -17,7 +17,7 @@ public class BigPointerWindowTests
         string data = Directory.CreateTempSubdirectory("lb-pointer-").FullName;
         try
         {
-            if (bigPointer is int on) GameRun.WriteSettings(data, ("BIG_POINTER", on));
+            if (bigPointer is int on) GameProcess.WriteSettings(data, ("BIG_POINTER", on));
             using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
             {
                 ["LITTLEBAKER_SCENE"] = "Scene3",
@@ -33,7 +33,7 @@ public class BigPointerWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 

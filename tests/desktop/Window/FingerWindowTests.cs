@@ -74,7 +74,7 @@ public class FingerWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(folder);
+            GameProcess.DeleteFolder(folder);
         }
     }
 

@@ -27,7 +27,7 @@ public class GentleDropWindowTests
         }
         finally
         {
-            GameRun.DeleteFolder(data);
+            GameProcess.DeleteFolder(data);
         }
     }
 }
