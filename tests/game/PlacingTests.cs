@@ -16,7 +16,11 @@ public class PlacingTests
     private static readonly Vector2 Pack = new(4.047f, 0.5236f), Bowl = new(0f, -1.862f);
 
     private static GamePlay Open(bool tapToPlace) =>
-        GamePlay.Start(SceneNames.Scene3, p => p.Settings.SetInt("TAP_TO_PLACE", tapToPlace ? 1 : 0));
+        GamePlay.Start(SceneNames.Scene3, p =>
+        {
+            p.Settings.SetInt("TAP_TO_PLACE", tapToPlace ? 1 : 0);
+            p.Settings.SetInt("GENTLE_DROPS", 0);   // tap to place as it is by itself
+        });
 
     private static Vector2 PackAt(GamePlay play)
     {
