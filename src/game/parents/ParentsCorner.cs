@@ -136,6 +136,7 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
     public void Row_Click(string row)
     {
         if (Live(row) is not { } view) return;
+        Settle(view);
         if (view.Locked)
         {
             // Fixed for this computer: the padlock says so, and nothing changes.
@@ -201,6 +202,7 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
     private void StepBy(string row, int direction)
     {
         if (Live(row) is not { Locked: false, Data.Kind: CornerRowKind.Stepper } view) return;
+        Settle(view);
         var data = view.Data;
         int value = Math.Clamp(view.StepperValue() + direction * data.Step, data.Min, data.Max);
         if (value == view.StepperValue()) return;
@@ -253,6 +255,17 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
         : Pages(_views.Count, RowsPerPage);
 
     private static int Pages(int count, int perPage) => Math.Max(1, (count + perPage - 1) / perPage);
+
+    /// <summary>A press elsewhere answers an action's question with no: nothing is done unless its own tick is pressed.</summary>
+    private void Settle(RowView pressed)
+    {
+        foreach (var view in _views)
+        {
+            if (ReferenceEquals(view, pressed) || !view.Asking) continue;
+            view.Asking = false;
+            view.Show();
+        }
+    }
 
     /// <summary>The row named <paramref name="row"/> while it can be pressed: the corner open, the row on the page showing.</summary>
     private RowView? Live(string row)
@@ -439,7 +452,9 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
             Plus = root.Find("Plus")!;
             Yes = root.Find("Yes")!;
             No = root.Find("No")!;
-            LockPlace = Lock.Transform.LocalPosition;
+            // Beside a switch, which still shows; where the arrow or the buttons were on any other row, which hide them.
+            LockPlace = data.Kind == CornerRowKind.Switch ? Lock.Transform.LocalPosition : Go.Transform.LocalPosition;
+            Lock.Transform.LocalPosition = LockPlace;
             _switchColor = Switch.Color;
             _valueColor = Value.Color;
         }
@@ -529,6 +544,8 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
             Value.GameObject.SetActive(hasValue);
             if (hasValue)
             {
+                // A choice's value stands against its arrow; a stepper's between its buttons.
+                Value.Align = kind == CornerRowKind.Choice ? TextAlign.Right : TextAlign.Center;
                 Value.Text = kind == CornerRowKind.Choice
                     ? _corner.Say(Data.Options.First(o => o.Value == ChoiceValue()).Text)
                     : Reading(_corner.Say(Data.Unit!), StepperValue());
