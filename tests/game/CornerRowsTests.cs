@@ -226,14 +226,14 @@ public class CornerRowsTests
     public void A_row_that_cannot_show_is_named_with_what_it_lacks(CornerRow row, string problem)
     {
         var good = CornerRow.Switch("Good", "G", "hand", "b");
-        Assert.Contains(problem, CornerRow.Problems([good, row], Texts, ["hand", "icon_kiosk"]));
-        Assert.Empty(CornerRow.Problems([good], Texts, ["hand"]));
-        Assert.Equal(["the row \"Good\" is in the table twice"], CornerRow.Problems([good, good], Texts, ["hand"]));
+        Assert.Contains(problem, CornerRow.Problems([good, row], Texts.ContainsKey, ["hand", "icon_kiosk"]));
+        Assert.Empty(CornerRow.Problems([good], Texts.ContainsKey, ["hand"]));
+        Assert.Equal(["the row \"Good\" is in the table twice"], CornerRow.Problems([good, good], Texts.ContainsKey, ["hand"]));
     }
 
     [Fact]
     public void The_shipped_rows_are_whole()
     {
-        Assert.Empty(CornerRow.Problems(ParentsCornerRows.Shipped, CornerTexts.English, ["hand", "icon_kiosk", "icon_keep_sound"]));
+        Assert.Empty(CornerRow.Problems(ParentsCornerRows.Shipped, TextTables.Load(ContentRoot.Find(), []).Has, ["hand", "icon_kiosk", "icon_keep_sound", "icon_language"]));
     }
 }

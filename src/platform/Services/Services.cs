@@ -74,4 +74,6 @@ public sealed class EngineServices
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public GameConfig Config { get; init; } = GameConfig.Empty;
     public ISceneWarmup Warmup { get; init; } = new NoSceneWarmup();
+    /// <summary>Every text the game shows a grown-up, in each language, and the computer's own language.</summary>
+    public GameTexts Texts { get; init; } = new(TextTables.None, null);
 }
