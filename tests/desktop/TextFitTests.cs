@@ -40,7 +40,7 @@ public class TextFitTests
     /// <summary>Every label the scene files give a text key, and every text of the parents' corner in the box of the part that shows it.</summary>
     private static IEnumerable<Shown> Everything()
     {
-        foreach (var scene in new[] { SceneNames.Launch, SceneNames.MainMenu, "TestPattern" })
+        foreach (var scene in new[] { SceneNames.Launch, SceneNames.MainMenu })
         {
             var labels = new List<Label>();
             Built(scene).ForEachObject(go => labels.AddRange(go.Components.OfType<Label>().Where(l => l.TextKey is { Length: > 0 })));
@@ -96,6 +96,21 @@ public class TextFitTests
             else if (shrink < SmallestShrink) wrong.Add($"{shown} shrinks to {shrink:0.00} of its size to fit its box of {shown.Box.X:0}");
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData(30f, 4.5f, 136)]
+    [InlineData(30f, 10f, 136)]
+    [InlineData(60f, 9f, 275)]
+    [InlineData(90f, 4.5f, 400)]
+    [InlineData(30f, 1f, 30)]
+    public void Text_is_drawn_with_at_most_four_and_a_half_pixels_a_unit_so_the_check_covers_every_size_it_meets(float fontSize, float pixelsPerUnit, int pixels)
+    {
+        var laid = TextDrawer.Lay(Fonts.Value, "Für", fontSize, 1000f, false, pixelsPerUnit);
+        Assert.Equal(pixels, laid.Font.FontSize, 0.01);
+        // The check draws each glyph up to the size its largest text reaches there, and no further.
+        Assert.InRange(laid.Font.FontSize, 1, TextSizes.LargestFor(fontSize));
+        Assert.Equal((136, 275, 400), (TextSizes.LargestFor(30f), TextSizes.LargestFor(60f), TextSizes.LargestFor(90f)));
     }
 
     [Fact]

@@ -14,6 +14,16 @@ namespace LittleBaker.Desktop;
 public static class TextSizes
 {
     public const int Largest = 400;
+
+    /// <summary>
+    /// The most screen pixels a canvas unit of text is drawn with (a view 6750 px wide): the game's largest
+    /// text reaches <see cref="Largest"/> there, and on a larger view text is scaled up from this size.
+    /// So text of a given size is never drawn above <see cref="LargestFor"/>.
+    /// </summary>
+    public const float MostPixelsPerUnit = 4.5f;
+
+    /// <summary>The largest pixel size text of <paramref name="fontSize"/> canvas units is drawn at, on any view.</summary>
+    public static int LargestFor(float fontSize) => Snap(fontSize * MostPixelsPerUnit);
     /// <summary>Above 16 px each size is about 6% larger than the one before (8% at most): a step no eye sees in scaled text.</summary>
     private const float Step = 1.06f;
 
@@ -95,24 +105,42 @@ public static class FontDrawCheck
             }
         var left = texts.Characters.ToList();
         var checkedOnes = new CheckedFont[fonts.Count];
+        // Each character at every size it is drawn at: up to the largest of the texts that use it.
+        var largestOf = new Dictionary<int, int>();
+        foreach (var (text, size) in texts.Texts)
+            foreach (var rune in text.EnumerateRunes())
+                largestOf[rune.Value] = Math.Max(largestOf.GetValueOrDefault(rune.Value), TextSizes.LargestFor(size));
         // The first font is asked for every character no later font has, so it names one that no font has.
         var later = new HashSet<int>(fonts.Skip(1).SelectMany(f => FontGlyphCheck.Covered(f, left)));
         var first = new HashSet<int>(FontGlyphCheck.Covered(fonts[0], left));
-        for (failed = 0; failed < fonts.Count; failed++)
+        var owns = new List<int>[fonts.Count];
+        for (int i = 0; i < fonts.Count; i++)
         {
-            var own = failed == 0 ? left.Where(c => first.Contains(c) || !later.Contains(c)).ToList() : FontGlyphCheck.Covered(fonts[failed], left);
-            if (!TryCheck(fonts[failed], own, Deadline, out var read, out problem)) return false;
-            checkedOnes[failed] = read;
-            var done = new HashSet<int>(own);
+            owns[i] = i == 0 ? left.Where(c => first.Contains(c) || !later.Contains(c)).ToList() : FontGlyphCheck.Covered(fonts[i], left).ToList();
+            var done = new HashSet<int>(owns[i]);
             left.RemoveAll(done.Contains);
         }
+        // The fonts side by side; the first of them, in order, that fails is told.
+        var problems = new string?[fonts.Count];
+        Parallel.For(0, fonts.Count, i =>
+        {
+            if (TryCheck(fonts[i], owns[i], Deadline, out var read, out var why, largestOf)) checkedOnes[i] = read;
+            else problems[i] = why;
+        });
+        for (failed = 0; failed < fonts.Count; failed++)
+            if (problems[failed] is { } why)
+            {
+                problem = why;
+                return false;
+            }
         failed = -1;
         checkedFonts = checkedOnes;
         problem = null;
         return true;
     }
 
-    private static bool TryCheck(byte[] font, IReadOnlyList<int> characters, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem)
+    private static bool TryCheck(byte[] font, IReadOnlyList<int> characters, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem,
+        IReadOnlyDictionary<int, int>? largestOf = null)
     {
         checkedFont = null;
         if (!FontCheck.TryCheck(font, out problem) || !FontGlyphCheck.TryCheck(font, characters, out var read, out problem))
@@ -121,7 +149,7 @@ public static class FontDrawCheck
             return false;
         }
         var drawing = new DrawingDeadline(deadline);
-        if (!drawing.TryRun(() => Draw(font, read), out string? found, out var failure))
+        if (!drawing.TryRun(() => Draw(font, read, largestOf), out string? found, out var failure))
         {
             problem = $"takes longer than {deadline.TotalSeconds:0} s to draw the game's {characters.Count} characters";
             return false;
@@ -133,15 +161,22 @@ public static class FontDrawCheck
         return true;
     }
 
-    /// <summary>Every glyph at every size, the sizes on the processor's cores (the largest first, as they take longest).</summary>
-    private static string? Draw(byte[] font, CheckedFont checkedFont)
+    /// <summary>
+    /// Every glyph at every size, or at every size up to the largest its characters are drawn at (given by
+    /// <paramref name="largestOf"/>, by character); the sizes on the processor's cores, the largest first, as they take longest.
+    /// </summary>
+    private static string? Draw(byte[] font, CheckedFont checkedFont, IReadOnlyDictionary<int, int>? largestOf)
     {
-        var glyphs = checkedFont.GlyphOf.Values.Distinct().Order().ToArray();
+        var upTo = new Dictionary<int, int>();
+        foreach (var (character, glyph) in checkedFont.GlyphOf)
+            upTo[glyph] = Math.Max(upTo.GetValueOrDefault(glyph), largestOf is null ? TextSizes.Largest : largestOf.GetValueOrDefault(character, TextSizes.Largest));
+        var glyphs = upTo.Keys.Order().ToArray();
         string? problem = null;
-        var largestFirst = TextSizes.All.Reverse().ToArray();
+        int largest = upTo.Values.DefaultIfEmpty(0).Max();
+        var largestFirst = TextSizes.All.Where(size => size <= largest).Reverse().ToArray();
         Parallel.ForEach(largestFirst, () => (new CheckedFontSource(font, checkedFont), new ScratchAtlas()), (size, loop, own) =>
         {
-            if (DrawAt(own.Item1, own.Item2, checkedFont, glyphs, size) is { } found)
+            if (DrawAt(own.Item1, own.Item2, checkedFont, glyphs.Where(g => upTo[g] >= size).ToArray(), size) is { } found)
             {
                 Interlocked.CompareExchange(ref problem, found, null);
                 loop.Stop();

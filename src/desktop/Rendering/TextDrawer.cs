@@ -88,6 +88,8 @@ public sealed class TextDrawer : IDisposable
     /// </summary>
     public static Laid Lay(FontSystem fonts, string text, float fontSize, float boxWidth, bool shrinkToFit, float pixelsPerUnit)
     {
+        // Past the most pixels a unit of text is drawn with, glyphs are scaled up from that size.
+        pixelsPerUnit = MathF.Min(pixelsPerUnit, TextSizes.MostPixelsPerUnit);
         int pixelSize = TextSizes.Snap(fontSize * pixelsPerUnit);
         var font = fonts.GetFont(pixelSize);
         var measured = font.MeasureString(text);
