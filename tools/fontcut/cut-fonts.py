@@ -58,7 +58,8 @@ def subset(path, characters, out, number=None):
 
 def to_truetype(path):
     """Gives a cut CFF font quadratic TrueType outlines, drawn within a unit of the cubic ones."""
-    font = TTFont(path)
+    # The source's own date stays, so the same tables cut the same bytes.
+    font = TTFont(path, recalcTimestamp=False)
     if "glyf" in font:
         return
     order = font.getGlyphOrder()
