@@ -149,3 +149,58 @@ public class AlbumSceneTests
         Assert.Equal(SceneNames.Album, play.Game.ActiveScene);
     }
 }
+
+/// <summary>The parents' corner's rows for the album and for gentle drops, as shipped.</summary>
+public class AlbumAndGentleCornerRowsTests
+{
+    private const string Panel = "Canvas/ParentsCorner/Window/Panel";
+
+    private static GamePlay OpenSecondPage(Action<GamePlay>? before = null)
+    {
+        var play = GamePlay.Start(SceneNames.MainMenu, p =>
+        {
+            p.Settings.SetInt("IS_PRIVACY_SHOW", 1);
+            before?.Invoke(p);
+        });
+        play.Click("Canvas/btnSetting");
+        play.Game.RunFor(0.6f);
+        play.Click("Canvas/Switches/btnParents");
+        GrownUp.Pass(play);
+        play.Click($"{Panel}/Next");
+        return play;
+    }
+
+    private static string Text(GamePlay play, string path) => play.Game.Find<Label>($"{Panel}/{path}").Text;
+
+    [Fact]
+    public void Clearing_the_album_asks_first_and_clears_it_only_on_the_tick()
+    {
+        var play = OpenSecondPage(p => p.Album.Fill(3));
+        Assert.Equal("Clear the album", Text(play, "ClearAlbum/Title"));
+        play.Click($"{Panel}/ClearAlbum/Title");
+        Assert.Equal("Take away every photo?", Text(play, "ClearAlbum/Line"));
+        play.Click($"{Panel}/ClearAlbum/No");
+        Assert.Equal((0, 3), (play.Album.Clears, play.Album.Kept.Count));
+
+        play.Click($"{Panel}/ClearAlbum/Title");
+        play.Click($"{Panel}/ClearAlbum/Yes");
+        Assert.Equal((1, 0), (play.Album.Clears, play.Album.Kept.Count));
+        Assert.Equal("The album is empty", Text(play, "ClearAlbum/Line"));
+    }
+
+    [Theory]
+    // tap to place, then what the gentle drops row shows before and after a press, and what is stored
+    [InlineData(1, "switch_on", "switch_off", 0)]
+    [InlineData(0, "switch_off", "switch_on", 1)]
+    public void Gentle_drops_shows_tap_to_place_until_pressed_and_then_what_is_stored(int tapToPlace, string before, string after, int stored)
+    {
+        var play = OpenSecondPage(p => p.Settings.SetInt("TAP_TO_PLACE", tapToPlace));
+        string Switch() => play.Game.Find<Image>($"{Panel}/GentleDrops/Switch").Sprite!.Name;
+        Assert.Equal("Gentle drops", Text(play, "GentleDrops/Title"));
+        Assert.Equal(before, Switch());
+        play.Click($"{Panel}/GentleDrops/Title");
+        Assert.Equal(stored, play.Settings.GetInt("GENTLE_DROPS"));
+        Assert.Equal(after, Switch());
+        Assert.Equal(stored == 1, GentleDrops.IsOn(play.Engine));
+    }
+}

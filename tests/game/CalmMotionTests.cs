@@ -142,6 +142,7 @@ public class MotionCornerRowsTests
     public void Calm_motion_shows_what_the_desktop_asks_until_it_is_turned_and_then_what_is_stored(bool desktop, string shown, int stored)
     {
         var play = OpenCorner(desktop);
+        play.Click($"{Panel}/Next");   // the second page
         Assert.Equal("Calm motion", play.Game.Find<Label>($"{Panel}/CalmMotion/Title").Text);
         Assert.Equal(shown, Switch(play, "CalmMotion"));
         Assert.False(play.Settings.HasKey("CALM_MOTION"));

@@ -24,7 +24,7 @@ public sealed class GamePlay
     /// <summary>Every tween started in this run.</summary>
     public TweenLog Tweens { get; } = new();
 
-    private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings, bool desktopAsksCalmMotion = false)
+    private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings, bool desktopAsksCalmMotion = false, string? systemLanguage = null)
     {
         Audio = new RecordingAudioBackend();
         Log = new RecordingLog();
@@ -36,6 +36,7 @@ public sealed class GamePlay
             Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup, Album = Album,
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
             DesktopAsksCalmMotion = desktopAsksCalmMotion,
+            Texts = new GameTexts(TextTables.Load(ContentRoot.Find(), []), systemLanguage),
         };
         Game = TestGame.ForContent(Registry, services);
         RunState.Of(Game.Engine).StartSceneOverride = firstScene;
@@ -54,9 +55,9 @@ public sealed class GamePlay
 
     /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started (its first update is the next frame's).</summary>
     public static GamePlay Start(string firstScene, Action<GamePlay>? beforeLaunch = null, GameConfig? config = null, IRandom? random = null,
-        ISettingsStore? settings = null, bool desktopAsksCalmMotion = false)
+        ISettingsStore? settings = null, bool desktopAsksCalmMotion = false, string? systemLanguage = null)
     {
-        var play = new GamePlay(firstScene, config, random, settings, desktopAsksCalmMotion);
+        var play = new GamePlay(firstScene, config, random, settings, desktopAsksCalmMotion, systemLanguage);
         beforeLaunch?.Invoke(play);
         play.Game.Load(SceneNames.Launch);
         // The frame that opens the scene ends with its objects awake and started.

@@ -15,7 +15,7 @@ public static class DesktopServices
     public static ILinkOpener CreateLinkOpener(ILog log) => new SafeLinkOpener(new DesktopSystemOpener(log), log);
 
     public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake, GameConfig config, ISceneWarmup warmup,
-        ulong? seed = null, bool desktopAsksCalmMotion = false) => new()
+        ulong? seed = null, bool desktopAsksCalmMotion = false, GameTexts? texts = null) => new()
     {
         DesktopAsksCalmMotion = desktopAsksCalmMotion,
         Log = log,
@@ -27,6 +27,7 @@ public static class DesktopServices
         Config = config,
         Warmup = warmup,
         Album = new DesktopAlbum(dataDirectory, log),
+        Texts = texts ?? new GameTexts(TextTables.None, null),
     };
 }
 

@@ -14,6 +14,16 @@ namespace LittleBaker.Desktop;
 public static class TextSizes
 {
     public const int Largest = 400;
+
+    /// <summary>
+    /// The most screen pixels a canvas unit of text is drawn with (a view 6750 px wide): the game's largest
+    /// text reaches <see cref="Largest"/> there, and on a larger view text is scaled up from this size.
+    /// So text of a given size is never drawn above <see cref="LargestFor"/>.
+    /// </summary>
+    public const float MostPixelsPerUnit = 4.5f;
+
+    /// <summary>The largest pixel size text of <paramref name="fontSize"/> canvas units is drawn at, on any view.</summary>
+    public static int LargestFor(float fontSize) => Snap(fontSize * MostPixelsPerUnit);
     /// <summary>Above 16 px each size is about 6% larger than the one before (8% at most): a step no eye sees in scaled text.</summary>
     private const float Step = 1.06f;
 
@@ -74,17 +84,72 @@ public static class FontDrawCheck
     public static bool TryCheck(byte[] font, ShownTexts texts, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem) =>
         TryCheck(font, texts, Deadline, out checkedFont, out problem);
 
-    internal static bool TryCheck(byte[] font, ShownTexts texts, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem)
+    internal static bool TryCheck(byte[] font, ShownTexts texts, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem) =>
+        TryCheck(font, texts.Characters, deadline, out checkedFont, out problem);
+
+    /// <summary>
+    /// The game's fonts in the order they are asked for a character: each is checked for the characters of
+    /// <paramref name="texts"/> that none before it has, so every character is drawn by the first font that
+    /// has it. A character no font has is a problem of the first font; a font's own problem reads after the
+    /// name of the font at <paramref name="failed"/>.
+    /// </summary>
+    public static bool TryCheck(IReadOnlyList<byte[]> fonts, ShownTexts texts, [NotNullWhen(true)] out CheckedFont[]? checkedFonts,
+        out int failed, [NotNullWhen(false)] out string? problem)
+    {
+        checkedFonts = null;
+        for (failed = 0; failed < fonts.Count; failed++)
+            if (!FontCheck.TryCheck(fonts[failed], out problem))
+            {
+                problem ??= "is damaged";
+                return false;
+            }
+        var left = texts.Characters.ToList();
+        var checkedOnes = new CheckedFont[fonts.Count];
+        // Each character at every size it is drawn at: up to the largest of the texts that use it.
+        var largestOf = new Dictionary<int, int>();
+        foreach (var (text, size) in texts.Texts)
+            foreach (var rune in text.EnumerateRunes())
+                largestOf[rune.Value] = Math.Max(largestOf.GetValueOrDefault(rune.Value), TextSizes.LargestFor(size));
+        // The first font is asked for every character no later font has, so it names one that no font has.
+        var later = new HashSet<int>(fonts.Skip(1).SelectMany(f => FontGlyphCheck.Covered(f, left)));
+        var first = new HashSet<int>(FontGlyphCheck.Covered(fonts[0], left));
+        var owns = new List<int>[fonts.Count];
+        for (int i = 0; i < fonts.Count; i++)
+        {
+            owns[i] = i == 0 ? left.Where(c => first.Contains(c) || !later.Contains(c)).ToList() : FontGlyphCheck.Covered(fonts[i], left).ToList();
+            var done = new HashSet<int>(owns[i]);
+            left.RemoveAll(done.Contains);
+        }
+        // The fonts side by side; the first of them, in order, that fails is told.
+        var problems = new string?[fonts.Count];
+        Parallel.For(0, fonts.Count, i =>
+        {
+            if (TryCheck(fonts[i], owns[i], Deadline, out var read, out var why, largestOf)) checkedOnes[i] = read;
+            else problems[i] = why;
+        });
+        for (failed = 0; failed < fonts.Count; failed++)
+            if (problems[failed] is { } why)
+            {
+                problem = why;
+                return false;
+            }
+        failed = -1;
+        checkedFonts = checkedOnes;
+        problem = null;
+        return true;
+    }
+
+    private static bool TryCheck(byte[] font, IReadOnlyList<int> characters, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem,
+        IReadOnlyDictionary<int, int>? largestOf = null)
     {
         checkedFont = null;
-        var characters = texts.Characters;
         if (!FontCheck.TryCheck(font, out problem) || !FontGlyphCheck.TryCheck(font, characters, out var read, out problem))
         {
             problem ??= "is damaged";
             return false;
         }
         var drawing = new DrawingDeadline(deadline);
-        if (!drawing.TryRun(() => Draw(font, read), out string? found, out var failure))
+        if (!drawing.TryRun(() => Draw(font, read, largestOf), out string? found, out var failure))
         {
             problem = $"takes longer than {deadline.TotalSeconds:0} s to draw the game's {characters.Count} characters";
             return false;
@@ -96,15 +161,22 @@ public static class FontDrawCheck
         return true;
     }
 
-    /// <summary>Every glyph at every size, the sizes on the processor's cores (the largest first, as they take longest).</summary>
-    private static string? Draw(byte[] font, CheckedFont checkedFont)
+    /// <summary>
+    /// Every glyph at every size, or at every size up to the largest its characters are drawn at (given by
+    /// <paramref name="largestOf"/>, by character); the sizes on the processor's cores, the largest first, as they take longest.
+    /// </summary>
+    private static string? Draw(byte[] font, CheckedFont checkedFont, IReadOnlyDictionary<int, int>? largestOf)
     {
-        var glyphs = checkedFont.GlyphOf.Values.Distinct().Order().ToArray();
+        var upTo = new Dictionary<int, int>();
+        foreach (var (character, glyph) in checkedFont.GlyphOf)
+            upTo[glyph] = Math.Max(upTo.GetValueOrDefault(glyph), largestOf is null ? TextSizes.Largest : largestOf.GetValueOrDefault(character, TextSizes.Largest));
+        var glyphs = upTo.Keys.Order().ToArray();
         string? problem = null;
-        var largestFirst = TextSizes.All.Reverse().ToArray();
+        int largest = upTo.Values.DefaultIfEmpty(0).Max();
+        var largestFirst = TextSizes.All.Where(size => size <= largest).Reverse().ToArray();
         Parallel.ForEach(largestFirst, () => (new CheckedFontSource(font, checkedFont), new ScratchAtlas()), (size, loop, own) =>
         {
-            if (DrawAt(own.Item1, own.Item2, checkedFont, glyphs, size) is { } found)
+            if (DrawAt(own.Item1, own.Item2, checkedFont, glyphs.Where(g => upTo[g] >= size).ToArray(), size) is { } found)
             {
                 Interlocked.CompareExchange(ref problem, found, null);
                 loop.Stop();
@@ -189,8 +261,14 @@ internal sealed class CheckedFontSource : IFontSource
 
     public void Dispose() => (_glyphCode as IDisposable)?.Dispose();
 
-    internal sealed class Loader(CheckedFont font) : IFontLoader
+    /// <summary>Hands each font file its own check's reading; a file not among <paramref name="each"/> gets <paramref name="font"/>'s.</summary>
+    internal sealed class Loader(CheckedFont font, IReadOnlyList<(byte[] Data, CheckedFont Font)>? each = null) : IFontLoader
     {
-        public IFontSource Load(byte[] data) => new CheckedFontSource(data, font);
+        public IFontSource Load(byte[] data)
+        {
+            foreach (var (file, read) in each ?? [])
+                if (ReferenceEquals(file, data)) return new CheckedFontSource(data, read);
+            return new CheckedFontSource(data, font);
+        }
     }
 }

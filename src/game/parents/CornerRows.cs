@@ -15,14 +15,17 @@ public enum CornerRowKind
     Stepper,
 }
 
-/// <summary>One entry of a choice row's list: the value stored, and the text key of what the list shows.</summary>
-public sealed record CornerOption(string Value, string Text);
+/// <summary>
+/// One entry of a choice row's list: the value stored, and the text key of what the list shows, read in
+/// the language <paramref name="SaidIn"/> names when it names one (a language's own name), else in the game's.
+/// </summary>
+public sealed record CornerOption(string Value, string Text, string? SaidIn = null);
 
 /// <summary>
 /// One row of the parents' corner, as data: the corner draws every row from the one row template of its
 /// scene, so a new setting is a new entry in <see cref="ParentsCornerRows.Shipped"/> and its icon's SVG
-/// (named in the corner's <c>Icons</c>). Texts are keys into <see cref="CornerTexts"/>: a row's title is
-/// <c>Text + ".title"</c>, its one line of explanation <c>Text + ".line"</c>.
+/// (named in the corner's <c>Icons</c>). Texts are keys into the content's text tables (<c>texts/en.json</c>
+/// and each language's): a row's title is <c>Text + ".title"</c>, its one line of explanation <c>Text + ".line"</c>.
 /// </summary>
 public sealed record CornerRow
 {
@@ -40,6 +43,9 @@ public sealed record CornerRow
 
     /// <summary>A switch: what follows at once from the new state (the window's full screen, say).</summary>
     public Action<Engine, bool>? Changed { get; init; }
+
+    /// <summary>A choice: what follows at once from the entry chosen (the texts in a new language, say).</summary>
+    public Action<Engine, string>? Chosen { get; init; }
 
     /// <summary>An action: what it does once the grown-up has said yes.</summary>
     public Action<Engine>? Run { get; init; }
@@ -68,8 +74,8 @@ public sealed record CornerRow
     public static CornerRow Action(string name, Action<Engine> run, string icon, string text, string? lockKey = null) =>
         new() { Kind = CornerRowKind.Action, Name = name, Key = lockKey, Icon = icon, Text = text, MayLock = lockKey is not null, Run = run };
 
-    public static CornerRow Choice(string name, string key, string icon, string text, IReadOnlyList<CornerOption> options, bool mayLock = true) =>
-        new() { Kind = CornerRowKind.Choice, Name = name, Key = key, Icon = icon, Text = text, MayLock = mayLock, Options = options };
+    public static CornerRow Choice(string name, string key, string icon, string text, IReadOnlyList<CornerOption> options, bool mayLock = true, Action<Engine, string>? chosen = null) =>
+        new() { Kind = CornerRowKind.Choice, Name = name, Key = key, Icon = icon, Text = text, MayLock = mayLock, Options = options, Chosen = chosen };
 
     public static CornerRow Stepper(string name, string key, string icon, string text, int min, int max, int @default, string unit, int step = 1, bool mayLock = true) =>
         new() { Kind = CornerRowKind.Stepper, Name = name, Key = key, Icon = icon, Text = text, MayLock = mayLock, Min = min, Max = max, Default = @default, Step = step, Unit = unit };
@@ -93,7 +99,7 @@ public sealed record CornerRow
     /// name, so a row added with a missing text, a stray icon or a stepper whose ends cross is refused when
     /// the game starts instead of showing blank or failing when a grown-up presses it.
     /// </summary>
-    public static IReadOnlyList<string> Problems(IReadOnlyList<CornerRow> rows, IReadOnlyDictionary<string, string> texts, IEnumerable<string> icons)
+    public static IReadOnlyList<string> Problems(IReadOnlyList<CornerRow> rows, Func<string, bool> hasText, IEnumerable<string> icons)
     {
         var problems = new List<string>();
         var known = new HashSet<string>(icons, StringComparer.Ordinal);
@@ -104,7 +110,7 @@ public sealed record CornerRow
             if (!names.Add(row.Name)) problems.Add($"{who} is in the table twice");
             if (!known.Contains(row.Icon)) problems.Add($"{who} shows the icon \"{row.Icon}\", which is not among the corner's Icons");
             foreach (var key in row.TextKeys())
-                if (!texts.ContainsKey(key)) problems.Add($"{who} needs the text \"{key}\", which the texts do not hold");
+                if (!hasText(key)) problems.Add($"{who} needs the text \"{key}\", which the texts do not hold");
             if (row.Kind != CornerRowKind.Action && string.IsNullOrEmpty(row.Key)) problems.Add($"{who} has no setting to show");
             switch (row.Kind)
             {
@@ -136,7 +142,15 @@ public static class ParentsCornerRows
         // Switched on, the state of this moment is the one last left, until a switch on the menu changes it.
         CornerRow.Switch("KeepSound", ParentSettings.KeepSoundKey, "icon_keep_sound", "corner.keep_sound",
             changed: static (_, on) => { if (on) SoundManager.instance?.KeepState(); }),
+        // On the first page: a grown-up who cannot read the game's language finds it at once. The computer's
+        // language first; then each language by its own name. The texts change at once.
+        CornerRow.Choice("Language", GameTexts.SettingKey, "icon_language", "corner.language",
+            [new("", "corner.language.auto"), .. TextTables.Languages.Select(l => new CornerOption(l, CornerTexts.LanguageNameKey, l))],
+            chosen: static (engine, _) => engine.Services.Texts.Relabel(engine)),
+        // While never pressed it follows tap to place, and shows so.
+        CornerRow.Switch("GentleDrops", GentleDrops.SettingKey, "icon_gentle_drops", "corner.gentle_drops"),
         CornerRow.Switch("CalmMotion", ParentSettings.CalmMotionKey, "icon_calm_motion", "corner.calm_motion"),
         CornerRow.Switch("BigPointer", ParentSettings.BigPointerKey, "demo_finger", "corner.big_pointer"),
+        CornerRow.Action("ClearAlbum", static engine => engine.Services.Album.Clear(), "icon_clear_album", "corner.clear_album"),
     ];
 }

@@ -22,7 +22,12 @@ public static class ParentSettings
     public const string SoundOnKey = "SOUND_ON", MusicOnKey = "MUSIC_ON";
 
     public static bool IsOn(Engine engine, string key) =>
-        key == CalmMotionKey ? CalmMotion.IsOn(engine) : engine.Services.Settings.GetInt(key) == 1;
+        key switch
+        {
+            CalmMotionKey => CalmMotion.IsOn(engine),
+            GentleDrops.SettingKey => GentleDrops.IsOn(engine),
+            _ => engine.Services.Settings.GetInt(key) == 1,
+        };
 
     public static void Set(Engine engine, string key, bool on) => engine.Services.Settings.SetInt(key, on ? 1 : 0);
 

@@ -60,7 +60,8 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
     private static readonly Vector3 LockShake = new(8f, 0f, 0f);
 
     private IReadOnlyList<CornerRow> _rows = ParentsCornerRows.Shipped;
-    private IReadOnlyDictionary<string, string> _texts = CornerTexts.English;
+    /// <summary>A test's own texts in place of the game's tables, or null.</summary>
+    private IReadOnlyDictionary<string, string>? _texts;
     private readonly List<RowView> _views = new();
     private readonly List<GameObject> _dots = new();
     private readonly List<(GameObject Root, Image Picture, string Value)> _options = new();
@@ -80,8 +81,8 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
     public string? OpenList => _listed?.Data.Name;
 
     /// <summary>
-    /// Shows <paramref name="rows"/> with <paramref name="texts"/> in place of the shipped rows and their
-    /// English, from the next time the corner opens (a test's own rows, a translation).
+    /// Shows <paramref name="rows"/> with <paramref name="texts"/> in place of the shipped rows and the
+    /// game's text tables, from the next time the corner opens (a test's own rows).
     /// </summary>
     public void Use(IReadOnlyList<CornerRow> rows, IReadOnlyDictionary<string, string> texts)
     {
@@ -92,7 +93,11 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
         _built = false;
     }
 
-    private string Say(string key) => _texts.TryGetValue(key, out var text) ? text : CornerTexts.English.GetValueOrDefault(key, "");
+    private string Say(string key) => _texts is { } own ? own.GetValueOrDefault(key, "") : Engine.Services.Texts.Say(Engine, key) ?? "";
+
+    private string Say(CornerOption option) => option.SaidIn is { } language && _texts is null
+        ? Engine.Services.Texts.Tables.Say(language, option.Text) ?? ""
+        : Say(option.Text);
 
     /// <summary>The menu's parents button: a click, then the gate, then the corner.</summary>
     [ButtonOperation]
@@ -136,6 +141,7 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
     public void Row_Click(string row)
     {
         if (Live(row) is not { } view) return;
+        Settle(view);
         if (view.Locked)
         {
             // Fixed for this computer: the padlock says so, and nothing changes.
@@ -201,6 +207,7 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
     private void StepBy(string row, int direction)
     {
         if (Live(row) is not { Locked: false, Data.Kind: CornerRowKind.Stepper } view) return;
+        Settle(view);
         var data = view.Data;
         int value = Math.Clamp(view.StepperValue() + direction * data.Step, data.Min, data.Max);
         if (value == view.StepperValue()) return;
@@ -217,6 +224,7 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
         if (!view.Data.Options.Any(o => o.Value == value)) return;
         Click();
         Engine.Services.Settings.SetString(view.Data.Key!, value);
+        view.Data.Chosen?.Invoke(Engine, value);
         int page = view.Index / RowsPerPage;
         CloseList();
         ShowPage(page);
@@ -253,6 +261,17 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
         : Pages(_views.Count, RowsPerPage);
 
     private static int Pages(int count, int perPage) => Math.Max(1, (count + perPage - 1) / perPage);
+
+    /// <summary>A press elsewhere answers an action's question with no: nothing is done unless its own tick is pressed.</summary>
+    private void Settle(RowView pressed)
+    {
+        foreach (var view in _views)
+        {
+            if (ReferenceEquals(view, pressed) || !view.Asking) continue;
+            view.Asking = false;
+            view.Show();
+        }
+    }
 
     /// <summary>The row named <paramref name="row"/> while it can be pressed: the corner open, the row on the page showing.</summary>
     private RowView? Live(string row)
@@ -316,7 +335,7 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
             var root = Option!.Clone();
             root.Name = "Option_" + option.Value;
             root.GetComponent<Button>()!.OnClick = new SceneBinding(this, press, option.Value).Invoke;
-            root.Find("Label")!.GetComponent<Label>()!.Text = Say(option.Text);
+            root.Find("Label")!.GetComponent<Label>()!.Text = Say(option);
             _options.Add((root, root.GetComponent<Image>()!, option.Value));
         }
         string chosen = view.ChoiceValue();
@@ -384,34 +403,44 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
         problems.Component<Image>(Dot, nameof(Dot));
         problems.Component<Button>(Option, nameof(Option));
         problems.Component<Label>(problems.Child(Option, "Label", nameof(Option)), nameof(Option));
-        foreach (var problem in CornerRow.Problems(_rows, _texts, Icons.Select(s => s.Name)))
+        if (_texts is null && problems.Tables.IsEmpty) return;
+        Func<string, bool> hasText = _texts is { } own ? own.ContainsKey : problems.Tables.Has;
+        foreach (var problem in CornerRow.Problems(_rows, hasText, Icons.Select(s => s.Name)))
             problems.Add(null, nameof(Icons), problem);
     }
 
-    /// <summary>Every text of every row, in each of its states, at the size its label draws it.</summary>
+    /// <summary>Every text of every row, in each of its states and in every language, at the size its label draws it.</summary>
     public void AddWrittenTexts(ShownTexts texts)
     {
         float Size(string child) => Row?.Find(child)?.GetComponent<Label>()?.FontSize ?? 0f;
         float optionSize = Option?.Find("Label")?.GetComponent<Label>()?.FontSize ?? 0f;
-        texts.Add(Say(CornerTexts.LockedKey), Size("Line"));
+        // In every language the tables hold, or a test's own texts.
+        IEnumerable<string> All(string key) => _texts is { } own ? [own.GetValueOrDefault(key, "")] : texts.Tables.InEveryLanguage(key);
+        IEnumerable<string> Named(CornerOption option) => option.SaidIn is { } language && _texts is null
+            ? [texts.Tables.Say(language, option.Text) ?? ""]
+            : All(option.Text);
+        void Add(IEnumerable<string> said, float size) { foreach (var text in said) texts.Add(text, size); }
+
+        Add(All(CornerTexts.LockedKey), Size("Line"));
         foreach (var row in _rows)
         {
-            texts.Add(Say(row.TitleKey), Size("Title"));
-            texts.Add(Say(row.LineKey), Size("Line"));
-            if (ListTitle is not null) texts.Add(Say(row.TitleKey), ListTitle.FontSize);
-            if (ListLine is not null) texts.Add(Say(row.LineKey), ListLine.FontSize);
+            Add(All(row.TitleKey), Size("Title"));
+            Add(All(row.LineKey), Size("Line"));
+            if (ListTitle is not null) Add(All(row.TitleKey), ListTitle.FontSize);
+            if (ListLine is not null) Add(All(row.LineKey), ListLine.FontSize);
             if (row.Kind == CornerRowKind.Action)
             {
-                texts.Add(Say(row.QuestionKey), Size("Line"));
-                texts.Add(Say(row.DoneKey), Size("Line"));
+                Add(All(row.QuestionKey), Size("Line"));
+                Add(All(row.DoneKey), Size("Line"));
             }
             foreach (var option in row.Options)
             {
-                texts.Add(Say(option.Text), Size("Value"));
-                texts.Add(Say(option.Text), optionSize);
+                Add(Named(option), Size("Value"));
+                Add(Named(option), optionSize);
             }
             if (row.Kind == CornerRowKind.Stepper)
-                for (int v = row.Min; v <= row.Max; v += row.Step) texts.Add(Reading(Say(row.Unit!), v), Size("Value"));
+                foreach (var unit in All(row.Unit!))
+                    for (int v = row.Min; v <= row.Max; v += row.Step) texts.Add(Reading(unit, v), Size("Value"));
         }
     }
 
@@ -439,7 +468,9 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
             Plus = root.Find("Plus")!;
             Yes = root.Find("Yes")!;
             No = root.Find("No")!;
-            LockPlace = Lock.Transform.LocalPosition;
+            // Beside a switch, which still shows; where the arrow or the buttons were on any other row, which hide them.
+            LockPlace = data.Kind == CornerRowKind.Switch ? Lock.Transform.LocalPosition : Go.Transform.LocalPosition;
+            Lock.Transform.LocalPosition = LockPlace;
             _switchColor = Switch.Color;
             _valueColor = Value.Color;
         }
@@ -529,8 +560,10 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
             Value.GameObject.SetActive(hasValue);
             if (hasValue)
             {
+                // A choice's value stands against its arrow; a stepper's between its buttons.
+                Value.Align = kind == CornerRowKind.Choice ? TextAlign.Right : TextAlign.Center;
                 Value.Text = kind == CornerRowKind.Choice
-                    ? _corner.Say(Data.Options.First(o => o.Value == ChoiceValue()).Text)
+                    ? _corner.Say(Data.Options.First(o => o.Value == ChoiceValue()))
                     : Reading(_corner.Say(Data.Unit!), StepperValue());
                 Value.Color = _valueColor.WithAlpha(_valueColor.A * faded);
             }

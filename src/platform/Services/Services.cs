@@ -101,4 +101,6 @@ public sealed class EngineServices
         if (_taken) throw new ArgumentException("These services belong to another engine already: every engine has services, and a run of the game, of its own.");
         _taken = true;
     }
+    /// <summary>Every text the game shows a grown-up, in each language, and the computer's own language.</summary>
+    public GameTexts Texts { get; init; } = new(TextTables.None, null);
 }

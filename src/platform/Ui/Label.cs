@@ -6,6 +6,11 @@ namespace LittleBaker.Platform;
 public sealed class Label : Component, IHasAlpha
 {
     public string Text { get; set; } = "";
+    /// <summary>
+    /// The key of the label's text in the game's text tables: the label then shows that text in the
+    /// family's language (its own <see cref="Text"/> stays for a game that has no tables).
+    /// </summary>
+    public string? TextKey { get; set; }
     /// <summary>Text height in local (canvas) units.</summary>
     public float FontSize { get; set; } = 40f;
     public Rgba Color { get; set; } = Rgba.Black;
