@@ -14,8 +14,9 @@ public sealed record HostPaths(string ContentRoot, string DataDirectory, string 
 /// <summary>
 /// The desktop host: one window that feeds the engine a frame at a time with the mouse as the first touch,
 /// and draws the engine's render list. The game itself lives in the engine; the window's place
-/// (<see cref="WindowControl"/>), the start-up (<see cref="GameLaunch"/>) and the run's options
-/// (<see cref="RunOptions"/>) each have their own class; this only carries the frame.
+/// (<see cref="WindowControl"/>) and the start-up (<see cref="GameLaunch"/>) each have their own class;
+/// this only carries the frame, as a player's game runs it. Whatever a test or a benchmark watches of the
+/// run is an <see cref="IRunObserver"/>, called at fixed points of the frame and nowhere else.
 /// </summary>
 public sealed class BakerGame : Microsoft.Xna.Framework.Game
 {
@@ -30,32 +31,34 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private readonly SvgRasterizer _rasterizer;
     private readonly TextDrawer _text;
     private readonly WindowControl _place;
-    private readonly RunOptions _run;
+    private readonly IRunObserver _observer;
+    private readonly PlayerPictures _pictures = new();
+    private readonly HostPaths _paths;
+    private readonly ILog _log;
     private readonly RenderList _frame = new();
     private readonly MouseTouchSource _mouse = new();
     private readonly HostKeys _keys = new();
-    private readonly InputLog? _inputLog;
     private readonly FramePacer _pacer = new(1.0 / 60.0, MaxCatchUpFrames);
     private RenderListRenderer? _renderer;
     private volatile bool _quitRequested;
     private bool _quitting;
     private bool _sceneStarted;
-    private int _soakReported;
 
     /// <summary>
     /// <paramref name="starting"/> puts the game together on a worker thread while the window opens; until
     /// it is done the window shows the background colour.
     /// </summary>
     public BakerGame(Task<GameStartResult> starting, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
-        SvgRasterizer rasterizer, TextDrawer text, InputLog? inputLog, ILog log)
+        SvgRasterizer rasterizer, TextDrawer text, ILog log, IRunObserver observer)
     {
         _options = options;
+        _paths = paths;
+        _log = log;
+        _observer = observer;
         _keepAwake = keepAwake;
         _rasterizer = rasterizer;
         _text = text;
-        _inputLog = inputLog;
-        _launch = new GameLaunch(starting, options, rasterizer, log);
-        _run = new RunOptions(options, paths, log);
+        _launch = new GameLaunch(starting, options, rasterizer, observer);
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -106,8 +109,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             _pacer.SleepUntilNext(FramePacer.Now());
             return;
         }
-        _run.FrameStarted();
-        if (_quitRequested) Quit();
+        _observer.FrameStarting();
+        if (_quitRequested || _observer.WantsToEnd) Quit();
         if (!TakeOver())
         {
             SampleMouse();
@@ -126,9 +129,9 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             for (int i = 0; i < steps * _options.FastForward; i++)
             {
                 var input = game.Input(SampleMouse());
-                if (_run.Tour(game.Engine)) Quit();
+                _observer.BeforeStep(game.Engine);
                 game.Engine.Tick(input, _pacer.StepSeconds);
-                _inputLog?.Write(input, game.Engine);
+                _observer.StepTaken(input, game.Engine);
             }
         }
         else SampleMouse();
@@ -155,7 +158,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             {
                 _text.Use(_launch.Game!.Fonts);
                 _launch.Game.Engine.SceneLoaded += OnSceneLoaded;
-                if (_launch.Game.Engine.ActiveScene is { } first) _run.FirstScene(first);
+                _observer.GameStarted(_launch.Game, _renderer!, _rasterizer);
             }
             return true;
         }
@@ -168,12 +171,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private void OnSceneLoaded(string scene)
     {
         _renderer?.SceneChanged();
-        _run.SceneChanged(scene);
-        if (scene == LittleBaker.Game.SceneNames.MainMenu && _launch.Game?.Demo is { Playthroughs: > 0 and var done } && done != _soakReported && _renderer is { } renderer)
-        {
-            _soakReported = done;
-            _run.ReportSoak(done, _launch.Game.Engine, _rasterizer, renderer.Atlas);
-        }
+        _observer.SceneChanged(scene);
     }
 
     private void Run(HostCommand command)
@@ -182,7 +180,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         {
             // In kiosk mode the window stays full screen whatever is pressed.
             case HostCommand.ToggleFullScreen when _launch.Game?.Engine.Window.KeepFullScreen != true: _place.ToggleFullScreen(); break;
-            case HostCommand.SaveScreenshot: _run.RequestPicture(InKiosk); break;
+            case HostCommand.SaveScreenshot: _pictures.Pressed(InKiosk); break;
             case HostCommand.Close: if (MayClose()) Quit(); break;
         }
     }
@@ -216,16 +214,26 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             game.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
         }
         _renderer!.Draw(_frame, width, height, _sceneStarted);
-        if (_run.FrameDrawn(GraphicsDevice, _renderer, _sceneStarted, InKiosk)) Quit();
+        if (_pictures.Due(FramePacer.Now(), InKiosk)) SavePlayersPicture();
+        _observer.FrameDrawn(GraphicsDevice, _sceneStarted);
+        if (_observer.WantsToEnd) Quit();
         _place.FrameDrawn();
         base.Draw(gameTime);
     }
 
+    /// <summary>F12: the frame just drawn, into the player's pictures folder.</summary>
+    private void SavePlayersPicture()
+    {
+        string name = $"LittleBaker-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png";
+        string path = Path.Combine(_paths.PicturesDirectory, name);
+        if (FrameCapture.TrySavePng(GraphicsDevice, path, _log)) _log.Info($"screenshot saved: {path}");
+    }
+
     protected override void EndDraw()
     {
-        _run.BeforePresent();
+        _observer.Presenting();
         base.EndDraw();
-        _run.Presented(_sceneStarted);
+        _observer.Presented(_sceneStarted);
         _pacer.SleepUntilNext(FramePacer.Now());
     }
 
@@ -238,7 +246,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             return;
         }
         _place.Remember();
-        _run.Exiting();
+        _observer.Exiting();
         base.OnExiting(sender, args);
     }
 

@@ -43,7 +43,7 @@ var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer
 using var text = new TextDrawer();
 using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 
-var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, inputLog, log);
+var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, log, IRunObserver.For(options, log, inputLog));
 using (game)
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.
