@@ -63,7 +63,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
-            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            // Nothing the game draws tests depth or stencil: a window without them saves their memory and a clear a frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
