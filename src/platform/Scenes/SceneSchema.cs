@@ -30,7 +30,7 @@ internal sealed class SceneSchema
         }
         catch (Exception e) when (e is IOException or JsonException or JsonSchemaException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"The scene schema {name} cannot be read: {LogText.Escape(FirstLine(e.Message))}", e);
+            throw new InvalidDataException($"The scene schema {LogText.Escape(path)} cannot be read: {LogText.Escape(FirstLine(e.Message))}", e);
         }
     }
 

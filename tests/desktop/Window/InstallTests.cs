@@ -4,12 +4,12 @@ using System.Globalization;
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>The game as parents install it: its window's name and icon, and the self-contained Linux build.</summary>
-[Collection(WindowCollection.Name)]
 public class InstallTests
 {
     private static string Tool(string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        XDisplay.Current.Serve(start);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -94,6 +94,9 @@ public class InstallTests
         foreach (var a in new[] { "--window", "600x400", "--data-dir", Path.Combine(folder, name + "-data"), "--screenshot", shot, "--screenshot-frame", "20", "--exit-after-screenshot", "--no-dialogs" })
             start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        var display = XDisplay.Current;
+        display.Serve(start);
+        using var held = display.Hold();
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEndAsync();

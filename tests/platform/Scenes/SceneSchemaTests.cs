@@ -41,7 +41,8 @@ public sealed class SceneSchemaTests : IDisposable
     {
         string message = Read(_ => "{ \"type\": ");
 
-        Assert.StartsWith("The scene schema scene.schema.json cannot be read: ", message);
+        Assert.StartsWith("The scene schema ", message);
+        Assert.Contains("scene.schema.json cannot be read: ", message);
         Assert.DoesNotContain('\n', message);
     }
 }

@@ -75,7 +75,6 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
     private const float TwinkleSeconds = 0.45f, TwinkleStagger = 0.3f;
     private const float EndPulse = 0.9f, EndPulseSeconds = 0.3f;
     // Turned to point right, the fingertip on Replay's left rim: the hand beside the button, clear of Home above it.
-    private const float HandOnReplayX = 480f, HandOnReplayY = -130f, HandOnReplayAngle = 90f;
 
     private ParticleEmitter? _crumbs;
     private BittenCake? _cake;
@@ -90,12 +89,14 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
 
     /// <summary>The cake is eaten and the finale has begun.</summary>
     public bool IsEaten => _eaten;
+    private Vector3 _handAtTheCake;
 
     protected override void Start()
     {
         Engine.Camera.Aspect = 1.5f;
         img_text!.Transform.ScaleTo(TitleScale, TitleSeconds).SetEase(Ease.OutBack).SetDelay(TitleDelay);
-        hand!.Transform.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        // The hand shows the decorating buttons first; its place over the cake waits for the eating.
+        _handAtTheCake = hand!.Transform.LocalPosition;
         ShowChosenCake();
         _crumbs = ShownCake()?.Find(CrumbsChild)?.GetComponent<ParticleEmitter>();
         _cake = ShownCake() is { } cake ? new BittenCake(TiersOf(cake)) : null;
@@ -105,6 +106,14 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
         Pulse(btn_Cartoon!);
         Pulse(btn_Floral!);
         HandPointer.PulseNext(BtnNext!);
+        ShowTheWay();
+    }
+
+    /// <summary>The hand points at the first kind of decoration not yet on the cake, and once all are, at Next.</summary>
+    private void ShowTheWay()
+    {
+        var button = !isCandleApplyed ? btn_Candle : !isFloralApplyed ? btn_Floral : !isCatroonApplyed ? btn_Cartoon : BtnNext;
+        HandPointer.PointAtButton(hand!, button!);
     }
 
     private static void Pulse(GameObject button) =>
@@ -132,10 +141,16 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
 
-    /// <summary>A bite, where the touch begins on the cake, once the eating has started.</summary>
+    /// <summary>A bite, where the touch begins on the cake, once the eating has started; before, a "not yet".</summary>
     public void Touch_Began()
     {
-        if (_eaten || !DragKit.Box(EatRect!).Contains(position) || !EatNow!.ActiveSelf) return;
+        if (_eaten) return;
+        if (!EatNow!.ActiveSelf)
+        {
+            NotYet();
+            return;
+        }
+        if (!DragKit.Box(EatRect!).Contains(position)) return;
         SoundManager.instance?.Play_Eating();
         hand!.SetActive(false);
         var bite = SpriteMask!.Clone();
@@ -197,8 +212,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
             {
                 PulseEnd(btn_Home!);
                 PulseEnd(btn_Replay!);
-                hand!.Transform.LocalAngleZ = HandOnReplayAngle;
-                HandPointer.PointAt(hand, HandOnReplayX, HandOnReplayY);
+                HandPointer.PointAtButton(hand!, btn_Replay!);
             })
             .Start();
     }
@@ -215,6 +229,20 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
 
     private static void PulseEnd(GameObject button) =>
         button.Transform.ScaleTo(EndPulse, EndPulseSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+
+    /// <summary>A decoration touched while decorating rocks where it stands; the cake itself only says "not yet".</summary>
+    private void NotYet()
+    {
+        if ((Touched(Candle_List) ?? Touched(Floral_List) ?? Touched(Cartoon_List)) is { } decoration) NotNow.Answer(decoration);
+        else if (DragKit.Box(EatRect!).Contains(position)) SoundManager.Play(static s => s.Play_NotNow());
+    }
+
+    private GameObject? Touched(List<GameObject> variants)
+    {
+        foreach (var variant in variants)
+            if (variant.ActiveInHierarchy && DragKit.PictureBox(variant).Contains(position)) return variant;
+        return null;
+    }
 
     // One bite per touch: a finger sliding over the cake does not eat it along the way.
     public void Touch_Moved() { }
@@ -241,6 +269,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
         counter++;
         label.Text = counter.ToString(CultureInfo.InvariantCulture);
         PopLabel(label.GameObject);
+        ShowTheWay();
     }
 
     /// <summary>The number swells and settles; pressed again mid-pop, it starts over from where it is.</summary>
@@ -258,6 +287,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
     public void BtnNext_Click()
     {
         SoundManager.instance?.Play_BtnClick();
+        HandPointer.Hide(hand!);
         btn_Candle!.SetActive(false);
         btn_Cartoon!.SetActive(false);
         btn_Floral!.SetActive(false);
@@ -269,11 +299,22 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
             .Then(() => EatNow.Transform.ScaleTo(1f, BadgeSeconds).SetEase(Ease.OutBack).SetDelay(BadgeDelay))
             .Then(() =>
             {
-                hand!.SetActive(true);
+                HandAtTheCake();
                 EatNow.Transform.LocalRotateZ(WobbleDegrees, WobbleSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
                 ShowAllButtons();
             })
             .Start();
+    }
+
+    /// <summary>The hand over the cake, wagging: the cake is there to be eaten.</summary>
+    private void HandAtTheCake()
+    {
+        var t = hand!.Transform;
+        t.LocalPosition = _handAtTheCake;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        hand.SetActive(true);
+        t.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void ShowAllButtons()
