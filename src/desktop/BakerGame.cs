@@ -48,8 +48,9 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     /// <paramref name="starting"/> puts the game together on a worker thread while the window opens; until
     /// it is done the window shows the background colour.
     /// </summary>
+    /// <param name="windowSize">Told the window's size as soon as it is chosen, so the first scene's pictures are painted at it while the window opens.</param>
     public BakerGame(Task<GameStartResult> starting, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
-        SvgRasterizer rasterizer, TextDrawer text, ILog log, IRunObserver observer)
+        SvgRasterizer rasterizer, TextDrawer text, ILog log, IRunObserver observer, TaskCompletionSource<(int Width, int Height)?>? windowSize = null)
     {
         _options = options;
         _paths = paths;
@@ -76,6 +77,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         // SDL is up once the base constructor has run, so the window's size is chosen before its device is made.
         _place = new WindowControl(Window, _graphics, options, paths.DataDirectory, log);
+        windowSize?.TrySetResult(_place.FirstPaintSize);
         Window.KeyDown += (_, e) =>
         {
             // Any key is the player's: the demo stops for them.
@@ -227,7 +229,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     {
         string name = $"LittleBaker-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png";
         string path = Path.Combine(_paths.PicturesDirectory, name);
-        if (FrameCapture.TrySavePng(GraphicsDevice, path, _log)) _log.Info($"screenshot saved: {path}");
+        if (FrameCapture.TrySavePng(GraphicsDevice, path, _log))
+            _log.Info($"screenshot saved: {path} ({_renderer?.LastDrawCalls ?? 0} draw calls, {_renderer?.Atlas.TextureCount ?? 0} textures)");
     }
 
     protected override void EndDraw()

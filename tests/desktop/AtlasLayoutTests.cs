@@ -139,10 +139,10 @@ public sealed class AtlasLayoutTests : IDisposable
         _rasterizer.PrePaint(pictures.Select(p => SpriteAtlas.RequestFor(p, 1f, 100f)));
         Assert.True(SpinWait.SpinUntil(() => !_rasterizer.IsPreloading, TimeSpan.FromSeconds(30)));
         atlas.UploadAhead(1);
-        Assert.False(atlas.IsReady(late));
+        Assert.True(atlas.IsWaiting(late));
 
         Assert.True(atlas.TryGet(late, 1f, out _));
-        Assert.True(atlas.IsReady(late));
+        Assert.False(atlas.IsWaiting(late));
         Assert.Contains(_textures.Uploads, u => (u.Width, u.Height) == (54, 54));
     }
 

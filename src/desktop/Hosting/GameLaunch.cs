@@ -44,7 +44,7 @@ public sealed class GameLaunch
             Game = start;
             // The game's own code, compiled in the background while the menu shows.
             CodeWarmup.Start([typeof(LittleBaker.Game.SelectionScene).Assembly, typeof(Engine).Assembly, typeof(GameLaunch).Assembly]);
-            if (firstPaintSize is var (width, height))
+            if (!start.FirstScenePainted && firstPaintSize is var (width, height))
             {
                 start.BuildFrame(start.Engine, frame);
                 _rasterizer.PrePaint(SpriteAtlas.RequestsFor(frame, RenderListRenderer.PixelsPerUnit(frame, width, height)));

@@ -18,12 +18,18 @@ public sealed class GameStart
     /// <summary>The window's colour while the game is being put together (the launch scene's cream).</summary>
     public static readonly Rgba WaitingColour = new(1f, 0.957f, 0.878f);
 
-    public static Task<GameStartResult> Begin(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake, SvgRasterizer rasterizer) =>
+    /// <param name="windowSize">
+    /// The window's size once it is chosen (null for a window that opens full screen): the first scene's
+    /// pictures are then painted at that size on the worker while the window opens. Without it they are
+    /// painted once the game is taken over.
+    /// </param>
+    public static Task<GameStartResult> Begin(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake, SvgRasterizer rasterizer,
+        Task<(int Width, int Height)?>? windowSize = null) =>
         Task.Run(() =>
         {
             try
             {
-                return TryCreate(options, paths, log, audio, keepAwake, rasterizer, out var start, out var problem)
+                return TryCreate(options, paths, log, audio, keepAwake, rasterizer, windowSize, out var start, out var problem)
                     ? new GameStartResult(start, null)
                     : new GameStartResult(null, problem);
             }
@@ -35,8 +41,9 @@ public sealed class GameStart
             }
         });
 
-    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo)
+    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo, bool firstScenePainted)
     {
+        FirstScenePainted = firstScenePainted;
         Engine = engine;
         Fonts = fonts;
         Warmup = warmup;
@@ -52,6 +59,8 @@ public sealed class GameStart
     public DemoAdOverlay? AdOverlay { get; }
     /// <summary>The game playing itself, with --demo.</summary>
     public DemoPlayer? Demo { get; }
+    /// <summary>The first scene's pictures are being painted already, at the window's size.</summary>
+    public bool FirstScenePainted { get; }
 
     /// <summary>What the engine gets of a frame's input: the demo's touch while it plays, and nothing of it while an ad card is up.</summary>
     public FrameInput Input(in FrameInput window)
@@ -69,15 +78,22 @@ public sealed class GameStart
     }
 
     private static bool TryCreate(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake,
-        SvgRasterizer rasterizer, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
+        SvgRasterizer rasterizer, Task<(int Width, int Height)?>? windowSize, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
     {
         start = null;
         if (options.Cake is int cake) SelectionScene.selectedCake = cake;
         try
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
-            var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly));
-            if (!CheckContent(scenes, paths, options, log, out var fonts, out problem)) return false;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            string? digest = ContentDigest.Compute(paths.ContentRoot, ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly));
+            IReadOnlyList<int>? checkedCharacters = null;
+            bool known = digest is not null && ContentDigest.TryRecalled(paths.DataDirectory, digest, out checkedCharacters);
+            var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly), shapesChecked: known);
+            if (!(known
+                    ? CheckKnownContent(paths, checkedCharacters!, out var fonts, out problem)
+                    : CheckContent(scenes, paths, options, log, digest, out fonts, out problem))) return false;
+            if (options.ReportStartup) log.Info($"content-check {(known ? "by its digest " : "")}{clock.Elapsed.TotalMilliseconds:0} ms");
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
             var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed)) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
@@ -90,7 +106,10 @@ public sealed class GameStart
                     options.DemoPace, options.Cake ?? 1, overlay)
                 : null;
             if (demo is not null) warmup.ResidentPictures = demo.Pictures;
-            start = new GameStart(engine, fonts, warmup, overlay, demo);
+            if (options.ReportStartup) log.Info($"game-built {clock.Elapsed.TotalMilliseconds:0} ms");
+            bool painted = PaintFirstScene(engine, options, warmup, windowSize);
+            if (options.ReportStartup) log.Info($"first-scene-asked {clock.Elapsed.TotalMilliseconds:0} ms");
+            start = new GameStart(engine, fonts, warmup, overlay, demo, painted);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException)
@@ -101,11 +120,56 @@ public sealed class GameStart
     }
 
     /// <summary>
+    /// While the window opens, once its size is known: the pictures the first scene shows, painted at that
+    /// size (its scene read ahead, so its load on the game's thread builds from the same reading). False when
+    /// the size is not known in time (a window opening full screen learns it later).
+    /// </summary>
+    private static bool PaintFirstScene(Engine engine, LaunchOptions options, DesktopSceneWarmup warmup, Task<(int Width, int Height)?>? windowSize)
+    {
+        if (windowSize is null || !windowSize.Wait(TimeSpan.FromSeconds(5)) || windowSize.Result is not var (width, height)) return false;
+        string first;
+        if (options.SceneOnly) first = options.Scene ?? SceneNames.Launch;
+        else if (options.Scene is { } asked) first = asked;
+        else if (LaunchersFirst(engine) is { } launched) first = launched;
+        else return false;
+        return warmup.PaintNow(first, engine.Camera.PixelsPerUnit(width, height));
+    }
+
+    /// <summary>The scene the launch scene's launcher opens first: the loading screen when it goes through it.</summary>
+    private static string? LaunchersFirst(Engine engine)
+    {
+        Launcher? found = null;
+        engine.ForEachObject(go => found ??= go.GetComponent<Launcher>());
+        return found is null ? null : found.ThroughLoading ? SceneNames.Loading : found.FirstScene;
+    }
+
+    /// <summary>
+    /// Content that a full check passed before, byte for byte (its digest is in the data folder): only the
+    /// font is read again, each glyph of the characters it was checked for read with every offset checked,
+    /// as the game's text reads them.
+    /// </summary>
+    private static bool CheckKnownContent(HostPaths paths, IReadOnlyList<int> characters, [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
+    {
+        fonts = null;
+        string fontFile = LogText.Escape(Path.GetRelativePath(paths.ContentRoot, paths.FontPath));
+        if (!FontCheck.TryRead(paths.FontPath, out var font, out var why) || !FontGlyphCheck.TryCheck(font, characters, out var checkedFont, out why))
+        {
+            problem = $"The font {fontFile} {why}";
+            return false;
+        }
+        fonts = TextDrawer.Load(font, checkedFont);
+        problem = null;
+        return true;
+    }
+
+    /// <summary>
     /// Every scene, picture, sound and font, checked before the first scene shows; the font first, as the
     /// glyph code must never be handed a file that is not one, and last every glyph of every text the
-    /// scenes can show, drawn at every size, before the font is read into the glyph code for the game.
+    /// scenes can show, drawn at every size, before the font is read into the glyph code for the game. Once
+    /// all of it passes, its <paramref name="digest"/> is noted in the data folder, so the next start of the
+    /// same content need not check it again.
     /// </summary>
-    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log,
+    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log, string? digest,
         [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
         fonts = null;
@@ -116,7 +180,6 @@ public sealed class GameStart
             return false;
         }
         var report = ContentFolderCheck.Run(scenes);
-        if (options.ReportStartup) log.Info($"content-check {report.Took.TotalMilliseconds:0} ms");
         if (!report.IsClean)
         {
             problem = report.ToString();
@@ -130,6 +193,7 @@ public sealed class GameStart
         }
         fonts = TextDrawer.Load(font, checkedFont);
         if (options.ReportStartup) log.Info($"font-check {clock.Elapsed.TotalMilliseconds:0} ms");
+        if (digest is not null) ContentDigest.Remember(paths.DataDirectory, digest, report.Texts.Characters, log);
         problem = null;
         return true;
     }

@@ -79,7 +79,7 @@ public sealed class RenderListRenderer : IDisposable
                 _atlas.Reset(pixelsPerUnit);
                 _text.Reset();
             }
-            _atlas.UploadAhead();
+            _atlas.UploadAhead(SpriteAtlas.UploadTimePerFrame);
             // Into targets of their own, so before the back buffer is cleared for the frame.
             _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
         }

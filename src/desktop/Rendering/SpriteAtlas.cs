@@ -183,6 +183,9 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public void UploadAhead() => UploadAhead(UploadBytesPerFrame);
 
+    /// <summary>The part of a frame's time uploads may take: a quarter of a 60 Hz frame.</summary>
+    public static readonly TimeSpan UploadTimePerFrame = TimeSpan.FromMilliseconds(4);
+
     /// <summary>As <see cref="UploadAhead()"/>, uploading at most about <paramref name="bytes"/> (always at least one picture).</summary>
     public void UploadAhead(long bytes)
     {
@@ -196,6 +199,18 @@ public sealed class SpriteAtlas : IDisposable
             Upload(entry);
             done += picture.Pixels.Length;
         }
+    }
+
+    /// <summary>
+    /// As <see cref="UploadAhead()"/>, uploading for about <paramref name="budget"/> of the frame's time at most
+    /// (always one picture at least): a driver that uploads slowly spreads a scene's pictures over more frames.
+    /// </summary>
+    public void UploadAhead(TimeSpan budget)
+    {
+        if (PixelsPerUnit <= 0f) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        UploadAhead(1);
+        while (_uploads.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget) UploadAhead(1);
     }
 
     /// <summary>Painted at this atlas's scale: a request made for another window size is of no use now.</summary>
@@ -290,13 +305,12 @@ public sealed class SpriteAtlas : IDisposable
         return entry.Region.HasValue;
     }
 
-    /// <summary>Whether the sprite's picture is at hand without painting or uploading anything now.</summary>
-    public bool IsReady(Sprite sprite)
+    /// <summary>Whether the sprite's picture is laid out and still waits for its upload frame.</summary>
+    public bool IsWaiting(Sprite sprite)
     {
-        if (sprite.Path.Length == 0) return true;
         if (!_bySprite.TryGetValue(sprite, out var entry) && !_current.ByPath.TryGetValue(sprite.Path, out entry)
             && !_next.ByPath.TryGetValue(sprite.Path, out entry) && !_resident.ByPath.TryGetValue(sprite.Path, out entry)) return false;
-        return entry.Waiting is null;
+        return entry.Waiting is not null;
     }
 
     private bool AtLargestSize(Sprite sprite, float stretch)

@@ -199,18 +199,23 @@ public sealed class SvgRasterizer : IDisposable
     {
         get
         {
-            foreach (var task in _background)
-                if (!task.IsCompleted) return true;
+            lock (_background)
+                foreach (var task in _background)
+                    if (!task.IsCompleted) return true;
             return false;
         }
     }
 
+    /// <summary>Queues work after what was queued before; the start-up's worker queues the first scene's painting while the game's thread asks how it goes.</summary>
     private void Queue(Action work)
     {
-        _background.RemoveAll(static t => t.IsCompleted);
-        var next = _chain is null ? Task.Run(work) : _chain.ContinueWith(_ => work(), TaskScheduler.Default);
-        _chain = next;
-        _background.Add(next);
+        lock (_background)
+        {
+            _background.RemoveAll(static t => t.IsCompleted);
+            var next = _chain is null ? Task.Run(work) : _chain.ContinueWith(_ => work(), TaskScheduler.Default);
+            _chain = next;
+            _background.Add(next);
+        }
     }
 
     /// <summary>
@@ -333,11 +338,16 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     private bool WaitForBackground()
     {
-        if (_background.Count == 0) return true;
+        Task[] waiting;
+        lock (_background) waiting = _background.ToArray();
+        if (waiting.Length == 0) return true;
         // The background work catches its own failures; a fault here would be a bug, not a picture.
-        if (!Task.WaitAll(_background.ToArray(), _deadline.Limit)) return false;
-        _background.Clear();
-        _chain = null;
+        if (!Task.WaitAll(waiting, _deadline.Limit)) return false;
+        lock (_background)
+        {
+            _background.RemoveAll(static t => t.IsCompleted);
+            if (_background.Count == 0) _chain = null;
+        }
         return true;
     }
 
