@@ -12,8 +12,8 @@ public sealed record HostPaths(string ContentRoot, string DataDirectory, string 
 }
 
 /// <summary>
-/// The desktop host: one window that feeds the engine a frame at a time with the mouse as the first touch,
-/// and draws the engine's render list. The game itself lives in the engine; the window's place
+/// The desktop host: one window that feeds the engine a frame at a time with its touches (the mouse's and
+/// the fingers'), and draws the engine's render list. The game itself lives in the engine; the window's place
 /// (<see cref="WindowControl"/>) and the start-up (<see cref="GameLaunch"/>) each have their own class;
 /// this only carries the frame, as a player's game runs it. Whatever a test or a benchmark watches of the
 /// run is an <see cref="IRunObserver"/>, called at fixed points of the frame and nowhere else.
@@ -36,7 +36,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private readonly HostPaths _paths;
     private readonly ILog _log;
     private readonly RenderList _frame = new();
-    private readonly MouseTouchSource _mouse = new();
+    private readonly WindowTouches _touches = new();
+    private readonly FingerScript? _fingerScript;
     private readonly HostKeys _keys = new();
     private readonly FramePacer _pacer = new(1.0 / 60.0, MaxCatchUpFrames);
     private RenderListRenderer? _renderer;
@@ -50,8 +51,10 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     /// </summary>
     /// <param name="windowSize">Told the window's size as soon as it is chosen, so the first scene's pictures are painted at it while the window opens.</param>
     public BakerGame(Task<GameStartResult> starting, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
-        SvgRasterizer rasterizer, TextDrawer text, ILog log, IRunObserver observer, TaskCompletionSource<(int Width, int Height)?>? windowSize = null)
+        SvgRasterizer rasterizer, TextDrawer text, ILog log, IRunObserver observer, TaskCompletionSource<(int Width, int Height)?>? windowSize = null,
+        FingerScript? fingerScript = null)
     {
+        _fingerScript = fingerScript;
         _options = options;
         _paths = paths;
         _log = log;
@@ -86,7 +89,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         };
         Window.KeyUp += (_, e) => _keys.KeyUp(e.Key);
         Deactivated += (_, _) => _keys.FocusLost();
-        Sdl.WatchLeftButton(_mouse.ButtonEvent);
+        Sdl.WatchInput(_touches);
         _frame.Background = GameStart.WaitingColour;
     }
 
@@ -116,7 +119,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         if (_quitRequested || _observer.WantsToEnd) Quit();
         if (!TakeOver())
         {
-            SampleMouse();
+            SampleTouches();
             base.Update(gameTime);
             return;
         }
@@ -131,21 +134,22 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         {
             for (int i = 0; i < steps * _options.FastForward; i++)
             {
-                var input = game.Input(SampleMouse());
+                _fingerScript?.PushDue(IsActive, Window.Handle, ViewSize.Width, ViewSize.Height, _log);
+                var input = game.Input(SampleTouches());
                 _observer.BeforeStep(game.Engine);
                 game.Engine.Tick(input, _pacer.StepSeconds);
                 _observer.StepTaken(input, game.Engine);
             }
         }
-        else SampleMouse();
+        else SampleTouches();
         base.Update(gameTime);
     }
 
-    private FrameInput SampleMouse()
+    private FrameInput SampleTouches()
     {
         var (width, height) = ViewSize;
         var mouse = Mouse.GetState();
-        return _mouse.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
+        return _touches.Sample(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, width, height);
     }
 
     /// <summary>What a parent can do about content found bad: the game's own files are never changed by playing it.</summary>
@@ -213,8 +217,14 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         var (width, height) = ViewSize;
         if (_launch.Game is { } game)
         {
-            game.BuildFrame(game.Engine, _frame);
+            var mouse = Mouse.GetState();
+            bool over = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
+            bool bigPointer = game.BuildFrame(game.Engine, _frame, over ? new System.Numerics.Vector2(mouse.X, mouse.Y) : null,
+                mouse.LeftButton == ButtonState.Pressed, width, height);
+            // The system's arrow goes while the game draws its own hand in its place.
+            IsMouseVisible = !bigPointer;
             game.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
+            _renderer!.Album = game.Engine.Services.Album as DesktopAlbum;
         }
         _renderer!.Draw(_frame, width, height, _sceneStarted);
         if (_pictures.Due(FramePacer.Now(), InKiosk)) SavePlayersPicture();

@@ -9,6 +9,9 @@ bool boxes = !options.NoDialogs;
 var problems = errors.ToList();
 if (options.ScreenshotPath is { } shot && OutputPaths.Problem(shot) is { } shotProblem) problems.Add("--screenshot: " + shotProblem);
 if (options.InputLogPath is { } inputPath && OutputPaths.Problem(inputPath) is { } inputProblem) problems.Add("--input-log: " + inputProblem);
+FingerScript? fingerScript = null;
+if (options.TestFingersPath is { } fingersPath && (fingerScript = FingerScript.Load(fingersPath, out var fingersProblem)) is null)
+    problems.Add($"--test-fingers: {fingersPath}: {fingersProblem}");
 if (problems.Count > 0)
     FailedStart.End(1, string.Join("\n", problems.Select(LogText.Escape)), boxes, consoleOnly: LaunchOptions.Usage);
 
@@ -44,7 +47,7 @@ var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer
 using var text = new TextDrawer();
 using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 
-var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, log, IRunObserver.For(options, log, inputLog), windowSize);
+var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, log, IRunObserver.For(options, log, inputLog), windowSize, fingerScript);
 using (game)
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.

@@ -38,6 +38,7 @@ internal sealed class OvenPlay
     public GameObject Find(string path) => Play.Find(path);
     public DefaultInfo DoorInfo => Find(Door).GetComponent<DefaultInfo>()!;
     public DefaultInfo ShapeInfo => Find(Shape).GetComponent<DefaultInfo>()!;
+    public OvenStage Stage => Find("Controller").GetComponent<OvenScene>()!.Stage!.Value;
     public ITouchSteps Controller => Find("Controller").Components.OfType<ITouchSteps>().Single();
 
     public GameObject? Selected => Controller switch
@@ -582,6 +583,7 @@ public class OvenEdgeTests
         play.Game.Down(play.WorldXY(OvenPlay.Door));
         play.Game.Up();
         Assert.False(play.Find(OvenPlay.Door).GetComponent<DefaultInfo>()!.IsDoorOpen);
+        Assert.Equal(OvenStage.Shut, step.Stage);
     }
 }
 
@@ -737,5 +739,69 @@ public class OvenContentTests
         var problem = Assert.Single(report.Problems);
         Assert.Equal(("Kitchen/Shape_3/Shadow", "Scene7.Shape_3"), (problem.ObjectPath, problem.Field));
         Assert.Contains("SpriteRenderer", problem.Message);
+    }
+}
+
+/// <summary>The oven keeps where it is in its play as one stage, the same in the three ovens.</summary>
+public class OvenPlayStageTests
+{
+    [Theory]
+    [InlineData(SceneNames.Scene6)]
+    [InlineData(SceneNames.Scene7)]
+    [InlineData(SceneNames.Scene8)]
+    public void The_oven_goes_through_its_stages_in_the_order_a_child_plays_them(string scene)
+    {
+        var o = new OvenPlay(scene);
+        var seen = new List<OvenStage> { o.Stage };
+        o.TapDoor();
+        seen.Add(o.Stage);
+        o.Game.RunFor(4.1f);   // the door opens in 2 s, the tin slides in in 2 s
+        seen.Add(o.Stage);
+        o.CarryAndLetGo(1.47f, 1.88f);
+        o.Game.RunFor(0.4f);
+        seen.Add(o.Stage);
+        o.TapDoor();
+        seen.Add(o.Stage);
+        o.Game.RunFor(2.1f);
+        seen.Add(o.Stage);
+        o.Game.RunFor(6.1f);
+        seen.Add(o.Stage);
+        o.TapDoor();
+        seen.Add(o.Stage);
+        o.Game.RunFor(2.1f);
+        seen.Add(o.Stage);
+        o.CarryAndLetGo(o.ServingHint.X, o.ServingHint.Y);
+        o.Game.RunFor(1.8f);
+        seen.Add(o.Stage);
+        o.TapDoor();
+        seen.Add(o.Stage);
+        Assert.Equal(new[]
+        {
+            OvenStage.Shut, OvenStage.OpeningForTin, OvenStage.TinOnTable, OvenStage.TinInOven, OvenStage.ShuttingOnBatter,
+            OvenStage.Baking, OvenStage.Baked, OvenStage.OpeningOnBaked, OvenStage.TinToServe, OvenStage.Served, OvenStage.ShuttingServed,
+        }, seen);
+    }
+
+    [Fact]
+    public void The_last_oven_is_done_once_its_door_has_shut_on_the_served_cake()
+    {
+        var o = new OvenPlay(SceneNames.Scene8).Served();
+        o.TapDoor();
+        o.Game.RunFor(1.9f);
+        Assert.Equal(OvenStage.ShuttingServed, o.Stage);
+        o.Game.RunFor(0.2f);
+        Assert.Equal(OvenStage.Done, o.Stage);
+    }
+
+    [Fact]
+    public void A_tap_on_the_door_while_the_oven_bakes_changes_nothing()
+    {
+        var o = new OvenPlay(SceneNames.Scene6).ShapeInOven();
+        o.TapDoor();
+        o.Game.RunFor(2.1f + 3f);
+        o.TapDoor();
+        Assert.Equal(OvenStage.Baking, o.Stage);
+        o.Game.RunFor(3.1f);
+        Assert.Equal(OvenStage.Baked, o.Stage);
     }
 }

@@ -383,16 +383,21 @@ public class Scene4Tests
     public void An_ingredients_shadow_goes_with_it_when_it_is_lifted_and_comes_back_when_it_is_home()
     {
         var (play, _) = Open();
-        var shadow = play.Find("Table/Egg1Shadow");
+        var shadow = play.Find("Table/Egg1Shadow").GetComponent<SpriteRenderer>()!;
+        float full = shadow.Alpha;
+        Assert.True(full > 0.3f, "the shadow shows at rest");
         play.Game.Down(play.WorldXY(Items[0]));
-        Assert.False(shadow.ActiveSelf);
+        play.Game.MoveTo(play.WorldXY(Items[0]) + new Vector2(0f, 1.5f), 20);
+        Assert.Equal(0f, shadow.Alpha);
         play.Game.Up();
-        play.Game.RunFor(0.45f);
-        Assert.True(shadow.ActiveSelf);
+        play.Game.RunFor(0.2f);
+        Assert.Equal(0f, shadow.Alpha);   // still gliding home
+        play.Game.RunFor(0.5f);
+        Assert.Equal(full, shadow.Alpha);
 
         Drop(play, Items[0]);
         play.Game.RunFor(3f);
-        Assert.False(shadow.ActiveSelf);
+        Assert.Equal(0f, shadow.Alpha);
     }
 }
 

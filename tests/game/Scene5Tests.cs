@@ -252,6 +252,27 @@ public class Scene5Tests
     }
 
     [Fact]
+    public void The_bowl_slides_in_on_its_shadow_leaves_it_while_it_pours_and_finds_it_again_back_home()
+    {
+        var play = GamePlay.Start(SceneNames.Scene5);
+        var shadow = play.Find(Bowl + "/Shadow").GetComponent<SpriteRenderer>()!;
+        float full = shadow.Alpha;
+        Assert.True(full > 0.3f, "the shadow shows");
+        play.Game.RunFor(1f);   // half way along its 2 s slide onto the table
+        Assert.Equal(full, shadow.Alpha);
+        play.Game.RunFor(1.2f);
+        Assert.Equal(full, shadow.Alpha);
+
+        DropOn(play, Tins[0]);
+        play.Game.RunFor(1f);   // over the tin, tipping
+        Assert.Equal(0f, shadow.Alpha);
+        play.Game.RunFor(3f);   // still pouring: the bowl goes home 4.3 s after the drop
+        Assert.Equal(0f, shadow.Alpha);
+        play.Game.RunUntil(() => Info(play, Tins[1]).IsTouchAble, 10f);
+        Assert.Equal(full, shadow.Alpha);
+    }
+
+    [Fact]
     public void The_hand_and_Next_pulse_and_picking_the_bowl_sends_the_hand_hopping_over_the_waiting_tin_and_the_shadow_away()
     {
         var (play, _) = Open();
@@ -269,10 +290,14 @@ public class Scene5Tests
         var hop = Assert.Single(play.Tweens.Of(hand, t0));
         AssertTween(hop, TweenKind.LocalJump, new(2.05f, -1.11f, 0f), 1f, Ease.OutQuad);
         Assert.Equal((0.7f, 1), (hop.JumpPower, hop.JumpCount));
-        Assert.False(play.Find(Bowl + "/Shadow").ActiveSelf);
+        var shadow = play.Find(Bowl + "/Shadow").GetComponent<SpriteRenderer>()!;
+        play.Game.MoveTo(OnBowl(play) + new Vector2(0f, 1.5f), 20);
+        Assert.Equal(0f, shadow.Alpha);
         play.Game.Up();
-        play.Game.RunFor(0.45f);
-        Assert.True(play.Find(Bowl + "/Shadow").ActiveSelf);
+        play.Game.RunFor(0.2f);
+        Assert.Equal(0f, shadow.Alpha);   // still gliding home
+        play.Game.RunFor(0.5f);
+        Assert.True(shadow.Alpha > 0.3f, "the bowl stands on its shadow again");
     }
 }
 

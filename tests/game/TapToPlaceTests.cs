@@ -8,7 +8,11 @@ public class TapToPlaceTests
 {
     private static (GamePlay Play, Scene3 Step) Open(bool tapToPlace = true)
     {
-        var play = GamePlay.Start(SceneNames.Scene3, p => p.Settings.SetInt("TAP_TO_PLACE", tapToPlace ? 1 : 0));
+        var play = GamePlay.Start(SceneNames.Scene3, p =>
+        {
+            p.Settings.SetInt("TAP_TO_PLACE", tapToPlace ? 1 : 0);
+            p.Settings.SetInt("GENTLE_DROPS", 0);   // tap to place as it is by itself
+        });
         return (play, play.Find("Controller").GetComponent<Scene3>()!);
     }
 
@@ -117,6 +121,7 @@ public class TapToPlaceGameTests
     private static GamePlay Start(string scene, int cake, bool tapToPlace = true) => GamePlay.Start(scene, p =>
     {
         p.Settings.SetInt("TAP_TO_PLACE", tapToPlace ? 1 : 0);
+        p.Settings.SetInt("GENTLE_DROPS", 0);   // tap to place as it is by itself
         SelectionScene.selectedCake = cake;
     });
 

@@ -20,10 +20,11 @@ public sealed class GamePlay
     public FakeKeepAwake KeepAwake { get; }
     /// <summary>The scenes the game asked to have ready ahead of their load.</summary>
     public RecordingWarmup Warmup { get; } = new();
+    public RecordingAlbum Album { get; } = new();
     /// <summary>Every tween started in this run.</summary>
     public TweenLog Tweens { get; } = new();
 
-    private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings)
+    private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings, bool desktopAsksCalmMotion = false)
     {
         GameRun.StartFresh();
         Launcher.StartSceneOverride = firstScene;
@@ -34,8 +35,9 @@ public sealed class GamePlay
         KeepAwake = new FakeKeepAwake();
         var services = new EngineServices
         {
-            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup,
+            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup, Album = Album,
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
+            DesktopAsksCalmMotion = desktopAsksCalmMotion,
         };
         Game = TestGame.ForContent(Registry, services);
         Game.Engine.Tweens.Observer = Tweens;
@@ -53,9 +55,9 @@ public sealed class GamePlay
 
     /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started (its first update is the next frame's).</summary>
     public static GamePlay Start(string firstScene, Action<GamePlay>? beforeLaunch = null, GameConfig? config = null, IRandom? random = null,
-        ISettingsStore? settings = null)
+        ISettingsStore? settings = null, bool desktopAsksCalmMotion = false)
     {
-        var play = new GamePlay(firstScene, config, random, settings);
+        var play = new GamePlay(firstScene, config, random, settings, desktopAsksCalmMotion);
         beforeLaunch?.Invoke(play);
         play.Game.Load(SceneNames.Launch);
         // The frame that opens the scene ends with its objects awake and started.

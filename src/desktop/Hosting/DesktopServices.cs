@@ -15,8 +15,9 @@ public static class DesktopServices
     public static ILinkOpener CreateLinkOpener(ILog log) => new SafeLinkOpener(new DesktopSystemOpener(log), log);
 
     public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake, GameConfig config, ISceneWarmup warmup,
-        ulong? seed = null) => new()
+        ulong? seed = null, bool desktopAsksCalmMotion = false) => new()
     {
+        DesktopAsksCalmMotion = desktopAsksCalmMotion,
         Log = log,
         Settings = CreateSettingsStore(dataDirectory, log),
         Links = CreateLinkOpener(log),
@@ -25,6 +26,7 @@ public static class DesktopServices
         Audio = audio,
         Config = config,
         Warmup = warmup,
+        Album = new DesktopAlbum(dataDirectory, log),
     };
 }
 

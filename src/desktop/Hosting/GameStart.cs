@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using FontStashSharp;
 using LittleBaker.Game;
 using LittleBaker.Platform;
@@ -41,8 +42,9 @@ public sealed class GameStart
             }
         });
 
-    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo, bool firstScenePainted)
+    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo, BigPointer pointer, bool firstScenePainted)
     {
+        Pointer = pointer;
         FirstScenePainted = firstScenePainted;
         Engine = engine;
         Fonts = fonts;
@@ -61,6 +63,8 @@ public sealed class GameStart
     public DemoPlayer? Demo { get; }
     /// <summary>The first scene's pictures are being painted already, at the window's size.</summary>
     public bool FirstScenePainted { get; }
+    /// <summary>The game's own large hand at the mouse, while the parents' corner asks for it.</summary>
+    public BigPointer Pointer { get; }
 
     /// <summary>What the engine gets of a frame's input: the demo's touch while it plays, and nothing of it while an ad card is up.</summary>
     public FrameInput Input(in FrameInput window)
@@ -69,12 +73,17 @@ public sealed class GameStart
         return AdOverlay is { } overlay ? overlay.Filter(input, Engine.Camera) : input;
     }
 
-    /// <summary>The frame to draw: the engine's render list, above it the ad placeholder if one is up, and the demo's finger above all.</summary>
-    public void BuildFrame(Engine engine, RenderList into)
+    /// <summary>
+    /// The frame to draw: the engine's render list, above it the ad placeholder if one is up, the demo's
+    /// finger and above all the big pointer at <paramref name="mouse"/> (window pixels) if it is on. Whether
+    /// the big pointer was drawn.
+    /// </summary>
+    public bool BuildFrame(Engine engine, RenderList into, Vector2? mouse = null, bool pressed = false, int width = 0, int height = 0)
     {
         RenderListBuilder.Build(engine, into);
         AdOverlay?.AppendTo(into);
         Demo?.AppendTo(into);
+        return Pointer.AppendTo(into, engine, mouse, pressed, width, height);
     }
 
     private static bool TryCreate(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake,
@@ -95,7 +104,8 @@ public sealed class GameStart
                     : CheckContent(scenes, paths, options, log, digest, out fonts, out problem))) return false;
             if (options.ReportStartup) log.Info($"content-check {(known ? "by its digest " : "")}{clock.Elapsed.TotalMilliseconds:0} ms");
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
-            var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed)) { SceneSource = scenes };
+            var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed,
+                DesktopMotion.AsksForCalm())) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
             warmup.ResidentScene = SceneNames.Loading;
             scenes.KeepPrepared(SceneNames.Loading);
@@ -105,11 +115,12 @@ public sealed class GameStart
                 ? new DemoPlayer(engine, scenes.Catalog.GetSprite(DemoPlayer.FingerPicture), scenes.Catalog.GetSprite(DemoPlayer.TouchPicture),
                     options.DemoPace, options.Cake ?? 1, overlay)
                 : null;
-            if (demo is not null) warmup.ResidentPictures = demo.Pictures;
+            var pointer = new BigPointer(scenes.Catalog.GetSprite(BigPointer.Picture));
+            warmup.ResidentPictures = demo is null ? pointer.Pictures : [.. demo.Pictures, .. pointer.Pictures];
             if (options.ReportStartup) log.Info($"game-built {clock.Elapsed.TotalMilliseconds:0} ms");
             bool painted = PaintFirstScene(engine, options, warmup, windowSize);
             if (options.ReportStartup) log.Info($"first-scene-asked {clock.Elapsed.TotalMilliseconds:0} ms");
-            start = new GameStart(engine, fonts, warmup, overlay, demo, painted);
+            start = new GameStart(engine, fonts, warmup, overlay, demo, pointer, painted);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException)

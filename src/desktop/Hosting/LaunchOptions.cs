@@ -52,6 +52,8 @@ public sealed record LaunchOptions
     public int FastForward { get; init; } = 1;
     /// <summary>Run even on a video driver that shows no window (SDL's offscreen or dummy), for tests; otherwise such a start ends with exit code 3.</summary>
     public bool UnseenWindow { get; init; }
+    /// <summary>A script of finger events that the game pushes into its own window, as a touch screen would send them (for the window tests).</summary>
+    public string? TestFingersPath { get; init; }
 
     private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
 
@@ -78,6 +80,7 @@ public sealed record LaunchOptions
         new("--demo-pace", "LITTLEBAKER_DEMO_PACE", true, (o, v) => Pace(v) is float p ? o with { DemoPace = p } : null),
         new("--fast-forward", "LITTLEBAKER_FAST_FORWARD", true, (o, v) => PositiveInt(v) is int n && n <= MaxFastForward ? o with { FastForward = n } : null),
         new("--unseen-window", "LITTLEBAKER_UNSEEN_WINDOW", false, (o, v) => Flag(v) is bool b ? o with { UnseenWindow = b } : null),
+        new("--test-fingers", "LITTLEBAKER_TEST_FINGERS", true, (o, v) => v.Length > 0 ? o with { TestFingersPath = v } : null),
     };
 
     public static string Usage =>

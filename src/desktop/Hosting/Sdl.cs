@@ -77,31 +77,166 @@ internal static class Sdl
         }
     }
 
-    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
-    private const byte LeftButton = 1;
+    private const uint WindowEvent = 0x200, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    private const byte LeftButton = 1, FocusGainedEvent = 12, FocusLostEvent = 13;
+    /// <summary>The mouse SDL names as "which" in the mouse events it makes of a finger.</summary>
+    private const uint TouchMouse = 0xFFFFFFFF;
+    /// <summary>The touch device SDL names in the finger events it makes of the mouse.</summary>
+    private const long MouseTouchDevice = -1;
+    private const int TouchDeviceIndirectAbsolute = 1, TouchDeviceIndirectRelative = 2;
     private static EventWatch? s_watch;
-    private static Action<bool, int, int>? s_onLeftButton;
+    private static IPointerEvents? s_pointer;
+
+    [DllImport(Library)] private static extern int SDL_GetTouchDeviceType(long touchId);
 
     /// <summary>
-    /// Tells <paramref name="onLeftButton"/> of every press and release of the left button (or the first
-    /// finger) as SDL receives it, with the window position: a click shorter than a frame is seen too,
-    /// which sampling the button once a frame would miss. Called on the game's thread while SDL pumps events.
+    /// Tells <paramref name="pointer"/> of every press and release of the mouse's left button, every finger on
+    /// a touch screen and the window losing the focus, as SDL receives them: a click shorter than a frame is
+    /// seen too, which sampling the button once a frame would miss. The mouse events SDL makes of fingers
+    /// are not told (a finger would be seen twice), and SDL is asked not to make them. Called on the game's
+    /// thread while SDL pumps events.
     /// </summary>
-    public static bool WatchLeftButton(Action<bool, int, int> onLeftButton)
+    public static bool WatchInput(IPointerEvents pointer)
     {
-        s_onLeftButton = onLeftButton;
+        s_pointer = pointer;
+        Guard(() => SDL_SetHint(TouchMouseEvents, "0"));
+        Guard(() => SDL_SetHint(MouseTouchEvents, "0"));
         // Kept in a static field: SDL holds the pointer for the whole run.
         s_watch ??= OnEvent;
         return Guard(() => SDL_AddEventWatch(s_watch, IntPtr.Zero));
     }
 
+    private const string TouchMouseEvents = "SDL_TOUCH_MOUSE_EVENTS", MouseTouchEvents = "SDL_MOUSE_TOUCH_EVENTS";
+
     private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
-        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
-        uint type = (uint)Marshal.ReadInt32(sdlEvent, 0);
-        if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(sdlEvent, 16) == LeftButton)
-            s_onLeftButton?.Invoke(type == MouseButtonDown, Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24));
+        if (s_pointer is { } pointer) Tell(sdlEvent, pointer, IsTrackpad);
         return 1;
+    }
+
+    /// <summary>Passes one SDL event on to <paramref name="pointer"/>, if it is one of the few the touches are made of.</summary>
+    internal static void Tell(IntPtr sdlEvent, IPointerEvents pointer, Func<long, bool> isTrackpad)
+    {
+        uint type = (uint)Marshal.ReadInt32(sdlEvent, 0);
+        switch (type)
+        {
+            case MouseButtonDown or MouseButtonUp:
+                // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+                if ((uint)Marshal.ReadInt32(sdlEvent, 12) != TouchMouse && Marshal.ReadByte(sdlEvent, 16) == LeftButton)
+                    pointer.MouseButton(type == MouseButtonDown, Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24));
+                break;
+            case FingerDown or FingerMotion or FingerUp:
+                // SDL_TouchFingerEvent: type, timestamp (4 bytes each), touchId, fingerId (8 bytes each), x, y, dx, dy, pressure, windowID.
+                // A trackpad's fingers are places on the pad, not on the window: the pad is the mouse.
+                // The touches SDL makes of the mouse, where it is let to, name the device -1: the mouse is told as itself.
+                long device = Marshal.ReadInt64(sdlEvent, 8);
+                if (device == MouseTouchDevice || isTrackpad(device)) break;
+                var action = type == FingerDown ? FingerAction.Down : type == FingerUp ? FingerAction.Up : FingerAction.Move;
+                pointer.Finger(action, Marshal.ReadInt64(sdlEvent, 16), ReadFloat(sdlEvent, 24), ReadFloat(sdlEvent, 28));
+                break;
+            case WindowEvent:
+                // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), event.
+                if (Marshal.ReadByte(sdlEvent, 12) == FocusLostEvent) pointer.FocusLost();
+                break;
+        }
+    }
+
+    private static float ReadFloat(IntPtr at, int offset) => BitConverter.Int32BitsToSingle(Marshal.ReadInt32(at, offset));
+
+    private static bool IsTrackpad(long touchDevice)
+    {
+        try
+        {
+            // An unknown device (-1) is taken for a screen: what the tests push names none.
+            return SDL_GetTouchDeviceType(touchDevice) is TouchDeviceIndirectAbsolute or TouchDeviceIndirectRelative;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+
+    // ---- pushed by the test option --test-fingers ----
+
+    private const int EventSize = 56;
+    /// <summary>The touch device the pushed fingers name: one SDL does not know, as no screen has it.</summary>
+    private const long PushedTouchDevice = 0x4C42_0000;
+
+    /// <summary>The few fields of SDL_Event that a pushed finger, mouse button or focus change fills.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = EventSize)]
+    private struct PushedEvent
+    {
+        [FieldOffset(0)] public uint Type;
+        // SDL_TouchFingerEvent
+        [FieldOffset(8)] public long TouchId;
+        [FieldOffset(16)] public long FingerId;
+        [FieldOffset(24)] public float FingerX;
+        [FieldOffset(28)] public float FingerY;
+        [FieldOffset(40)] public float Pressure;
+        [FieldOffset(44)] public uint FingerWindow;
+        // SDL_MouseButtonEvent, SDL_MouseMotionEvent and SDL_WindowEvent
+        [FieldOffset(8)] public uint Window;
+        [FieldOffset(12)] public uint Which;
+        [FieldOffset(12)] public byte WindowEventId;
+        [FieldOffset(16)] public uint MotionState;
+        [FieldOffset(16)] public byte Button;
+        [FieldOffset(17)] public byte State;
+        [FieldOffset(18)] public byte Clicks;
+        [FieldOffset(20)] public int X;
+        [FieldOffset(24)] public int Y;
+    }
+
+    [DllImport(Library)] private static extern int SDL_PushEvent(ref PushedEvent sdlEvent);
+    [DllImport(Library)] private static extern uint SDL_GetWindowID(IntPtr window);
+
+    /// <summary>SDL's number for the window, which its events carry; 0 without SDL.</summary>
+    public static uint WindowId(IntPtr window)
+    {
+        uint id = 0;
+        Guard(() => id = SDL_GetWindowID(window));
+        return id;
+    }
+
+    /// <summary>A finger event into SDL's queue, as a touch screen makes it (<paramref name="x"/>, <paramref name="y"/> normalized to the window).</summary>
+    public static bool PushFinger(FingerAction action, long finger, float x, float y, uint window)
+    {
+        var e = new PushedEvent
+        {
+            Type = action switch { FingerAction.Down => FingerDown, FingerAction.Up => FingerUp, _ => FingerMotion },
+            TouchId = PushedTouchDevice, FingerId = finger, FingerX = x, FingerY = y,
+            Pressure = action == FingerAction.Up ? 0f : 1f, FingerWindow = window,
+        };
+        return Push(ref e);
+    }
+
+    /// <summary>The mouse event SDL itself makes of a finger where it is let to, marked as made from touch, at a window pixel.</summary>
+    public static bool PushMouseOfFinger(FingerAction action, int x, int y, uint window)
+    {
+        var e = action == FingerAction.Move
+            ? new PushedEvent { Type = MouseMotion, MotionState = LeftButton }
+            : new PushedEvent { Type = action == FingerAction.Down ? MouseButtonDown : MouseButtonUp, Button = LeftButton, State = (byte)(action == FingerAction.Down ? 1 : 0), Clicks = 1 };
+        e.Window = window;
+        e.Which = TouchMouse;
+        e.X = x;
+        e.Y = y;
+        return Push(ref e);
+    }
+
+    /// <summary>The window gaining or losing the keyboard's focus, as the window system tells SDL.</summary>
+    public static bool PushFocus(bool gained, uint window)
+    {
+        var e = new PushedEvent { Type = WindowEvent, Window = window };
+        e.WindowEventId = gained ? FocusGainedEvent : FocusLostEvent;
+        return Push(ref e);
+    }
+
+    private static bool Push(ref PushedEvent e)
+    {
+        int pushed = -1;
+        var copy = e;
+        Guard(() => pushed = SDL_PushEvent(ref copy));
+        return pushed == 1;
     }
 
     private const uint InitVideo = 0x20;

@@ -52,11 +52,22 @@ public sealed class TextDrawer : IDisposable
     public void Draw(QuadBatch batch, in UiDraw text, float pixelsPerWorldUnit)
     {
         if (string.IsNullOrEmpty(text.Text) || text.FontSize <= 0f || Fonts is not { } fonts) return;
-        float onScreen = text.FontSize * QuadMath.PixelsPerLocalUnit(text.Transform, pixelsPerWorldUnit);
-        int pixelSize = TextSizes.Snap(onScreen);
+        float pixelsPerUnit = QuadMath.PixelsPerLocalUnit(text.Transform, pixelsPerWorldUnit);
+        float fontSize = text.FontSize;
+        int pixelSize = TextSizes.Snap(fontSize * pixelsPerUnit);
         var font = fonts.GetFont(pixelSize);
         var measured = font.MeasureString(text.Text);
-        float unitsPerFontPixel = text.FontSize / pixelSize;
+        float unitsPerFontPixel = fontSize / pixelSize;
+        if (text.ShrinkToFit && QuadMath.FitScale(measured.X * unitsPerFontPixel, text.Size.X) is var fit and < 1f)
+        {
+            // Drawn at the size it shrinks to, so it stays as sharp as the rest, then fitted exactly.
+            fontSize *= fit;
+            pixelSize = TextSizes.Snap(fontSize * pixelsPerUnit);
+            font = fonts.GetFont(pixelSize);
+            measured = font.MeasureString(text.Text);
+            unitsPerFontPixel = fontSize / pixelSize;
+            unitsPerFontPixel *= QuadMath.FitScale(measured.X * unitsPerFontPixel, text.Size.X);
+        }
         var (min, max) = QuadMath.UiRect(text.Size, text.Pivot);
         var origin = QuadMath.TextOrigin(min, max, measured.X * unitsPerFontPixel, measured.Y * unitsPerFontPixel, text.Align);
         batch.TextTransform = Matrix3x2.CreateScale(unitsPerFontPixel, -unitsPerFontPixel) * Matrix3x2.CreateTranslation(origin) * text.Transform;

@@ -4,7 +4,8 @@ namespace LittleBaker.Game;
 
 /// <summary>
 /// A burst of golden stars drawn on the UI, for a button that pops in over a window where the world's star
-/// burst would be hidden: it flashes out from the button's middle and fades, then hides again.
+/// burst would be hidden: it flashes out from the button's middle and fades, then hides again. With calm
+/// motion on it stays hidden.
 /// </summary>
 public sealed class StarFlash : Component
 {
@@ -15,6 +16,7 @@ public sealed class StarFlash : Component
     public void Play()
     {
         var image = GameObject.GetComponent<Image>() ?? throw new InvalidOperationException($"'{GameObject.Path}' has no image.");
+        if (CalmMotion.IsOn(Engine)) return;
         GameObject.KillTweens();
         GameObject.SetActive(true);
         image.Alpha = 1f;

@@ -3,8 +3,8 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// The switches of the parents' corner, each an integer setting (1 on, anything else off) kept in the
-/// settings file, and the sound and music state they may keep across runs.
+/// The settings of the parents' corner, the switches each an integer setting (1 on, anything else off)
+/// kept in the settings file, and the sound and music state they may keep across runs.
 /// </summary>
 public static class ParentSettings
 {
@@ -14,12 +14,20 @@ public static class ParentSettings
     public const string KioskKey = "KIOSK_MODE";
     /// <summary>Sound and music start as they were last left, instead of on.</summary>
     public const string KeepSoundKey = "KEEP_SOUND";
+    /// <summary>No bursts, flares or shaking, and slower pulses (<see cref="CalmMotion"/>); while unset, as the desktop asks.</summary>
+    public const string CalmMotionKey = CalmMotion.SettingKey;
+    /// <summary>The game draws its own large hand where the mouse points, in place of the system's arrow.</summary>
+    public const string BigPointerKey = "BIG_POINTER";
     /// <summary>The sound and music state kept while <see cref="KeepSoundKey"/> is on (1 on, 0 off).</summary>
     public const string SoundOnKey = "SOUND_ON", MusicOnKey = "MUSIC_ON";
 
-    public static bool IsOn(Engine engine, string key) => engine.Services.Settings.GetInt(key) == 1;
+    public static bool IsOn(Engine engine, string key) =>
+        key == CalmMotionKey ? CalmMotion.IsOn(engine) : engine.Services.Settings.GetInt(key) == 1;
 
     public static void Set(Engine engine, string key, bool on) => engine.Services.Settings.SetInt(key, on ? 1 : 0);
+
+    /// <summary>The value is fixed for this computer (a classroom's defaults): the corner shows it with a padlock and does not change it.</summary>
+    public static bool IsLocked(Engine engine, string key) => engine.Services.Settings.IsLocked(key);
 }
 
 /// <summary>

@@ -149,10 +149,10 @@ public sealed class SoundManager : Behaviour
 
     public void Play_BtnClick() => Play(BtnClick);
 
-    /// <summary>A burst of stars where the template stands (removed after 4 s) and its sparkle.</summary>
+    /// <summary>A burst of stars where the template stands (removed after 4 s) and its sparkle; with calm motion on, the sparkle alone.</summary>
     public void Play_StarParticle()
     {
-        if (Stars is not null)
+        if (Stars is not null && !CalmMotion.IsOn(Engine))
         {
             var burst = Stars.Clone();
             if (burst.IsPersistent)

@@ -26,6 +26,8 @@ public struct WorldDraw
     public int Order;
     /// <summary>Hierarchy index: draws are numbered depth first in hierarchy order (an emitter's particles oldest first), the stable tie-break.</summary>
     public int Tie;
+    /// <summary>One of a particle emitter's particles (a passing sparkle or crumb, not a thing of the scene).</summary>
+    public bool IsParticle;
 }
 
 public enum UiDrawKind { Image, Text }
@@ -55,6 +57,8 @@ public struct UiDraw
     /// <summary>Text height in local units.</summary>
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Text wider than <see cref="Size"/> is drawn smaller, to the box's width.</summary>
+    public bool ShrinkToFit;
     /// <summary>A button held down: the host draws it slightly darker and smaller.</summary>
     public bool Pressed;
 }

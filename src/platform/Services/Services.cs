@@ -17,6 +17,12 @@ public interface ISettingsStore
     void SetInt(string key, int value);
     void SetString(string key, string value);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Whether the value under <paramref name="key"/> is fixed for this computer (a classroom's defaults),
+    /// so the game shows it and lets no one change it. A store of the player's own settings fixes nothing.
+    /// </summary>
+    bool IsLocked(string key) => false;
 }
 
 /// <summary>Opens a web page or store page in the system's browser.</summary>
@@ -68,4 +74,7 @@ public sealed class EngineServices
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public GameConfig Config { get; init; } = GameConfig.Empty;
     public ISceneWarmup Warmup { get; init; } = new NoSceneWarmup();
+    public IAlbum Album { get; init; } = new NoAlbum();
+    /// <summary>Whether the desktop asks its programs for less motion (<see cref="CalmMotion"/> follows it while nothing is stored).</summary>
+    public bool DesktopAsksCalmMotion { get; init; }
 }

@@ -37,12 +37,16 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Plays <paramref name="loops"/> runs (-1: for ever, never completing) joined as <paramref name="type"/> says.</summary>
+    /// <summary>
+    /// Plays <paramref name="loops"/> runs (-1: for ever, never completing) joined as <paramref name="type"/> says.
+    /// A pulse (a yoyo for ever) started while <see cref="CalmMotion"/> is on swings at half its pace.
+    /// </summary>
     public Tween SetLoops(int loops, LoopType type)
     {
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "A tween loops -1 (for ever) or at least once.");
         if (Live is { } s)
         {
+            if (loops == -1 && type == LoopType.Yoyo && s.Loops != -1 && CalmMotion.IsOn(s.Owner.Engine)) s.Duration *= CalmMotion.PulseSlowdown;
             s.Loops = loops;
             s.LoopType = type;
         }

@@ -46,10 +46,13 @@ public static class TweenExtensions
     /// Shakes the local position around where it starts, at most <paramref name="strength"/> along each axis, in
     /// straight segments (<paramref name="vibrato"/> per second, at least two), each turning back by 180 degrees give
     /// or take <paramref name="randomness"/>; it ends exactly where it started. The ease does not apply. Directions
-    /// lie in the xy plane, so z never moves, nor does any axis whose strength is 0.
+    /// lie in the xy plane, so z never moves, nor does any axis whose strength is 0. With <see cref="CalmMotion"/>
+    /// on it keeps still for its duration.
     /// </summary>
     public static Tween ShakePosition(this Transform transform, float duration, Vector3 strength, int vibrato, float randomness)
     {
+        // With calm motion on nothing shakes; the tween still takes its time, so what follows it comes as before.
+        if (CalmMotion.IsOn(transform.GameObject.Engine)) strength = Vector3.Zero;
         var t = Begin(transform, TweenKind.ShakePosition, strength, duration);
         t.ShakeVibrato = vibrato;
         t.ShakeRandomness = randomness;

@@ -21,4 +21,9 @@ public sealed class Label : Component, IHasAlpha
     public Vector2 Size { get; set; } = new(200f, 50f);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// A text wider than its box is drawn smaller, just as wide as the box, instead of running past it:
+    /// for words that a longer language may not fit at the size the box was drawn for.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
 }

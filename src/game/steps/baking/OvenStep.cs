@@ -3,46 +3,14 @@ using LittleBaker.Platform;
 
 namespace LittleBaker.Game;
 
-/// <summary>When an oven scene bursts its stars as it opens: never, or just before or just after it shows the chosen cake.</summary>
-public enum StarBurstAtStart
-{
-    None,
-    BeforePictures,
-    AfterPictures,
-}
-
-/// <summary>
-/// The baked layer's hop out of its tin onto the plate: drawn in front of what it passes, lifted out to
-/// <paramref name="LiftY"/>, then jumped to <paramref name="Target"/> (both in the tin's own space, where the tin stands once served).
-/// </summary>
-public sealed record LayerHop(int Order, float LiftY, Vector3 Target);
-
-/// <summary>
-/// What one oven scene does differently from the others. The pictures are the chosen cake's (null keeps what
-/// the scene shows, and a scene whose plate holds one layer is given no second); the serving hint is where the
-/// hand hops while the baked tin is carried (over the cake on the plate, in the kitchen's space); the placement
-/// is where the tin stands once served, and the hop takes the layer out of it onto the plate; with no next
-/// scene the last oven ends with stars and Next.
-/// </summary>
-public sealed record OvenVariant(
-    StarBurstAtStart Stars,
-    Sprite? PlateCake,
-    Sprite? PlateSecondCake,
-    Sprite? ShapeCake,
-    Vector2 ServingHint,
-    Vector3 Placement,
-    float PlacementSeconds,
-    LayerHop Hop,
-    string? NextScene);
-
 /// <summary>
 /// The oven that the three baking scenes share. The door is tapped open, the filled tin slides in and is
 /// dragged into the oven, the door is tapped shut and the oven bakes for six seconds with the timer knob
 /// turning and a warm glow in the window while the batter turns into sponge. Tapped open again, the baked
 /// tin is dragged to the cake on the serving plate: the tin is set down beside it, the layer hops out onto
-/// the plate and the empty tin slides off the table. The door tapped shut once more ends the scene. The
-/// door's and the tin's records (<see cref="DefaultInfo"/>) are the only state: which stage the oven is in
-/// follows from their flags.
+/// the plate and the empty tin slides off the table. The door tapped shut once more ends the scene. The oven
+/// keeps where it is in that play (<see cref="Stage"/>) and goes by it alone; the door's and the tin's records
+/// say whether each may be touched now, and show the stage.
 /// </summary>
 public sealed class OvenStep
 {
@@ -59,7 +27,6 @@ public sealed class OvenStep
     private const float RiseDelay = 0.5f, RiseSeconds = 4.5f;
 
     private readonly Behaviour _scene;
-    private readonly Func<GameObject, IEnumerator<Wait>> _waitingForBake;
     private readonly GameObject _hand, _shape, _plate, _door, _oven;
     private readonly GameObject? _next;
     private readonly OvenVariant _variant;
@@ -67,11 +34,10 @@ public sealed class OvenStep
     /// <summary>Where the tin waits before the door first opens, off the table: the emptied tin goes back there.</summary>
     private Vector3 _offTheTable;
 
-    public OvenStep(Behaviour scene, Func<GameObject, IEnumerator<Wait>> waitingForBake, GameObject hand, GameObject shape,
-        GameObject plate, GameObject door, GameObject oven, GameObject? next, OvenVariant variant)
+    public OvenStep(Behaviour scene, GameObject hand, GameObject shape, GameObject plate, GameObject door, GameObject oven,
+        GameObject? next, OvenVariant variant)
     {
         _scene = scene;
-        _waitingForBake = waitingForBake;
         (_hand, _shape, _plate, _door, _oven, _next, _variant) = (hand, shape, plate, door, oven, next, variant);
         _drag = new DragSession(hand)
         {
@@ -79,20 +45,39 @@ public sealed class OvenStep
             ChildrenFollowPick = _ => true,
             HomeLayer = "Default",
             ChildrenFollowHome = true,
-            Picked = _ => HandPointer.HopTo(_hand, Shape.IsDone ? _variant.ServingHint : TowardsOven),
+            Picked = _ => HandPointer.HopTo(_hand, Stage == OvenStage.TinToServe ? _variant.ServingHint : TowardsOven),
             CameHome = _ =>
             {
-                if (Shape.IsDone) HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
+                if (Stage == OvenStage.TinToServe) HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
                 else HandPointer.PointAt(_hand, AtShapeBack, TowardsOven);
             },
         }
             .TapOn(door, () => Door.IsTouchAble, TapDoor)
             .AnswersOn(door, shape)
-            .DropOn(oven, (_, _) => IntoOven(), _ => !Shape.IsDone)
-            .DropOn(plate, (_, _) => OntoPlate(), _ => Shape.IsDone);
+            .DropOn(oven, (_, _) => IntoOven(), _ => Stage == OvenStage.TinOnTable)
+            .DropOn(plate, (_, _) => OntoPlate(), _ => Stage == OvenStage.TinToServe);
     }
 
+    /// <summary>Where the oven is in its play; the door's and the tin's records show it (<see cref="DefaultInfo"/>).</summary>
+    public OvenStage Stage
+    {
+        get => _stage;
+        private set
+        {
+            _stage = value;
+            Door.IsDoorOpen = value is OvenStage.OpeningForTin or OvenStage.TinOnTable or OvenStage.TinInOven
+                or OvenStage.OpeningOnBaked or OvenStage.TinToServe or OvenStage.Served;
+            Shape.IsDone = value >= OvenStage.TinInOven;
+            Shape.IsPlaceOnDummy = value >= OvenStage.Served;
+        }
+    }
+
+    private OvenStage _stage = OvenStage.Shut;
+
     public GameObject? Selected => _drag.Selected;
+
+    /// <summary>The oven's one finger: its touches go here first.</summary>
+    public DragSession Session => _drag;
 
     private DefaultInfo Door => DragKit.Info(_door);
     private DefaultInfo Shape => DragKit.Info(_shape);
@@ -117,14 +102,10 @@ public sealed class OvenStep
 
     private void ShowChosenCake()
     {
-        SetPicture(_plate.Find(Cake), _variant.PlateCake);
-        SetPicture(_plate.Find(SecondCake), _variant.PlateSecondCake);
-        SetPicture(_shape.Find(Cake), _variant.ShapeCake);
-    }
-
-    private static void SetPicture(GameObject? child, Sprite? picture)
-    {
-        if (picture is not null) DragKit.Sprite(child!).Sprite = picture;
+        _variant.PlateCake?.ShowOn(_plate.Find(Cake)!);
+        _variant.PlateSecondCake?.ShowOn(_plate.Find(SecondCake)!);
+        _variant.ShapeCake.ShowOn(_shape.Find(Cake)!);
+        _variant.ShapeBatter.ShowOn(_shape.Find(Batter)!);
     }
 
     public void Began(Vector2 point) => _drag.Began(point, Shape.IsTouchAble ? _shape : null);
@@ -133,11 +114,20 @@ public sealed class OvenStep
 
     private void TapDoor()
     {
-        bool opening = !Door.IsDoorOpen;
+        OvenStage? moving = Stage switch
+        {
+            OvenStage.Shut => OvenStage.OpeningForTin,
+            OvenStage.TinInOven => OvenStage.ShuttingOnBatter,
+            OvenStage.Baked => OvenStage.OpeningOnBaked,
+            OvenStage.Served => OvenStage.ShuttingServed,
+            _ => null,   // the door takes a tap only while it waits for one
+        };
+        if (moving is not { } next) return;
+        Stage = next;
+        bool opening = Stage is OvenStage.OpeningForTin or OvenStage.OpeningOnBaked;
         if (opening) Sound?.Play_OvenOpen();
         else Sound?.Play_OvenClose();
         HandPointer.Hide(_hand);
-        Door.IsDoorOpen = opening;
         Door.IsTouchAble = false;
         _door.Transform.LocalMoveX(opening ? DoorOpenX : DoorClosedX, DoorSeconds).SetEase(Ease.Linear)
             .OnComplete(opening ? DoorOpened : DoorClosed);
@@ -145,17 +135,19 @@ public sealed class OvenStep
 
     private void DoorOpened()
     {
-        if (!Shape.IsDone)
+        if (Stage == OvenStage.OpeningForTin)
         {
             _shape.Transform.LocalMove(ShapeArrives, ShapeInSeconds).OnComplete(ShapeArrived);
             return;
         }
+        Stage = OvenStage.TinToServe;
         HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
         Shape.IsTouchAble = true;
     }
 
     private void ShapeArrived()
     {
+        Stage = OvenStage.TinOnTable;
         HandPointer.PointAt(_hand, AtArrivedShape, TowardsOven);
         Shape.IsTouchAble = true;
         DragKit.SaveRest(_shape);
@@ -168,7 +160,7 @@ public sealed class OvenStep
         Shape.DefaultPos = InTheOven;
         HandPointer.PointAt(_hand, AtOpenDoor);
         Door.IsTouchAble = true;
-        Shape.IsDone = true;
+        Stage = OvenStage.TinInOven;
     });
 
     private void OntoPlate()
@@ -177,7 +169,7 @@ public sealed class OvenStep
         {
             DragKit.SetLayer(_shape, "Default", children: true);
             HopOutOntoThePlate(_variant.Hop);
-            Shape.IsPlaceOnDummy = true;
+            Stage = OvenStage.Served;
             HandPointer.PointAt(_hand, AtOpenDoor);
             Door.IsTouchAble = true;
         });
@@ -218,11 +210,13 @@ public sealed class OvenStep
 
     private void DoorClosed()
     {
-        if (!Shape.IsPlaceOnDummy)
+        if (Stage == OvenStage.ShuttingOnBatter)
         {
-            _scene.StartSequence(_waitingForBake(_shape));
+            Stage = OvenStage.Baking;
+            _scene.StartSequence(Baking());
             return;
         }
+        Stage = OvenStage.Done;
         if (_variant.NextScene is { } nextScene)
         {
             _scene.Engine.LoadScene(nextScene);
@@ -243,6 +237,7 @@ public sealed class OvenStep
         HeatUp();
         yield return Wait.Seconds(BakeSeconds);
         Sound?.Play_Ready();
+        Stage = OvenStage.Baked;
         Door.IsTouchAble = true;
         // The knob stays where it stopped, as a real timer does.
         knob.KillTweens();

@@ -53,7 +53,7 @@ public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
         }.DropOn(Bowl!, (item, _) => Pour(_packs[item])).AnswersOn(Floor!, Sugar!, BakingPowder!, Milk!);
     }
 
-    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+    protected override void Update() => TouchDispatch.Run(Engine, this, _drag, ref position);
     public void Touch_Began() => _drag!.Began(position, _packs.Due?.Item);
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();

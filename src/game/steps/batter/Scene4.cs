@@ -29,16 +29,12 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public Sprite? Cake1_largeBowlSprite;
     public Sprite? Cake2_largeBowlSprite;
     public Sprite? Cake3_largeBowlSprite;
+    public Sprite? Cake1_flavourSprite;
+    public Sprite? Cake2_flavourSprite;
+    public Sprite? Cake3_flavourSprite;
     public GameObject? Cake1_Particle;
     public GameObject? Cake2_Particle;
     public GameObject? Cake3_Particle;
-
-    /// <summary>The soft shadows under the items on the table; each goes while its item is off its place.</summary>
-    public GameObject? Egg1Shadow;
-    public GameObject? Egg2Shadow;
-    public GameObject? CheezShadow;
-    public GameObject? ChocolateShadow;
-    public GameObject? MachineShadow;
 
     public GameObject? selectedItem => _drag?.Selected;
 
@@ -81,12 +77,11 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     /// One ingredient: where it goes over the bowl, its tilt there, what it plays once there, what in the bowl
     /// it shows, whether its children go onto the drag layer with it, where the hand points after it comes back,
     /// whether its end bursts stars, what it makes touchable next and
-    /// where the hand then points (null: the step is done and Next shows), and its shadow.
+    /// where the hand then points (null: the step is done and Next shows).
     /// </summary>
     private sealed record Ingredient(
         GameObject Item, Vector3 DropPlace, float Tilt, Func<Ingredient, TweenChain> Sequence, GameObject InBowl,
-        bool ChildrenFollow, Vector2 HandAfterReturn, bool Stars, GameObject? Enables, Vector2? HandAfter,
-        GameObject Shadow) : IStepItem;
+        bool ChildrenFollow, Vector2 HandAfterReturn, bool Stars, GameObject? Enables, Vector2? HandAfter) : IStepItem;
 
     private ItemTable<Ingredient> _items = null!;
     private DragSession? _drag;
@@ -96,11 +91,10 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     {
         Engine.Camera.Aspect = 1.5f;
         _batter = Bowl!.Find(BatterInBowl)!;
-        var batterSprite = DragKit.Sprite(_batter);
-        batterSprite.Sprite = SceneFlow.PerCake(batterSprite.Sprite, Cake1_largeBowlSprite, Cake2_largeBowlSprite, Cake3_largeBowlSprite);
-        var contentSprite = DragKit.Sprite(Chocolate!.Find(SmallBowlContent)!);
-        contentSprite.Sprite = SceneFlow.PerCake(contentSprite.Sprite, Cake1_smallBowlSprite, Cake2_smallBowlSprite, Cake3_smallBowlSprite);
-        Chocolate_Particle = SceneFlow.PerCake(Chocolate_Particle, Cake1_Particle, Cake2_Particle, Cake3_Particle);
+        new PerCake<Sprite?>(Cake1_largeBowlSprite, Cake2_largeBowlSprite, Cake3_largeBowlSprite).ShowOn(_batter);
+        new PerCake<Sprite?>(Cake1_smallBowlSprite, Cake2_smallBowlSprite, Cake3_smallBowlSprite).ShowOn(Chocolate!.Find(SmallBowlContent)!);
+        new PerCake<Sprite?>(Cake1_flavourSprite, Cake2_flavourSprite, Cake3_flavourSprite).ShowOn(Bowl.Find(FlavourInBowl)!);
+        Chocolate_Particle = new PerCake<GameObject?>(Cake1_Particle, Cake2_Particle, Cake3_Particle).Or(Chocolate_Particle);
 
         HandPointer.PulseNext(BtnNext!);
         HandPointer.Pulse(Hand!, DropHint);
@@ -108,12 +102,12 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         Vector3 overBowl = new(-3.56f, 1.25f, 0f);
         Vector2 egg2Hint = new(3.48f, 0.53f), cheeseHint = new(2.65f, -1.05f), smallBowlHint = new(-2.06f, -1.1f), mixerHint = new(-3.46f, 1.24f);
         _items = new ItemTable<Ingredient>(
-            new Ingredient(Egg1!, overBowl, 0f, Crack, Bowl.Find(EggsInBowl1)!, false, new(4.04f, 0.53f), false, Egg2!, egg2Hint, Egg1Shadow!),
-            new Ingredient(Egg2!, overBowl, 0f, Crack, Bowl.Find(EggsInBowl2)!, false, new(3.51f, 0.53f), true, Cheez!, cheeseHint, Egg2Shadow!),
-            new Ingredient(Cheez!, new(0.32f, 0.88f, 0f), 134.17f, TipCheese, Bowl.Find(CheeseInBowl)!, true, cheeseHint, true, Chocolate, smallBowlHint, CheezShadow!),
-            new Ingredient(Chocolate, new(0.76f, 1.01f, 0f), 76.1f, PourSmallBowl, Bowl.Find(FlavourInBowl)!, true, smallBowlHint, true, Machine!, mixerHint, ChocolateShadow!),
+            new Ingredient(Egg1!, overBowl, 0f, Crack, Bowl.Find(EggsInBowl1)!, false, new(4.04f, 0.53f), false, Egg2!, egg2Hint),
+            new Ingredient(Egg2!, overBowl, 0f, Crack, Bowl.Find(EggsInBowl2)!, false, new(3.51f, 0.53f), true, Cheez!, cheeseHint),
+            new Ingredient(Cheez!, new(0.32f, 0.88f, 0f), 134.17f, TipCheese, Bowl.Find(CheeseInBowl)!, true, cheeseHint, true, Chocolate, smallBowlHint),
+            new Ingredient(Chocolate, new(0.76f, 1.01f, 0f), 76.1f, PourSmallBowl, Bowl.Find(FlavourInBowl)!, true, smallBowlHint, true, Machine!, mixerHint),
             // The mixer let go points the hand back at it too: left over the bowl, the hand would show a child nothing to touch.
-            new Ingredient(Machine!, new(-0.11f, 1.03f, 0f), -28.95f, Mix, _batter, false, mixerHint, true, null, null, MachineShadow!));
+            new Ingredient(Machine!, new(-0.11f, 1.03f, 0f), -28.95f, Mix, _batter, false, mixerHint, true, null, null));
 
         DragKit.Info(Egg1!).IsTouchAble = true;
         _items.SaveRest();
@@ -125,21 +119,12 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         {
             ReturnSeconds = ReturnTime,
             ChildrenFollowPick = item => _items[item].ChildrenFollow,
-            Picked = item =>
-            {
-                HandPointer.HopTo(Hand!, DropHint);
-                _items[item].Shadow.SetActive(false);
-            },
-            CameHome = item =>
-            {
-                var row = _items[item];
-                row.Shadow.SetActive(true);
-                HandPointer.PointAt(Hand!, row.HandAfterReturn, DropHint);
-            },
+            Picked = _ => HandPointer.HopTo(Hand!, DropHint),
+            CameHome = item => HandPointer.PointAt(Hand!, _items[item].HandAfterReturn, DropHint),
         }.DropOn(Bowl, (item, _) => IntoBowl(_items[item])).AnswersOn(Egg1!, Egg2!, Cheez!, Chocolate, Machine!);
     }
 
-    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+    protected override void Update() => TouchDispatch.Run(Engine, this, _drag, ref position);
 
     public void Touch_Began() => _drag!.Began(position, _items.Due?.Item);
     public void Touch_Moved() => _drag!.Moved(position);

@@ -39,9 +39,6 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public GameObject? Cake2_Particle;
     public GameObject? Cake3_Particle;
 
-    /// <summary>The bowl's soft shadow on the table; it goes while the bowl is lifted.</summary>
-    public GameObject? BowlShadow;
-
     public GameObject? selectedItem => _drag?.Selected;
 
     private const string BatterInBowl = "ChocolateInBowl", BatterInTin = "Cake";
@@ -59,9 +56,9 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     /// and how fast, which tin then slides to the filling place and where that place is for it (none after
     /// the last: Next shows), and where the hand then points (null: it stays hidden).
     /// </summary>
-    private sealed record Tin(GameObject Item, float BowlLeft, Vector3 Aside, float AsideTime, GameObject? Next, Vector3 NextPlace, Vector2? HandAfter) : IStepItem;
+    private sealed record Tin(GameObject Target, float BowlLeft, Vector3 Aside, float AsideTime, GameObject? Next, Vector3 NextPlace, Vector2? HandAfter) : IStepTarget;
 
-    private ItemTable<Tin> _tins = null!;
+    private OrderedTargets<Tin> _tins = null!;
     private DragSession? _drag;
     private GameObject _bowlBatter = null!;
     private float _fullScale, _fullY;
@@ -69,19 +66,18 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     protected override void Start()
     {
         Engine.Camera.Aspect = 1.5f;
-        SetBatter(Shape_1!, Cake1Sprite_1, Cake2Sprite_1, Cake3Sprite_1);
-        SetBatter(Shape_2!, Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2);
-        SetBatter(Shape_3!, Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3);
+        new PerCake<Sprite?>(Cake1Sprite_1, Cake2Sprite_1, Cake3Sprite_1).ShowOn(Shape_1!.Find(BatterInTin)!);
+        new PerCake<Sprite?>(Cake1Sprite_2, Cake2Sprite_2, Cake3Sprite_2).ShowOn(Shape_2!.Find(BatterInTin)!);
+        new PerCake<Sprite?>(Cake1Sprite_3, Cake2Sprite_3, Cake3Sprite_3).ShowOn(Shape_3!.Find(BatterInTin)!);
         _bowlBatter = Bowl!.Find(BatterInBowl)!;
-        var bowlBatter = DragKit.Sprite(_bowlBatter);
-        bowlBatter.Sprite = SceneFlow.PerCake(bowlBatter.Sprite, Cake1_BowlSprite, Cake2_BowlSprite, Cake3_BowlSprite);
+        new PerCake<Sprite?>(Cake1_BowlSprite, Cake2_BowlSprite, Cake3_BowlSprite).ShowOn(_bowlBatter);
         (_fullScale, _fullY) = (_bowlBatter.Transform.LocalScale.X, _bowlBatter.Transform.LocalPosition.Y);
-        MilkParticle = SceneFlow.PerCake(MilkParticle, Cake1_Particle, Cake2_Particle, Cake3_Particle);
+        MilkParticle = new PerCake<GameObject?>(Cake1_Particle, Cake2_Particle, Cake3_Particle).Or(MilkParticle);
 
         HandPointer.Pulse(Hand!, DropHint);
         HandPointer.PulseNext(BtnNext!);
 
-        _tins = new ItemTable<Tin>(
+        _tins = new OrderedTargets<Tin>(
             new Tin(Shape_3!, 2f / 3f, new(-3.17f, -2.15f, 0f), 1f, Shape_2, new(2.07f, -1.92f, 0f), BowlHint),
             new Tin(Shape_2!, 1f / 3f, new(-0.85f, -2.34f, 0f), 1f, Shape_1, new(2.05f, -1.92f, 0f), BowlHint),
             new Tin(Shape_1!, 0f, new(1.19f, -2.43f, 0f), 0.3f, null, default, null));
@@ -93,19 +89,9 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             // A child holds the bowl by its rim, high above where its foot goes: the tin takes it once the
             // bowl's foot is over the tin's opening, wherever the finger is on the bowl.
             DropTest = DropTest.Foot,
-            Picked = _ =>
-            {
-                BowlShadow!.SetActive(false);
-                HandPointer.HopTo(Hand!, DropHint);
-            },
-            CameHome = _ =>
-            {
-                BowlShadow!.SetActive(true);
-                HandPointer.PointAt(Hand!, BowlHint, DropHint);
-            },
-        }.AnswersOn(Bowl, Shape_3!, Shape_2!, Shape_1!);
-        foreach (var tin in _tins.Rows)
-            _drag.DropOn(tin.Item, (_, target) => Pour(_tins[target]), _ => DragKit.Info(tin.Item).IsTouchAble);
+            Picked = _ => HandPointer.HopTo(Hand!, DropHint),
+            CameHome = _ => HandPointer.PointAt(Hand!, BowlHint, DropHint),
+        }.DropInTurn(_tins, Pour).AnswersOn(Bowl, Shape_3!, Shape_2!, Shape_1!);
 
         // The rest place is taken once the bowl has slid in, not where it is authored.
         Bowl.Transform.LocalMove(RestPlace, EntryTime).OnComplete(() =>
@@ -117,13 +103,7 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         });
     }
 
-    private static void SetBatter(GameObject tin, Sprite? cake1, Sprite? cake2, Sprite? cake3)
-    {
-        var batter = DragKit.Sprite(tin.Find(BatterInTin)!);
-        batter.Sprite = SceneFlow.PerCake(batter.Sprite, cake1, cake2, cake3);
-    }
-
-    protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
+    protected override void Update() => TouchDispatch.Run(Engine, this, _drag, ref position);
 
     public void Touch_Began() => _drag!.Began(position, isGameStarted && DragKit.Info(Bowl!).IsTouchAble ? Bowl : null);
 
@@ -135,8 +115,8 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 
     private void Pour(Tin tin)
     {
-        DragKit.Info(tin.Item).IsTouchAble = false;
-        var batter = tin.Item.Find(BatterInTin)!;
+        DragKit.Info(tin.Target).IsTouchAble = false;
+        var batter = tin.Target.Find(BatterInTin)!;
         new TweenChain()
             .Then(() => Bowl!.Transform.LocalMove(PourPlace, ToPourPlace))
             .Then(() => Bowl!.Transform.LocalRotateZ(Tilt, TiltTime))
@@ -173,15 +153,14 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     private void HandOver(Tin tin)
     {
         if (tin.HandAfter is { } hint) HandPointer.PointAt(Hand!, hint, DropHint);
-        var aside = tin.Item.Transform.LocalMove(tin.Aside, tin.AsideTime).SetEase(Ease.Linear);
-        Bowl!.Transform.LocalMove(DragKit.Info(Bowl).DefaultPos, BowlHome).SetEase(Ease.Linear)
-            .OnComplete(() => BowlShadow!.SetActive(true));
+        var aside = tin.Target.Transform.LocalMove(tin.Aside, tin.AsideTime).SetEase(Ease.Linear);
+        DragSession.GoHome(Bowl!, BowlHome);
         if (tin.Next is { } next)
         {
             next.Transform.LocalMove(tin.NextPlace, NextSlide).OnComplete(() =>
             {
                 DragKit.Info(next).IsTouchAble = true;
-                DragKit.Info(Bowl).IsTouchAble = true;
+                DragKit.Info(Bowl!).IsTouchAble = true;
             });
         }
         else aside.OnComplete(() =>

@@ -6,12 +6,14 @@ namespace LittleBaker.Game;
 /// The answer to a touch on something that cannot be used yet (an item whose turn has not come, anything
 /// while a step plays its animation): it rocks a little where it stands, as a head shaking "not yet", and a
 /// soft sound says so. Nothing else changes: the item is not picked, not moved, and its rock ends exactly
-/// at the angle it began from. An item the step is animating is left to its animation and only the sound answers.
+/// at the angle it began from (with calm motion on, it nods once, slowly). An item the step is animating is left to its animation and only the sound answers.
 /// </summary>
 public static class NotNow
 {
     /// <summary>The rock, in degrees either side of where the item stands, each swing's seconds.</summary>
     private static readonly (float Degrees, float Seconds)[] Rock = [(6f, 0.07f), (-5f, 0.12f), (3f, 0.1f), (0f, 0.08f)];
+    /// <summary>With calm motion on, one slow small nod instead of the shake.</summary>
+    private static readonly (float Degrees, float Seconds)[] Nod = [(4f, 0.25f), (0f, 0.25f)];
 
     public static void Answer(GameObject item)
     {
@@ -23,7 +25,7 @@ public static class NotNow
     {
         float from = item.Transform.LocalAngleZ;
         var rock = new TweenChain();
-        foreach (var (degrees, seconds) in Rock)
+        foreach (var (degrees, seconds) in CalmMotion.IsOn(item.Engine) ? Nod : Rock)
             rock.Then(() => item.Transform.LocalRotateZ(from + degrees, seconds).SetEase(Ease.Linear));
         rock.Start();
     }

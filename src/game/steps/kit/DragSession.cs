@@ -8,8 +8,9 @@ namespace LittleBaker.Game;
 /// following the finger, the drop test against the step's targets, and the glide back to the rest place.
 /// Every touch answers: a pick with its sound, a glide home with its own, and a touch on anything of the
 /// step that cannot be used now with a little "not now" (<see cref="NotNow"/>).
-/// A step sets the few options its rules differ in and says what happens at a pick, a drop and a return;
-/// everything else is the same in every step.
+/// With tap to place on, a tap that picks the item leaves it hovering and the next tap carries it
+/// (<see cref="TapToPlace"/>, the session's carry mode). A step sets the few options its rules differ in and
+/// says what happens at a pick, a drop and a return; everything else is the same in every step.
 /// </summary>
 public sealed class DragSession
 {
@@ -21,7 +22,14 @@ public sealed class DragSession
     private readonly record struct DropTarget(GameObject Box, Func<GameObject, bool>? Accepts, Action<GameObject, GameObject> Dropped);
     private readonly record struct TapArea(GameObject Box, Func<bool> Tappable, Action Tapped);
 
-    public DragSession(GameObject hand) => _hand = hand;
+    private readonly TapToPlace _tapToPlace;
+    private bool _gentle;
+
+    public DragSession(GameObject hand)
+    {
+        _hand = hand;
+        _tapToPlace = new TapToPlace(this);
+    }
 
     /// <summary>How long a let-go item takes to glide home (ease Linear).</summary>
     public float ReturnSeconds { get; init; } = 0.5f;
@@ -60,6 +68,17 @@ public sealed class DragSession
         return this;
     }
 
+    /// <summary>
+    /// One item, ordered targets: adds every target of <paramref name="targets"/>, each taking the item only
+    /// while its turn has come; <paramref name="dropped"/> then plays that target's turn, at whose end the step
+    /// sends the item home (<see cref="GoHome"/>).
+    /// </summary>
+    public DragSession DropInTurn<TRow>(OrderedTargets<TRow> targets, Action<TRow> dropped) where TRow : class, IStepTarget
+    {
+        foreach (var row in targets.Rows) DropOn(row.Target, (_, _) => dropped(row), _ => targets.Due == row);
+        return this;
+    }
+
     /// <summary>Adds an area that takes a tap while <paramref name="tappable"/> holds; taps are tried before any pick.</summary>
     public DragSession TapOn(GameObject box, Func<bool> tappable, Action tapped)
     {
@@ -76,6 +95,13 @@ public sealed class DragSession
         _answering.AddRange(things);
         return this;
     }
+
+    /// <summary>
+    /// Sees this frame's first touch (its phase, or null for none, and its world point) before the step does:
+    /// true when it is a tap that lifts the picked item, or the item hovers or is carried, so that the touch is
+    /// the carry mode's; false when it is the step's, for a drag or a tap on something.
+    /// </summary>
+    public bool TakesTouch(TouchPhase? phase, Vector2 point) => _tapToPlace.Takes(_hand.Engine, phase, point);
 
     /// <summary>
     /// A touch begins: a tap if it lands on a tappable area, else a pick if it lands on <paramref name="due"/>,
@@ -113,6 +139,7 @@ public sealed class DragSession
         // A glide home still running would pull the item away from the finger: it stops here.
         due.KillTweens();
         Selected = due;
+        _gentle = GentleDrops.IsOn(due.Engine);
         if (PickLayer is not null) DragKit.SetLayer(due, PickLayer, ChildrenFollowPick?.Invoke(due) ?? false);
         DragKit.Follow(due, point);
         HandPointer.Beneath(_hand, due);
@@ -120,34 +147,74 @@ public sealed class DragSession
         Picked?.Invoke(due);
     }
 
-    /// <summary>The finger moves: the item follows, and the first target that takes it ends the drag at once.</summary>
+    /// <summary>
+    /// The finger moves: the item follows (with gentle drops, drawn toward a place it is near), and the first
+    /// target that takes it ends the drag at once.
+    /// </summary>
     public void Moved(Vector2 point)
     {
         if (Selected is not { } item) return;
         DragKit.Follow(item, point);
+        if (_gentle && NearestTarget(item) is { } near) GentleDrops.Draw(item, DragKit.Box(near.Box), DropTest);
         foreach (var target in _targets)
         {
-            if (target.Accepts is { } accepts && !accepts(item)) continue;
-            if (!DragKit.IsOver(item, target.Box, DropTest)) continue;
-            HandPointer.Hide(_hand);
-            DragKit.Info(item).IsTouchAble = false;
-            Selected = null;
-            target.Dropped(item, target.Box);
+            if (!Takes(target, item) || !DragKit.IsOver(item, target.Box, DropTest)) continue;
+            Drop(item, target);
             return;
         }
     }
 
-    /// <summary>The finger lifts (or the window loses it) away from every target: the item glides home and stays touchable.</summary>
+    private static bool Takes(DropTarget target, GameObject item) => target.Accepts is not { } accepts || accepts(item);
+
+    private void Drop(GameObject item, DropTarget target)
+    {
+        HandPointer.Hide(_hand);
+        DragKit.Info(item).IsTouchAble = false;
+        Selected = null;
+        target.Dropped(item, target.Box);
+    }
+
+    /// <summary>The target that would take the item and that it is nearest to, within gentle drops' reach; null if none.</summary>
+    private DropTarget? NearestTarget(GameObject item)
+    {
+        DropTarget? nearest = null;
+        float best = 0f;
+        var held = GentleDrops.HeldPoint(item, DropTest);
+        foreach (var target in _targets)
+        {
+            if (!target.Box.ActiveInHierarchy || !Takes(target, item)) continue;
+            float nearness = GentleDrops.Nearness(DragKit.Box(target.Box), held);
+            if (nearness < 0f || (nearest is not null && nearness <= best)) continue;
+            nearest = target;
+            best = nearness;
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// The finger lifts (or the window loses it) away from every target: the item glides home and stays
+    /// touchable; with gentle drops, one let go near a place that takes it goes in as if let go inside.
+    /// </summary>
     public void Ended()
     {
         if (Selected is not { } item) return;
+        if (_gentle && NearestTarget(item) is { } near)
+        {
+            GentleDrops.Settle(item, DragKit.Box(near.Box), DropTest);
+            Drop(item, near);
+            return;
+        }
         Selected = null;
         var info = DragKit.Info(item);
         SoundManager.Play(static s => s.Play_DropSwish());
-        item.Transform.LocalMove(info.DefaultPos, ReturnSeconds).SetEase(Ease.Linear).OnComplete(() =>
+        GoHome(item, ReturnSeconds).OnComplete(() =>
         {
             DragKit.SetLayer(item, HomeLayer ?? info.DefaultLayer, ChildrenFollowHome);
             CameHome?.Invoke(item);
         });
     }
+
+    /// <summary>The item glides back to its rest place in <paramref name="seconds"/> (ease Linear): after a let-go, or at the end of its turn at a target.</summary>
+    public static Tween GoHome(GameObject item, float seconds) =>
+        item.Transform.LocalMove(DragKit.Info(item).DefaultPos, seconds).SetEase(Ease.Linear);
 }

@@ -2,12 +2,6 @@ using LittleBaker.Platform;
 
 namespace LittleBaker.Game;
 
-/// <summary>A row of a step's item table: a draggable item and whatever the step knows about it.</summary>
-public interface IStepItem
-{
-    GameObject Item { get; }
-}
-
 /// <summary>
 /// A step's draggable items in chain order, each with every value that differs from item to item, so the
 /// step's code reads one row and never asks which item it holds.

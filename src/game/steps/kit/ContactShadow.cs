@@ -3,9 +3,11 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// The soft shadow under an item standing on the table. It is a child of the item, so it goes where the
-/// item goes, but it shows only while the item stands upright at its rest place: lifted, carried, tipped
-/// over the bowl or slid away, the item leaves its shadow behind as nothing.
+/// The soft shadow under an item standing on the table, the one way every step shows one. It is a child of
+/// the item, so it goes where the item goes, or lies on the table under the <see cref="Item"/> it names; it
+/// shows only while the item stands upright at its rest place: lifted, carried, tipped over the bowl or slid
+/// away, the item leaves its shadow behind as nothing. Until the item's step has recorded its rest place (an
+/// item still sliding onto the table) it stands wherever it is.
 /// </summary>
 public sealed class ContactShadow : Behaviour
 {
@@ -17,6 +19,9 @@ public sealed class ContactShadow : Behaviour
     /// <summary>How fast the shadow fades in or out, in opacity per second.</summary>
     public const float FadeRate = 6f;
 
+    /// <summary>The item the shadow lies under when it is not the item's child.</summary>
+    [Optional] public GameObject? Item;
+
     private SpriteRenderer? _sprite;
     private DefaultInfo? _item;
     private float _fullAlpha;
@@ -24,7 +29,7 @@ public sealed class ContactShadow : Behaviour
     protected override void Start()
     {
         _sprite = GameObject.GetComponent<SpriteRenderer>();
-        _item = GameObject.Parent?.GetComponent<DefaultInfo>();
+        _item = (Item ?? GameObject.Parent)?.GetComponent<DefaultInfo>();
         _fullAlpha = _sprite?.Alpha ?? 1f;
     }
 
@@ -32,7 +37,7 @@ public sealed class ContactShadow : Behaviour
     {
         if (_sprite is null || _item is null) return;
         var t = _item.Transform;
-        bool resting = (t.LocalPosition - _item.DefaultPos).Length() <= RestDistance && Angles.Distance(t.LocalAngleZ, 0f) <= RestAngle;
+        bool resting = !_item.HasRest || (t.LocalPosition - _item.DefaultPos).Length() <= RestDistance && Angles.Distance(t.LocalAngleZ, 0f) <= RestAngle;
         float target = resting ? _fullAlpha : 0f;
         float step = FadeRate * Engine.Time.DeltaTime;
         float a = _sprite.Alpha;

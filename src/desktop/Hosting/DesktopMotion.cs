@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace LittleBaker.Desktop;
+
+/// <summary>
+/// Whether the desktop asks its programs for less motion, read once at start: GNOME's "enable-animations"
+/// turned off, Windows' animations in windows turned off, or macOS's "Reduce motion" on. Whatever cannot
+/// be read (no gsettings, no GNOME schema, a reader that hangs) is no such wish: the game moves as always.
+/// Only fixed programs with fixed arguments are run, never through a shell, and each for a second at most.
+/// </summary>
+public static class DesktopMotion
+{
+    private static readonly TimeSpan Longest = TimeSpan.FromSeconds(1);
+
+    public static bool AsksForCalm()
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) return !ClientAreaAnimations();
+            if (OperatingSystem.IsMacOS()) return MacReduceMotion(Read("/usr/bin/defaults", "read", "com.apple.universalaccess", "reduceMotion"));
+            if (OperatingSystem.IsLinux()) return GnomeAnimationsOff(Read("gsettings", "get", "org.gnome.desktop.interface", "enable-animations"));
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException
+            or DllNotFoundException or EntryPointNotFoundException or PlatformNotSupportedException)
+        {
+        }
+        return false;
+    }
+
+    /// <summary>What gsettings printed for enable-animations: only "false" asks for calm.</summary>
+    public static bool GnomeAnimationsOff(string? printed) => printed?.Trim() == "false";
+
+    /// <summary>What <c>defaults</c> printed for reduceMotion: "1" asks for calm.</summary>
+    public static bool MacReduceMotion(string? printed) => printed?.Trim() is "1" or "true";
+
+    /// <summary>What a program prints, or null when it cannot be run, fails or takes too long.</summary>
+    private static string? Read(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start);
+        if (process is null) return null;
+        var output = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Longest))
+        {
+            process.Kill(entireProcessTree: true);
+            return null;
+        }
+        return process.ExitCode == 0 && output.Wait(Longest) ? output.Result : null;
+    }
+
+    private const uint GetClientAreaAnimation = 0x1042;
+
+    [DllImport("user32.dll", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool SystemParametersInfoW(uint action, uint param, [MarshalAs(UnmanagedType.Bool)] out bool value, uint winIni);
+
+    private static bool ClientAreaAnimations() => !SystemParametersInfoW(GetClientAreaAnimation, 0, out bool on, 0) || on;
+}
