@@ -95,9 +95,13 @@ public sealed class GameStart
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            string? digest = ContentDigest.Compute(paths.ContentRoot, ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly));
+            // The digest is taken beside the check: a start with no record of a check (a new install) need not
+            // wait for it before checking, only before noting what it checked.
+            string code = ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly);
+            var digest = Task.Run(() => ContentDigest.Compute(paths.ContentRoot, code));
             IReadOnlyList<int>? checkedCharacters = null;
-            bool known = digest is not null && ContentDigest.TryRecalled(paths.DataDirectory, digest, out checkedCharacters);
+            bool known = ContentDigest.MayRecall(paths.DataDirectory) && digest.Result is { } taken
+                && ContentDigest.TryRecalled(paths.DataDirectory, taken, out checkedCharacters);
             var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly), shapesChecked: known);
             if (!(known
                     ? CheckKnownContent(paths, checkedCharacters!, out var fonts, out problem)
@@ -180,7 +184,7 @@ public sealed class GameStart
     /// all of it passes, its <paramref name="digest"/> is noted in the data folder, so the next start of the
     /// same content need not check it again.
     /// </summary>
-    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log, string? digest,
+    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log, Task<string?> digest,
         [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
         fonts = null;
@@ -204,7 +208,7 @@ public sealed class GameStart
         }
         fonts = TextDrawer.Load(font, checkedFont);
         if (options.ReportStartup) log.Info($"font-check {clock.Elapsed.TotalMilliseconds:0} ms");
-        if (digest is not null) ContentDigest.Remember(paths.DataDirectory, digest, report.Texts.Characters, log);
+        if (digest.Result is { } taken) ContentDigest.Remember(paths.DataDirectory, taken, report.Texts.Characters, log);
         problem = null;
         return true;
     }

@@ -58,6 +58,9 @@ public static class ContentDigest
     public static string CodeOf(params System.Reflection.Assembly[] assemblies) =>
         string.Join(",", assemblies.Select(a => a.ManifestModule.ModuleVersionId.ToString("N")));
 
+    /// <summary>Whether the data folder holds a record of a check at all (none on a new install).</summary>
+    public static bool MayRecall(string dataDirectory) => Path.Exists(Path.Combine(dataDirectory, FileName));
+
     /// <summary>
     /// The characters the font was checked for when a full check passed this very content, if the record in
     /// <paramref name="dataDirectory"/> says so for <paramref name="digest"/> and is whole.
@@ -92,7 +95,8 @@ public static class ContentDigest
 
     /// <summary>
     /// Notes that a full check passed the content of <paramref name="digest"/>, with the characters the font
-    /// was checked for; written whole or not at all. A data folder that cannot be written only means the
+    /// was checked for; written whole or not at all. It is not forced to the disk (a start must not wait on a
+    /// busy disk for it): a record lost to a power cut only means the next start checks fully again. A data folder that cannot be written only means the
     /// next start checks fully again.
     /// </summary>
     public static void Remember(string dataDirectory, string digest, IReadOnlyList<int> characters, ILog log)
@@ -113,7 +117,7 @@ public static class ContentDigest
                 json.WriteString("seal", Seal(digest, characters));
                 json.WriteEndObject();
                 json.Flush();
-                file.Flush(flushToDisk: true);
+                file.Flush();
             }
             File.Move(temporary, path, overwrite: true);
         }
