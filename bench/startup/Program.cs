@@ -1,10 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 
-// Launch to first presented frame and peak memory of the game against an empty MonoGame window, in
-// alternating runs so that a busy moment of the machine falls on both alike. Needs an X display:
-//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/startup -c Release [-- runs]
-// Goal: at most 1.25 times the empty window's time to the main menu's first frame and 1.6 times its memory.
+// Launch to first presented frame, to the menu drawn whole, and peak memory of the game against an empty
+// MonoGame window, in alternating runs so that a busy moment of the machine falls on both alike; then the
+// game's peak memory in a 3840x2160 window. The game is measured as it ships: published ReadyToRun, started
+// with a data folder of its own that one start before the runs has set up (as every start but a new
+// install's: the content was checked whole once and is known by its digest). Needs an X display as large
+// as the 4K window:
+//   xvfb-run -a -s "-screen 0 3840x2160x24" dotnet run --project bench/startup -c Release [-- runs]
+// Goals: the menu drawn within 1.5 times the empty window's first frame; peak memory within 1.6 times the
+// empty window's at 1200x800, and within 1.3 times the game's own 1200x800 figure at 3840x2160.
 
 //
 // With "scenes [N]" it instead plays one run through N scene changes (the loading screen and the first
@@ -24,7 +29,7 @@ const int Frames = 120;
 const string Window = "1200x800";
 
 string root = FindRoot();
-string game = Build(Path.Combine(root, "src", "desktop", "LittleBaker.Desktop.csproj"), Path.Combine(root, "src", "desktop", "bin", "Release", "net10.0", "LittleBaker.dll"));
+string game = Publish(Path.Combine(root, "src", "desktop", "LittleBaker.Desktop.csproj"), Path.Combine(root, "bench", "startup", "bin", "game"), "LittleBaker.dll");
 if (args.Length > 0 && args[0] == "scenes")
     return SceneChanges(game, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
 if (args.Length > 0 && args[0] == "failing")
@@ -35,25 +40,35 @@ string empty = Build(Path.Combine(root, "bench", "startup", "EmptyWindow", "Empt
 
 var gameRuns = new List<Sample>();
 var emptyRuns = new List<Sample>();
-Console.WriteLine($"{"run",4} {"game ms",9} {"scene ms",9} {"game MiB",9} {"empty ms",9} {"empty MiB",9}");
+var bigRuns = new List<Sample>();
 // LITTLEBAKER_SCENE=Scene3 measures the start straight into the first cooking step (the game itself
 // opens on its main menu).
 string? scene = Environment.GetEnvironmentVariable("LITTLEBAKER_SCENE");
-for (int i = 0; i < runs; i++)
+string data = Directory.CreateTempSubdirectory("lb-bench-").FullName;
+Dictionary<string, string> GameSettings(string window)
 {
     var settings = new Dictionary<string, string>
     {
-        ["LITTLEBAKER_WINDOW"] = Window,
+        ["LITTLEBAKER_WINDOW"] = window,
         ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = Frames.ToString(CultureInfo.InvariantCulture),
         ["LITTLEBAKER_REPORT_STARTUP"] = "1",
-        ["LITTLEBAKER_DATA_DIR"] = Directory.CreateTempSubdirectory("lb-bench-").FullName,
+        ["LITTLEBAKER_DATA_DIR"] = data,
     };
     if (!string.IsNullOrEmpty(scene)) settings["LITTLEBAKER_SCENE"] = scene;
-    var g = Measure(game, [], settings);
+    return settings;
+}
+var install = Measure(game, [], GameSettings(Window));
+Console.WriteLine($"a new install's first start (the content checked whole): first frame {install.FirstFrameMs:0} ms, menu drawn {install.SceneFrameMs:0} ms");
+Console.WriteLine($"{"run",4} {"game ms",9} {"scene ms",9} {"game MiB",9} {"empty ms",9} {"empty MiB",9} {"4K MiB",9}");
+for (int i = 0; i < runs; i++)
+{
+    var g = Measure(game, [], GameSettings(Window));
     var e = Measure(empty, ["1200", "800", Frames.ToString(CultureInfo.InvariantCulture)], new Dictionary<string, string>());
+    var big = Measure(game, [], GameSettings("3840x2160"));
     gameRuns.Add(g);
     emptyRuns.Add(e);
-    Console.WriteLine($"{i + 1,4} {g.FirstFrameMs,9:0} {g.SceneFrameMs,9:0} {g.PeakKb / 1024.0,9:0.0} {e.FirstFrameMs,9:0} {e.PeakKb / 1024.0,9:0.0}");
+    bigRuns.Add(big);
+    Console.WriteLine($"{i + 1,4} {g.FirstFrameMs,9:0} {g.SceneFrameMs,9:0} {g.PeakKb / 1024.0,9:0.0} {e.FirstFrameMs,9:0} {e.PeakKb / 1024.0,9:0.0} {big.PeakKb / 1024.0,9:0.0}");
 }
 
 double Median(IEnumerable<double> values)
@@ -65,12 +80,16 @@ double Median(IEnumerable<double> values)
 double gameFirst = Median(gameRuns.Select(r => r.FirstFrameMs)), gameScene = Median(gameRuns.Select(r => r.SceneFrameMs));
 double emptyFirst = Median(emptyRuns.Select(r => r.FirstFrameMs));
 double gameKb = Median(gameRuns.Select(r => (double)r.PeakKb)), emptyKb = Median(emptyRuns.Select(r => (double)r.PeakKb));
-double timeRatio = gameFirst / emptyFirst, memoryRatio = gameKb / emptyKb;
-Console.WriteLine($"median  game: first frame {gameFirst:0} ms, whole scene {gameScene:0} ms, {gameKb / 1024:0.0} MiB;" +
-                  $" empty window: first frame {emptyFirst:0} ms, {emptyKb / 1024:0.0} MiB");
-Console.WriteLine($"time to first frame:  {timeRatio:0.00}x the empty window (goal at most 1.25x){(timeRatio <= 1.25 ? "" : "  OVER")}");
-Console.WriteLine($"time to whole scene:  {gameScene / emptyFirst:0.00}x the empty window's first frame");
-Console.WriteLine($"peak memory:          {memoryRatio:0.00}x the empty window (goal at most 1.6x){(memoryRatio <= 1.6 ? "" : "  OVER")}");
+double bigKb = Median(bigRuns.Select(r => (double)r.PeakKb));
+double timeRatio = gameFirst / emptyFirst, sceneRatio = gameScene / emptyFirst, memoryRatio = gameKb / emptyKb, bigRatio = bigKb / gameKb;
+string Spread(IEnumerable<double> values) => $"{values.Min():0} to {values.Max():0}";
+Console.WriteLine($"median  game: first frame {gameFirst:0} ms ({Spread(gameRuns.Select(r => r.FirstFrameMs))}), menu drawn {gameScene:0} ms" +
+                  $" ({Spread(gameRuns.Select(r => r.SceneFrameMs))}), {gameKb / 1024:0.0} MiB, at 3840x2160 {bigKb / 1024:0.0} MiB;" +
+                  $" empty window: first frame {emptyFirst:0} ms ({Spread(emptyRuns.Select(r => r.FirstFrameMs))}), {emptyKb / 1024:0.0} MiB");
+Console.WriteLine($"time to first frame:   {timeRatio:0.00}x the empty window's first frame");
+Console.WriteLine($"time to the menu drawn: {sceneRatio:0.00}x the empty window's first frame (goal at most 1.5x){(sceneRatio <= 1.5 ? "" : "  OVER")}");
+Console.WriteLine($"peak memory:           {memoryRatio:0.00}x the empty window (goal at most 1.6x){(memoryRatio <= 1.6 ? "" : "  OVER")}");
+Console.WriteLine($"peak memory at 4K:     {bigRatio:0.00}x the game's own at 1200x800 (goal at most 1.3x){(bigRatio <= 1.3 ? "" : "  OVER")}");
 return 0;
 
 static int SceneChanges(string game, int changes)
@@ -217,6 +236,17 @@ static string FindRoot()
     for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         if (File.Exists(Path.Combine(dir.FullName, "LittleBaker.sln"))) return dir.FullName;
     throw new InvalidOperationException("run from inside the repository");
+}
+
+// The game as it ships: published for this machine, compiled ahead (ReadyToRun).
+static string Publish(string project, string folder, string assembly)
+{
+    using var publish = Process.Start(new ProcessStartInfo("dotnet", ["publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false",
+        "-p:PublishReadyToRun=true", "-o", folder, "-v", "quiet", "-nologo"]) { RedirectStandardOutput = true })!;
+    string log = publish.StandardOutput.ReadToEnd();
+    publish.WaitForExit();
+    if (publish.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed:\n{log}");
+    return Path.Combine(folder, assembly);
 }
 
 static string Build(string project, string output)

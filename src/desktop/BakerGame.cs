@@ -21,8 +21,9 @@ public sealed record HostPaths(string ContentRoot, string DataDirectory, string 
 /// <summary>
 /// The desktop host: one window that feeds the engine a frame at a time with its touches (the mouse's and
 /// the fingers'), and draws the engine's render list. The game itself lives in the engine; the window's place
-/// (<see cref="WindowControl"/>), the start-up (<see cref="GameLaunch"/>) and the run's options
-/// (<see cref="RunOptions"/>) each have their own class; this only carries the frame.
+/// (<see cref="WindowControl"/>) and the start-up (<see cref="GameLaunch"/>) each have their own class;
+/// this only carries the frame, as a player's game runs it. Whatever a test or a benchmark watches of the
+/// run is an <see cref="IRunObserver"/>, called at fixed points of the frame and nowhere else.
 /// </summary>
 public sealed class BakerGame : Microsoft.Xna.Framework.Game
 {
@@ -37,41 +38,44 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private readonly SvgRasterizer _rasterizer;
     private readonly TextDrawer _text;
     private readonly WindowControl _place;
-    private readonly RunOptions _run;
+    private readonly IRunObserver _observer;
+    private readonly PlayerPictures _pictures = new();
+    private readonly HostPaths _paths;
+    private readonly ILog _log;
     private readonly RenderList _frame = new();
     private readonly WindowTouches _touches = new();
     private readonly FingerScript? _fingerScript;
-    private readonly ILog _log;
     private readonly HostKeys _keys = new();
-    private readonly InputLog? _inputLog;
     private readonly FramePacer _pacer = new(1.0 / 60.0, MaxCatchUpFrames);
     private RenderListRenderer? _renderer;
     private volatile bool _quitRequested;
     private bool _quitting;
     private bool _sceneStarted;
-    private int _soakReported;
 
     /// <summary>
     /// <paramref name="starting"/> puts the game together on a worker thread while the window opens; until
     /// it is done the window shows the background colour.
     /// </summary>
+    /// <param name="windowSize">Told the window's size as soon as it is chosen, so the first scene's pictures are painted at it while the window opens.</param>
     public BakerGame(Task<GameStartResult> starting, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
-        SvgRasterizer rasterizer, TextDrawer text, InputLog? inputLog, ILog log, FingerScript? fingerScript = null)
+        SvgRasterizer rasterizer, TextDrawer text, ILog log, IRunObserver observer, TaskCompletionSource<(int Width, int Height)?>? windowSize = null,
+        FingerScript? fingerScript = null)
     {
         _fingerScript = fingerScript;
-        _log = log;
         _options = options;
+        _paths = paths;
+        _log = log;
+        _observer = observer;
         _keepAwake = keepAwake;
         _rasterizer = rasterizer;
         _text = text;
-        _inputLog = inputLog;
-        _launch = new GameLaunch(starting, options, rasterizer, log);
-        _run = new RunOptions(options, paths, log);
+        _launch = new GameLaunch(starting, options, rasterizer, observer);
 
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
-            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            // Nothing the game draws tests depth or stencil: a window without them saves their memory and a clear a frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
@@ -83,6 +87,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         // SDL is up once the base constructor has run, so the window's size is chosen before its device is made.
         _place = new WindowControl(Window, _graphics, options, paths.DataDirectory, log);
+        windowSize?.TrySetResult(_place.FirstPaintSize);
         Window.KeyDown += (_, e) =>
         {
             // Any key is the player's: the demo stops for them.
@@ -117,8 +122,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             _pacer.SleepUntilNext(FramePacer.Now());
             return;
         }
-        _run.FrameStarted();
-        if (_quitRequested) Quit();
+        _observer.FrameStarting();
+        if (_quitRequested || _observer.WantsToEnd) Quit();
         if (!TakeOver())
         {
             SampleTouches();
@@ -138,9 +143,9 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             {
                 _fingerScript?.PushDue(IsActive, Window.Handle, ViewSize.Width, ViewSize.Height, _log);
                 var input = game.Input(SampleTouches());
-                if (_run.Tour(game.Engine)) Quit();
+                _observer.BeforeStep(game.Engine);
                 game.Engine.Tick(input, _pacer.StepSeconds);
-                _inputLog?.Write(input, game.Engine);
+                _observer.StepTaken(input, game.Engine);
             }
         }
         else SampleTouches();
@@ -167,7 +172,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             {
                 _text.Use(_launch.Game!.Fonts);
                 _launch.Game.Engine.SceneLoaded += OnSceneLoaded;
-                if (_launch.Game.Engine.ActiveScene is { } first) _run.FirstScene(first);
+                _observer.GameStarted(_launch.Game, _renderer!, _rasterizer);
             }
             return true;
         }
@@ -180,12 +185,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private void OnSceneLoaded(string scene)
     {
         _renderer?.SceneChanged();
-        _run.SceneChanged(scene);
-        if (scene == LittleBaker.Game.SceneNames.MainMenu && _launch.Game?.Demo is { Playthroughs: > 0 and var done } && done != _soakReported && _renderer is { } renderer)
-        {
-            _soakReported = done;
-            _run.ReportSoak(done, _launch.Game.Engine, _rasterizer, renderer.Atlas);
-        }
+        _observer.SceneChanged(scene);
     }
 
     private void Run(HostCommand command)
@@ -194,7 +194,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         {
             // In kiosk mode the window stays full screen whatever is pressed.
             case HostCommand.ToggleFullScreen when _launch.Game?.Engine.Window.KeepFullScreen != true: _place.ToggleFullScreen(); break;
-            case HostCommand.SaveScreenshot: _run.RequestPicture(InKiosk); break;
+            case HostCommand.SaveScreenshot: _pictures.Pressed(InKiosk); break;
             case HostCommand.Close: if (MayClose()) Quit(); break;
         }
     }
@@ -234,16 +234,27 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             _renderer!.Album = game.Engine.Services.Album as DesktopAlbum;
         }
         _renderer!.Draw(_frame, width, height, _sceneStarted);
-        if (_run.FrameDrawn(GraphicsDevice, _renderer, _sceneStarted, InKiosk)) Quit();
+        if (_pictures.Due(FramePacer.Now(), InKiosk)) SavePlayersPicture();
+        _observer.FrameDrawn(GraphicsDevice, _sceneStarted);
+        if (_observer.WantsToEnd) Quit();
         _place.FrameDrawn();
         base.Draw(gameTime);
     }
 
+    /// <summary>F12: the frame just drawn, into the player's pictures folder.</summary>
+    private void SavePlayersPicture()
+    {
+        string name = $"LittleBaker-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png";
+        string path = Path.Combine(_paths.PicturesDirectory, name);
+        if (FrameCapture.TrySavePng(GraphicsDevice, path, _log))
+            _log.Info($"screenshot saved: {path} ({_renderer?.LastDrawCalls ?? 0} draw calls, {_renderer?.Atlas.TextureCount ?? 0} textures)");
+    }
+
     protected override void EndDraw()
     {
-        _run.BeforePresent();
+        _observer.Presenting();
         base.EndDraw();
-        _run.Presented(_sceneStarted);
+        _observer.Presented(_sceneStarted);
         _pacer.SleepUntilNext(FramePacer.Now());
     }
 
@@ -256,7 +267,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             return;
         }
         _place.Remember();
-        _run.Exiting();
+        _observer.Exiting();
         base.OnExiting(sender, args);
     }
 

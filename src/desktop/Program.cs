@@ -42,11 +42,12 @@ using var audio = new OpeningAudioBackend(log);
 var keepAwake = new SdlKeepAwake();
 
 // The game is put together (all content read and checked, the launch scene built) while the window opens.
-var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer);
+var windowSize = new TaskCompletionSource<(int Width, int Height)?>(TaskCreationOptions.RunContinuationsAsynchronously);
+var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer, windowSize.Task);
 using var text = new TextDrawer();
 using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 
-var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, inputLog, log, fingerScript);
+var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, log, IRunObserver.For(options, log, inputLog), windowSize, fingerScript);
 using (game)
 {
     // Logging out or Ctrl+C close the game as its window's close button does, so it still remembers its place.

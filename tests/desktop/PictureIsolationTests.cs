@@ -157,6 +157,6 @@ public sealed class PictureFailureTests : IDisposable
 
         rasterizer.ForgetUnusedPaints();
 
-        Assert.False(rasterizer.TryTakePainted(out _, out _, out _));
+        Assert.False(rasterizer.TryTakePainted(out _));
     }
 }

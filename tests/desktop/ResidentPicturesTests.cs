@@ -30,8 +30,9 @@ public class ResidentPicturesTests
         bool done = SpinWait.SpinUntil(() =>
         {
             engine.Tick(default, 1.0 / 60.0);   // hands the paint requests to the rasterizer, as the game's thread does
-            while (rasterizer.TryTakePainted(out var request, out _, out bool isResident))
-                (isResident ? resident : ahead).Add(Path.GetFileNameWithoutExtension(request.Path));
+            while (rasterizer.TryTakePainted(out var batch))
+                foreach (var picture in batch.Pictures)
+                    (batch.Resident ? resident : ahead).Add(Path.GetFileNameWithoutExtension(picture.Request.Path));
             return resident.Contains("demo_finger") && resident.Contains("demo_touch") && !rasterizer.IsPreloading;
         }, TimeSpan.FromSeconds(30));
 

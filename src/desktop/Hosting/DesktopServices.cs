@@ -99,19 +99,39 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         }
         Task.Run(() =>
         {
-            var preview = new Engine();
-            // A scene with problems is left to its real load, which reports them.
-            if (!scenes.TryBuildPreview(sceneName, preview)) return;
-            var frame = new RenderList();
-            RenderListBuilder.Build(preview, frame);
-            var requests = SpriteAtlas.RequestsFor(frame, pixelsPerUnit);
-            // And the pictures the scene names but does not show as built, at their own size: the chosen
-            // cake's, which its start puts in place of the authored ones, and what it shows later on.
-            var asked = new HashSet<string>(requests.Select(r => r.Path), StringComparer.Ordinal);
-            // With the resident scene, the pictures drawn above every scene too.
-            foreach (var sprite in resident ? preview.SceneSprites.Concat(ResidentPictures) : preview.SceneSprites)
-                if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
-            mainThread.Post(() => rasterizer.PrePaint(requests, resident));
+            if (Requests(sceneName, pixelsPerUnit, resident) is { } requests) mainThread.Post(() => rasterizer.PrePaint(requests, resident));
         });
+    }
+
+    /// <summary>
+    /// The first scene, before the game's thread opens it: read ahead and its pictures painted at
+    /// <paramref name="pixelsPerUnit"/>, from the calling thread. False for a scene that cannot be read (its
+    /// load reports why).
+    /// </summary>
+    public bool PaintNow(string sceneName, float pixelsPerUnit)
+    {
+        if (Requests(sceneName, pixelsPerUnit, resident: false) is not { } requests) return false;
+        rasterizer.PrePaint(requests);
+        return true;
+    }
+
+    /// <summary>
+    /// What a scene shows as built, at the sizes it shows it, read and built into a scratch engine; null for a
+    /// scene with problems, which is left to its real load to report.
+    /// </summary>
+    private List<PaintRequest>? Requests(string sceneName, float pixelsPerUnit, bool resident)
+    {
+        var preview = new Engine();
+        if (!scenes.TryBuildPreview(sceneName, preview)) return null;
+        var frame = new RenderList();
+        RenderListBuilder.Build(preview, frame);
+        var requests = SpriteAtlas.RequestsFor(frame, pixelsPerUnit);
+        // And the pictures the scene names but does not show as built, at their own size: the chosen
+        // cake's, which its start puts in place of the authored ones, and what it shows later on.
+        var asked = new HashSet<string>(requests.Select(r => r.Path), StringComparer.Ordinal);
+        // With the resident scene, the pictures drawn above every scene too.
+        foreach (var sprite in resident ? preview.SceneSprites.Concat(ResidentPictures) : preview.SceneSprites)
+            if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
+        return requests;
     }
 }

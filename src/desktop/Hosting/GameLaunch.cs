@@ -12,15 +12,14 @@ public sealed class GameLaunch
     private readonly Task<GameStartResult> _starting;
     private readonly LaunchOptions _options;
     private readonly SvgRasterizer _rasterizer;
+    private readonly IRunObserver _observer;
 
-    private readonly ILog _log;
-
-    public GameLaunch(Task<GameStartResult> starting, LaunchOptions options, SvgRasterizer rasterizer, ILog log)
+    public GameLaunch(Task<GameStartResult> starting, LaunchOptions options, SvgRasterizer rasterizer, IRunObserver observer)
     {
         _starting = starting;
         _options = options;
         _rasterizer = rasterizer;
-        _log = log;
+        _observer = observer;
     }
 
     /// <summary>The game, once it has been put together and its first scene opened.</summary>
@@ -39,16 +38,13 @@ public sealed class GameLaunch
         if (Failure is not null || !_starting.IsCompleted) return false;
         var result = _starting.Result;
         string? problem = result.Problem;
-        // Each scene as it opens, the first one too, with the cake chosen by then: the window tests follow the game's way through it.
-        if (_options.ReportStartup && result.Start is { } reported)
-            reported.Engine.SceneLoaded += name => _log.Info($"scene-opened {name} cake {LittleBaker.Game.RunState.Of(reported.Engine).SelectedCake}");
+        if (result.Start is { } built) _observer.GameBuilt(built);
         if (result.Start is { } start && start.OpenFirstScene(_options, out problem))
         {
             Game = start;
-            // The game's own code, compiled in the background while the menu shows (and the report's, when asked for).
-            CodeWarmup.Start([typeof(LittleBaker.Game.SelectionScene).Assembly, typeof(Engine).Assembly, typeof(GameLaunch).Assembly],
-                _options.ReportStartup ? FrameMeter.WarmUp : null);
-            if (firstPaintSize is var (width, height))
+            // The game's own code, compiled in the background while the menu shows.
+            CodeWarmup.Start([typeof(LittleBaker.Game.SelectionScene).Assembly, typeof(Engine).Assembly, typeof(GameLaunch).Assembly]);
+            if (!start.FirstScenePainted && firstPaintSize is var (width, height))
             {
                 start.BuildFrame(start.Engine, frame);
                 _rasterizer.PrePaint(SpriteAtlas.RequestsFor(frame, RenderListRenderer.PixelsPerUnit(frame, width, height)));

@@ -19,12 +19,18 @@ public sealed class GameStart
     /// <summary>The window's colour while the game is being put together (the launch scene's cream).</summary>
     public static readonly Rgba WaitingColour = new(1f, 0.957f, 0.878f);
 
-    public static Task<GameStartResult> Begin(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake, SvgRasterizer rasterizer) =>
+    /// <param name="windowSize">
+    /// The window's size once it is chosen (null for a window that opens full screen): the first scene's
+    /// pictures are then painted at that size on the worker while the window opens. Without it they are
+    /// painted once the game is taken over.
+    /// </param>
+    public static Task<GameStartResult> Begin(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake, SvgRasterizer rasterizer,
+        Task<(int Width, int Height)?>? windowSize = null) =>
         Task.Run(() =>
         {
             try
             {
-                return TryCreate(options, paths, log, audio, keepAwake, rasterizer, out var start, out var problem)
+                return TryCreate(options, paths, log, audio, keepAwake, rasterizer, windowSize, out var start, out var problem)
                     ? new GameStartResult(start, null)
                     : new GameStartResult(null, problem);
             }
@@ -36,9 +42,10 @@ public sealed class GameStart
             }
         });
 
-    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo, BigPointer pointer)
+    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo, BigPointer pointer, bool firstScenePainted)
     {
         Pointer = pointer;
+        FirstScenePainted = firstScenePainted;
         Engine = engine;
         Fonts = fonts;
         Warmup = warmup;
@@ -54,6 +61,8 @@ public sealed class GameStart
     public DemoAdOverlay? AdOverlay { get; }
     /// <summary>The game playing itself, with --demo.</summary>
     public DemoPlayer? Demo { get; }
+    /// <summary>The first scene's pictures are being painted already, at the window's size.</summary>
+    public bool FirstScenePainted { get; }
     /// <summary>The game's own large hand at the mouse, while the parents' corner asks for it.</summary>
     public BigPointer Pointer { get; }
 
@@ -78,14 +87,25 @@ public sealed class GameStart
     }
 
     private static bool TryCreate(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake,
-        SvgRasterizer rasterizer, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
+        SvgRasterizer rasterizer, Task<(int Width, int Height)?>? windowSize, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
     {
         start = null;
         try
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
-            var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly));
-            if (!CheckContent(scenes, paths, options, log, out var fonts, out problem)) return false;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            // The digest is taken beside the check: a start with no record of a check (a new install) need not
+            // wait for it before checking, only before noting what it checked.
+            string code = ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly);
+            var digest = Task.Run(() => ContentDigest.Compute(paths.ContentRoot, code));
+            IReadOnlyList<int>? checkedCharacters = null;
+            bool known = ContentDigest.MayRecall(paths.DataDirectory) && digest.Result is { } taken
+                && ContentDigest.TryRecalled(paths.DataDirectory, taken, out checkedCharacters);
+            var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly), shapesChecked: known);
+            if (!(known
+                    ? CheckKnownContent(paths, checkedCharacters!, out var fonts, out problem)
+                    : CheckContent(scenes, paths, options, log, digest, out fonts, out problem))) return false;
+            if (options.ReportStartup) log.Info($"content-check {(known ? "by its digest " : "")}{clock.Elapsed.TotalMilliseconds:0} ms");
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
             // The tables passed the content check: every language's texts, in the family's language.
             var texts = new GameTexts(TextTables.Load(paths.ContentRoot, []), TextTables.OfThisComputer());
@@ -103,7 +123,10 @@ public sealed class GameStart
                 : null;
             var pointer = new BigPointer(scenes.Catalog.GetSprite(BigPointer.Picture));
             warmup.ResidentPictures = demo is null ? pointer.Pictures : [.. demo.Pictures, .. pointer.Pictures];
-            start = new GameStart(engine, fonts, warmup, overlay, demo, pointer);
+            if (options.ReportStartup) log.Info($"game-built {clock.Elapsed.TotalMilliseconds:0} ms");
+            bool painted = PaintFirstScene(engine, options, warmup, windowSize);
+            if (options.ReportStartup) log.Info($"first-scene-asked {clock.Elapsed.TotalMilliseconds:0} ms");
+            start = new GameStart(engine, fonts, warmup, overlay, demo, pointer, painted);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException)
@@ -114,11 +137,56 @@ public sealed class GameStart
     }
 
     /// <summary>
+    /// While the window opens, once its size is known: the pictures the first scene shows, painted at that
+    /// size (its scene read ahead, so its load on the game's thread builds from the same reading). False when
+    /// the size is not known in time (a window opening full screen learns it later).
+    /// </summary>
+    private static bool PaintFirstScene(Engine engine, LaunchOptions options, DesktopSceneWarmup warmup, Task<(int Width, int Height)?>? windowSize)
+    {
+        if (windowSize is null || !windowSize.Wait(TimeSpan.FromSeconds(5)) || windowSize.Result is not var (width, height)) return false;
+        string first;
+        if (options.SceneOnly) first = options.Scene ?? SceneNames.Launch;
+        else if (options.Scene is { } asked) first = asked;
+        else if (LaunchersFirst(engine) is { } launched) first = launched;
+        else return false;
+        return warmup.PaintNow(first, engine.Camera.PixelsPerUnit(width, height));
+    }
+
+    /// <summary>The scene the launch scene's launcher opens first: the loading screen when it goes through it.</summary>
+    private static string? LaunchersFirst(Engine engine)
+    {
+        Launcher? found = null;
+        engine.ForEachObject(go => found ??= go.GetComponent<Launcher>());
+        return found is null ? null : found.ThroughLoading ? SceneNames.Loading : found.FirstScene;
+    }
+
+    /// <summary>
+    /// Content that a full check passed before, byte for byte (its digest is in the data folder): only the
+    /// font is read again, each glyph of the characters it was checked for read with every offset checked,
+    /// as the game's text reads them.
+    /// </summary>
+    private static bool CheckKnownContent(HostPaths paths, IReadOnlyList<int> characters, [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
+    {
+        fonts = null;
+        string fontFile = LogText.Escape(Path.GetRelativePath(paths.ContentRoot, paths.FontPath));
+        if (!FontCheck.TryRead(paths.FontPath, out var font, out var why) || !FontGlyphCheck.TryCheck(font, characters, out var checkedFont, out why))
+        {
+            problem = $"The font {fontFile} {why}";
+            return false;
+        }
+        fonts = TextDrawer.Load(font, checkedFont);
+        problem = null;
+        return true;
+    }
+
+    /// <summary>
     /// Every scene, picture, sound and font, checked before the first scene shows; the font first, as the
     /// glyph code must never be handed a file that is not one, and last every glyph of every text the
-    /// scenes can show, drawn at every size, before the font is read into the glyph code for the game.
+    /// scenes can show, drawn at every size, before the font is read into the glyph code for the game. Once
+    /// all of it passes, its <paramref name="digest"/> is noted in the data folder, so the next start of the
+    /// same content need not check it again.
     /// </summary>
-    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log,
+    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log, Task<string?> digest,
         [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
         fonts = null;
@@ -133,7 +201,6 @@ public sealed class GameStart
             files.Add(font);
         }
         var report = ContentFolderCheck.Run(scenes);
-        if (options.ReportStartup) log.Info($"content-check {report.Took.TotalMilliseconds:0} ms");
         if (!report.IsClean)
         {
             problem = report.ToString();
@@ -147,6 +214,7 @@ public sealed class GameStart
         }
         fonts = TextDrawer.Load(files, checkedFonts);
         if (options.ReportStartup) log.Info($"font-check {clock.Elapsed.TotalMilliseconds:0} ms");
+        if (digest.Result is { } taken) ContentDigest.Remember(paths.DataDirectory, taken, report.Texts.Characters, log);
         problem = null;
         return true;
     }

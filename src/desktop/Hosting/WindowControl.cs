@@ -38,10 +38,11 @@ public sealed class WindowControl
         _windowed = ChoosePlace(options);
         _graphics.PreferredBackBufferWidth = _windowed.Width;
         _graphics.PreferredBackBufferHeight = _windowed.Height;
+        FirstPaintSize = _windowed.FullScreen ? null : (_windowed.Width, _windowed.Height);
         _window.ClientSizeChanged += OnClientSizeChanged;
     }
 
-    /// <summary>The window's size for painting the first scene ahead; null when it opens full screen (the size comes later).</summary>
+    /// <summary>The window's size for painting the first scene ahead, known once the place is chosen; null when it opens full screen (the size comes later).</summary>
     public (int Width, int Height)? FirstPaintSize { get; private set; }
 
     public bool IsFullScreen => _graphics.IsFullScreen;
@@ -50,7 +51,6 @@ public sealed class WindowControl
     public void PlaceWindow()
     {
         _window.Position = new Point(_windowed.X, _windowed.Y);
-        FirstPaintSize = _windowed.FullScreen ? null : (_windowed.Width, _windowed.Height);
         // SDL takes a window to full screen only once it is on the screen.
         _startFullScreen = _windowed.FullScreen;
         _windowed = _windowed with { FullScreen = false };

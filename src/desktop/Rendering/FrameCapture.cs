@@ -1,3 +1,4 @@
+using LittleBaker.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
@@ -20,5 +21,20 @@ public static class FrameCapture
         if (folder is not null) Directory.CreateDirectory(folder);
         using var file = File.Create(path);
         png.SaveTo(file);
+    }
+
+    /// <summary>Saves the frame; a folder that cannot be written is told in the log, and the game goes on.</summary>
+    public static bool TrySavePng(GraphicsDevice device, string path, ILog log)
+    {
+        try
+        {
+            SavePng(device, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"screenshot not saved to {path}: {e.Message}");
+            return false;
+        }
     }
 }

@@ -144,7 +144,7 @@ public sealed class MaskCoverage : IDisposable
             var shape = shapes[i];
             drawn.Add(shape);
             if (!atlas.TryGet(shape.Sprite, QuadMath.Stretch(shape.Sprite.Size, shape.Sprite.Size, shape.Transform), out var region)) continue;
-            batch.Add(region.Texture, mode, QuadMath.SpriteQuad(shape.Sprite, shape.Transform), region.Uv, Color.White);
+            batch.Add(region.Page.Texture!, mode, QuadMath.SpriteQuad(shape.Sprite, shape.Transform, region.Crop), region.Uv, Color.White);
         }
         batch.Flush();
     }

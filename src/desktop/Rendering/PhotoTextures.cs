@@ -19,6 +19,8 @@ public sealed class PhotoTextures(GraphicsDevice device, ILog? log) : IDisposabl
     {
         public Task<(byte[] Pixels, int W, int H)?>? Decoding;
         public Texture2D? Texture;
+        /// <summary>The texture as the renderer draws from it: a page holding one picture, the whole of it.</summary>
+        public AtlasTexture? Page;
         public bool Failed;
     }
 
@@ -45,6 +47,7 @@ public sealed class PhotoTextures(GraphicsDevice device, ILog? log) : IDisposabl
                 var texture = new Texture2D(device, image.W, image.H, false, SurfaceFormat.Color);
                 texture.SetData(image.Pixels);
                 entry.Texture = texture;
+                entry.Page = new AtlasTexture(image.W, image.H) { Texture = texture };
             }
             else
             {
@@ -52,8 +55,9 @@ public sealed class PhotoTextures(GraphicsDevice device, ILog? log) : IDisposabl
                 log?.Warning("album: " + LogText.Escape(Path.GetFileName(sprite.Path)) + " is not a picture that can be shown; it is left out");
             }
         }
-        if (entry.Texture is not { } t) return false;
-        region = new AtlasRegion(t, UvRect.Full);
+        if (entry.Page is not { } page) return false;
+        // Drawn blended, as a picture with transparent parts: the same pixels for an opaque photo.
+        region = new AtlasRegion(page, UvRect.Full, UvRect.Full, page.Width, page.Height, Opaque: false);
         return true;
     }
 

@@ -87,6 +87,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     };
     private Texture2D? _texture;
     private MaskMode _mode;
+    private bool _opaque, _exact, _flat;
+    private BasicEffect? _flatEffect;
     private Color _edgeColour;
     private int _quads;
 
@@ -139,6 +141,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>The straight colour that <see cref="MaskMode.OnMaskEdge"/> quads added next are drawn in.</summary>
     public Color EdgeColour { get; set; }
 
+    /// <summary>Plain rectangles, drawn in their colour with no texture at all: the cheapest fill there is.</summary>
+    private BasicEffect FlatEffect => _flatEffect ??= new BasicEffect(_device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
+
     public void Begin(Matrix worldToClip)
     {
         _effect.World = _effect.View = Matrix.Identity;
@@ -146,12 +151,18 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _quads = 0;
         _texture = null;
         _mode = MaskMode.Ignore;
+        _opaque = _exact = _flat = false;
         DrawCalls = 0;
     }
 
-    public void Add(Texture2D texture, MaskMode mode, in Quad quad, UvRect uv, Color colour)
+    /// <summary>
+    /// A textured quad. <paramref name="exact"/>: each texel covers one pixel at its centre, so it is read
+    /// nearest, which looks the same and costs less. <paramref name="opaque"/>: every pixel it draws is
+    /// opaque, so it replaces what lies beneath without blending.
+    /// </summary>
+    public void Add(Texture2D texture, MaskMode mode, in Quad quad, UvRect uv, Color colour, bool exact = false, bool opaque = false)
     {
-        int v = Reserve(texture, mode);
+        int v = Reserve(texture, mode, exact, opaque && mode == MaskMode.Ignore, flat: false);
         if (mode is MaskMode.InsideMask or MaskMode.OutsideMask or MaskMode.OnMaskEdge)
         {
             var masked = _maskedVertices ??= new VertexPositionColorTextureView[MaxQuads * 4];
@@ -167,10 +178,20 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(quad.BottomRight.X, quad.BottomRight.Y, 0f), colour, new Vector2(uv.Right, uv.Bottom));
     }
 
+    /// <summary>A plain rectangle in its premultiplied colour, blended over what lies beneath unless it is opaque.</summary>
+    public void AddFlat(in Quad quad, Color colour)
+    {
+        int v = Reserve(null, MaskMode.Ignore, exact: false, opaque: colour.A == 255, flat: true);
+        _vertices[v] = new VertexPositionColorTexture(new Vector3(quad.TopLeft.X, quad.TopLeft.Y, 0f), colour, Vector2.Zero);
+        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(quad.TopRight.X, quad.TopRight.Y, 0f), colour, Vector2.Zero);
+        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(quad.BottomLeft.X, quad.BottomLeft.Y, 0f), colour, Vector2.Zero);
+        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(quad.BottomRight.X, quad.BottomRight.Y, 0f), colour, Vector2.Zero);
+    }
+
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        int v = Reserve(texture, MaskMode.Ignore);
+        int v = Reserve(texture, MaskMode.Ignore, exact: false, opaque: false, flat: false);
         _vertices[v] = Placed(topLeft);
         _vertices[v + 1] = Placed(topRight);
         _vertices[v + 2] = Placed(bottomLeft);
@@ -196,19 +217,24 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         };
     }
 
-    private int Reserve(Texture2D texture, MaskMode mode)
+    private int Reserve(Texture2D? texture, MaskMode mode, bool exact, bool opaque, bool flat)
     {
         bool otherEdge = mode == MaskMode.OnMaskEdge && EdgeColour != _edgeColour;
-        if (_quads > 0 && (texture != _texture || mode != _mode || otherEdge || _quads == MaxQuads)) Flush();
-        _texture = texture;
+        // A plain rectangle draws with any texture's batch's neighbours but its own: only its kind matters.
+        bool otherTexture = flat ? !_flat : _flat || texture != _texture;
+        if (_quads > 0 && (otherTexture || mode != _mode || exact != _exact || opaque != _opaque || otherEdge || _quads == MaxQuads)) Flush();
+        if (!flat) _texture = texture;
+        _flat = flat;
         _mode = mode;
+        _exact = exact;
+        _opaque = opaque;
         _edgeColour = EdgeColour;
         return _quads++ * 4;
     }
 
     public void Flush()
     {
-        if (_quads == 0 || _texture is null) return;
+        if (_quads == 0 || _texture is null && !_flat) return;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.DepthStencilState = DepthStencilState.None;
         _device.BlendState = _mode switch
@@ -217,8 +243,20 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             MaskMode.InvertMask => _subtract,
             MaskMode.UniteEdges => _strongest,
             MaskMode.KeepWhereShown => _keepWhereShown,
+            _ when _opaque => BlendState.Opaque,
             _ => BlendState.AlphaBlend,
         };
+        if (_flat)
+        {
+            var flat = FlatEffect;
+            flat.World = flat.View = Matrix.Identity;
+            flat.Projection = _worldToClip;
+            flat.CurrentTechnique.Passes[0].Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            DrawCalls++;
+            _quads = 0;
+            return;
+        }
         if (_mode is MaskMode.InsideMask or MaskMode.OutsideMask or MaskMode.OnMaskEdge)
         {
             var effect = _mode == MaskMode.OnMaskEdge ? EdgeEffect : MaskedEffect;
@@ -241,7 +279,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         {
             _effect.Texture = _texture;
             _effect.CurrentTechnique.Passes[0].Apply();
-            _device.SamplerStates[0] = SamplerState.LinearClamp;
+            _device.SamplerStates[0] = _exact ? SamplerState.PointClamp : SamplerState.LinearClamp;
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
         }
         DrawCalls++;
@@ -251,6 +289,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _flatEffect?.Dispose();
         _maskedEffect?.Dispose();
         _edgeEffect?.Dispose();
         _eraseUnderMask.Dispose();

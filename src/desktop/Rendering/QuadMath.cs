@@ -33,6 +33,75 @@ public static class QuadMath
 
     public static Quad SpriteQuad(Sprite sprite, in Matrix3x2 transform) => Transform(sprite.Min, sprite.Max, transform);
 
+    /// <summary>The quad of the part <paramref name="crop"/> of a sprite's picture (fractions across and down), where that part stands in the whole.</summary>
+    public static Quad SpriteQuad(Sprite sprite, in Matrix3x2 transform, UvRect crop)
+    {
+        var (min, max) = CropRect(sprite.Min, sprite.Max, crop);
+        return Transform(min, max, transform);
+    }
+
+    /// <summary>The local rectangle (y up) of the part <paramref name="crop"/> (fractions across and down, from the top left) of the picture over min..max.</summary>
+    public static (Vector2 Min, Vector2 Max) CropRect(Vector2 min, Vector2 max, UvRect crop)
+    {
+        var size = max - min;
+        return (new Vector2(min.X + crop.Left * size.X, max.Y - crop.Bottom * size.Y),
+                new Vector2(min.X + crop.Right * size.X, max.Y - crop.Top * size.Y));
+    }
+
+    /// <summary>
+    /// An image's quad and texture coordinates for a picture cut to <paramref name="crop"/> and held at
+    /// <paramref name="uv"/>: the image's rectangle (a held button shrunk about its centre), filled from the
+    /// left by <see cref="UiDraw.FillAmount"/>, of which only the cut part is drawn; null when none of it shows.
+    /// </summary>
+    public static (Quad Quad, UvRect Uv)? UiImage(in UiDraw draw, UvRect crop, UvRect uv)
+    {
+        var (min, max) = UiRect(draw.Size, draw.Pivot);
+        if (draw.Pressed)
+        {
+            var centre = (min + max) * 0.5f;
+            min = centre + (min - centre) * PressedScale;
+            max = centre + (max - centre) * PressedScale;
+        }
+        float fill = Math.Clamp(draw.FillAmount, 0f, 1f);
+        float right = MathF.Min(crop.Right, fill);
+        if (right <= crop.Left) return null;
+        var (cutMin, cutMax) = CropRect(min, max, crop with { Right = right });
+        float shown = (right - crop.Left) / (crop.Right - crop.Left);
+        return (Transform(cutMin, cutMax, draw.Transform), uv.LeftPart(shown));
+    }
+
+    /// <summary>
+    /// Whether a quad lies in the view so that each of its <paramref name="texelsWide"/> x <paramref name="texelsHigh"/>
+    /// texels covers exactly one pixel: upright, unscaled, its corners on pixel corners. Such a quad reads each texel
+    /// at its centre, so it looks the same sampled nearest as filtered.
+    /// </summary>
+    public static bool IsPixelExact(in Quad quad, float scaleX, float scaleY, float offsetX, float offsetY, int viewWidth, int viewHeight,
+        int texelsWide, int texelsHigh)
+    {
+        const float Slack = 1e-3f;
+        Vector2 Pixel(Vector2 p) => new((p.X * scaleX + offsetX + 1f) * 0.5f * viewWidth, (1f - (p.Y * scaleY + offsetY)) * 0.5f * viewHeight);
+        var tl = Pixel(quad.TopLeft);
+        var tr = Pixel(quad.TopRight);
+        var bl = Pixel(quad.BottomLeft);
+        static bool Near(float a, float b) => MathF.Abs(a - b) < Slack;
+        static bool Whole(float a) => Near(a, MathF.Round(a));
+        return Near(tl.Y, tr.Y) && Near(tl.X, bl.X) && Near(tr.X - tl.X, texelsWide) && Near(bl.Y - tl.Y, texelsHigh) && Whole(tl.X) && Whole(tl.Y);
+    }
+
+    /// <summary>Whether the quad covers the whole view (clip space from -1 to 1 both ways).</summary>
+    public static bool CoversView(in Quad quad, float scaleX, float scaleY, float offsetX, float offsetY)
+    {
+        const float Slack = 1e-4f;
+        Vector2 Clip(Vector2 p) => new(p.X * scaleX + offsetX, p.Y * scaleY + offsetY);
+        var tl = Clip(quad.TopLeft);
+        var br = Clip(quad.BottomRight);
+        var tr = Clip(quad.TopRight);
+        var bl = Clip(quad.BottomLeft);
+        bool upright = MathF.Abs(tl.Y - tr.Y) < Slack && MathF.Abs(tl.X - bl.X) < Slack;
+        return upright && MathF.Min(tl.X, br.X) <= -1f + Slack && MathF.Max(tl.X, br.X) >= 1f - Slack
+            && MathF.Min(tl.Y, br.Y) <= -1f + Slack && MathF.Max(tl.Y, br.Y) >= 1f - Slack;
+    }
+
     /// <summary>The element's rectangle in its local units: its size placed by its pivot.</summary>
     public static (Vector2 Min, Vector2 Max) UiRect(Vector2 size, Vector2 pivot)
     {

@@ -28,7 +28,7 @@ public sealed class RenderListRenderer : IDisposable
         _device = device;
         _batch = new QuadBatch(device);
         _rasterizer = rasterizer;
-        _atlas = new SpriteAtlas(device, rasterizer);
+        _atlas = new SpriteAtlas(new DeviceTextures(device), rasterizer);
         _text = text;
         _masks = new MaskCoverage(device);
         _photos = new PhotoTextures(device, null);
@@ -85,7 +85,7 @@ public sealed class RenderListRenderer : IDisposable
                 _atlas.Reset(pixelsPerUnit);
                 _text.Reset();
             }
-            _atlas.UploadAhead();
+            _atlas.UploadAhead(SpriteAtlas.UploadTimePerFrame);
             _photos.BeginFrame();
             if (Album is { } album && album.TryTakeRequest(out var min, out var max)) TakePhoto(list, album, min, max, pixelsPerUnit);
             // Into targets of their own, so before the back buffer is cleared for the frame.
@@ -94,9 +94,12 @@ public sealed class RenderListRenderer : IDisposable
 
         _device.Viewport = new XnaViewport(0, 0, width, height);
         var bars = QuadMath.Over(list.Background, list.BarsVeil);
-        _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
+        _device.Clear(ClearOptions.Target, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
         if (!sceneToo) return;
         _device.Viewport = pixels;
+        _worldToClip = worldToClip;
+        _viewWidth = pixels.Width;
+        _viewHeight = pixels.Height;
 
         _batch.Begin(worldToClip);
         _batch.VisibleOutside = _masks.VisibleOutside;
@@ -104,7 +107,13 @@ public sealed class RenderListRenderer : IDisposable
         _batch.VisibleEdges = _masks.VisibleEdges;
         bool anyMask = list.Masks.Count > 0;
         bool anyEdge = anyMask && list.MaskEdges.Count > 0 && _masks.VisibleEdges is not null;
-        foreach (ref readonly var draw in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World))
+        var world = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World);
+        var uis = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Ui);
+        // What an opaque picture over the whole view covers is never seen: drawing starts with the last such.
+        int firstUi = LastCovering(uis), firstWorld = firstUi > 0 ? world.Length : LastCovering(world);
+        if (firstUi < 0) firstUi = 0;
+        if (firstWorld < 0) firstWorld = 0;
+        foreach (ref readonly var draw in world[firstWorld..])
         {
             switch (draw.Mask)
             {
@@ -122,7 +131,7 @@ public sealed class RenderListRenderer : IDisposable
                     break;
             }
         }
-        foreach (ref readonly var ui in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Ui))
+        foreach (ref readonly var ui in uis[firstUi..])
         {
             if (ui.Kind == UiDrawKind.Text) _text.Draw(_batch, ui, pixelsPerUnit);
             else AddImage(ui);
@@ -143,12 +152,52 @@ public sealed class RenderListRenderer : IDisposable
         return new XnaViewport(x, y, (int)MathF.Round(v.X + v.Width) - x, (int)MathF.Round(v.Y + v.Height) - y);
     }
 
+    private Matrix _worldToClip;
+    private int _viewWidth, _viewHeight;
+
     private void AddSprite(in WorldDraw draw, MaskMode mode)
     {
         if (draw.Sprite is not { } sprite || !TryGet(sprite, QuadMath.Stretch(sprite.Size, sprite.Size, draw.Transform), out var region)) return;
         var c = QuadMath.Premultiply(draw.Color);
         if (c.A == 0) return;
-        _batch.Add(region.Texture, mode, QuadMath.SpriteQuad(draw.Sprite, draw.Transform), region.Uv, new Color(c.R, c.G, c.B, c.A));
+        var quad = QuadMath.SpriteQuad(draw.Sprite, draw.Transform, region.Crop);
+        bool exact = IsPixelExact(quad, region);
+        _batch.Add(region.Page.Texture!, mode, quad, region.Uv, new Color(c.R, c.G, c.B, c.A), exact, opaque: exact && region.Opaque && c.A == 255);
+    }
+
+    private bool IsPixelExact(in Quad quad, in AtlasRegion region) =>
+        QuadMath.IsPixelExact(quad, _worldToClip.M11, _worldToClip.M22, _worldToClip.M41, _worldToClip.M42, _viewWidth, _viewHeight, region.Width, region.Height);
+
+    /// <summary>
+    /// The index of the last draw that is an opaque picture covering the whole view pixel for pixel (what lies
+    /// under it is never seen), or -1. It asks the atlas only for such pictures.
+    /// </summary>
+    private int LastCovering(ReadOnlySpan<WorldDraw> draws)
+    {
+        for (int i = draws.Length - 1; i >= 0; i--)
+        {
+            ref readonly var d = ref draws[i];
+            if (d.Mask != MaskInteraction.None || d.Color.A < 1f || d.Sprite is not { Path.Length: > 0 } sprite) continue;
+            if (!QuadMath.CoversView(QuadMath.SpriteQuad(sprite, d.Transform), _worldToClip.M11, _worldToClip.M22, _worldToClip.M41, _worldToClip.M42)) continue;
+            if (_atlas.TryGet(sprite, QuadMath.Stretch(sprite.Size, sprite.Size, d.Transform), out var region) && region.Opaque
+                && IsPixelExact(QuadMath.SpriteQuad(sprite, d.Transform, region.Crop), region)) return i;
+        }
+        return -1;
+    }
+
+    private int LastCovering(ReadOnlySpan<UiDraw> draws)
+    {
+        for (int i = draws.Length - 1; i >= 0; i--)
+        {
+            ref readonly var d = ref draws[i];
+            if (d.Kind != UiDrawKind.Image || d.Color.A < 1f || d.FillAmount < 1f || d.Pressed || d.Sprite is not { Path.Length: > 0 } sprite) continue;
+            var (min, max) = QuadMath.UiRect(d.Size, d.Pivot);
+            if (!QuadMath.CoversView(QuadMath.Transform(min, max, d.Transform), _worldToClip.M11, _worldToClip.M22, _worldToClip.M41, _worldToClip.M42)) continue;
+            if (!_atlas.TryGet(sprite, QuadMath.Stretch(d.Size, sprite.Size, d.Transform), out var region) || !region.Opaque) continue;
+            var (cutMin, cutMax) = QuadMath.CropRect(min, max, region.Crop);
+            if (IsPixelExact(QuadMath.Transform(cutMin, cutMax, d.Transform), region)) return i;
+        }
+        return -1;
     }
 
     private void AddEdge(in WorldDraw draw)
@@ -160,13 +209,19 @@ public sealed class RenderListRenderer : IDisposable
 
     private void AddImage(in UiDraw image)
     {
-        AtlasRegion region;
-        if (image.Sprite is null) region = _atlas.WhiteOn(_batch.CurrentTexture);
-        else if (!TryGet(image.Sprite, QuadMath.Stretch(image.Size, image.Sprite.Size, image.Transform), out region)) return;
-        var (quad, fill) = QuadMath.UiImage(image);
         var c = QuadMath.Premultiply(image.Color, image.Pressed ? QuadMath.PressedShade : 1f);
-        if (fill <= 0f || c.A == 0) return;
-        _batch.Add(region.Texture, MaskMode.Ignore, quad, region.Uv.LeftPart(fill), new Color(c.R, c.G, c.B, c.A));
+        if (c.A == 0) return;
+        var colour = new Color(c.R, c.G, c.B, c.A);
+        if (image.Sprite is null)
+        {
+            var (quad, fill) = QuadMath.UiImage(image);
+            if (fill > 0f) _batch.AddFlat(quad, colour);
+            return;
+        }
+        if (!TryGet(image.Sprite, QuadMath.Stretch(image.Size, image.Sprite.Size, image.Transform), out var region)) return;
+        if (QuadMath.UiImage(image, region.Crop, region.Uv) is not var (cut, uv)) return;
+        bool exact = IsPixelExact(cut, region);
+        _batch.Add(region.Page.Texture!, MaskMode.Ignore, cut, uv, colour, exact, opaque: exact && region.Opaque && c.A == 255 && image.FillAmount >= 1f);
     }
 
     /// <summary>A scene's picture from the atlas, or a photo of the album from its own texture.</summary>

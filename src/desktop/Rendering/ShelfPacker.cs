@@ -16,8 +16,27 @@ public sealed class ShelfPacker
         Height = height;
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>The page is cut to this size (at least <see cref="Used"/>): nothing is placed beyond it from now on.</summary>
+    public void CutTo(int width, int height)
+    {
+        var (usedWidth, usedHeight) = Used;
+        Width = Math.Max(usedWidth, width);
+        Height = Math.Max(usedHeight, height);
+    }
+
+    /// <summary>The part of the page that holds what was placed: the widest shelf's width, the shelves' height.</summary>
+    public (int Width, int Height) Used
+    {
+        get
+        {
+            int width = 0;
+            foreach (var shelf in _shelves) width = Math.Max(width, shelf.UsedWidth);
+            return (width, _usedHeight);
+        }
+    }
 
     public bool TryPack(int width, int height, out int x, out int y)
     {

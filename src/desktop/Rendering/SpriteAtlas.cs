@@ -1,79 +1,138 @@
 using LittleBaker.Platform;
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace LittleBaker.Desktop;
 
-public readonly record struct AtlasRegion(Texture2D Texture, UvRect Uv);
+/// <summary>One texture of the atlas: its size, and the window's texture behind it once made.</summary>
+public sealed class AtlasTexture(int width, int height)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    /// <summary>The device's texture (null where textures are only counted, in tests).</summary>
+    public Microsoft.Xna.Framework.Graphics.Texture2D? Texture { get; set; }
+    /// <summary>True once let go: nothing may be drawn from it any more.</summary>
+    public bool Released { get; set; }
+    public long Bytes => 4L * Width * Height;
+}
+
+/// <summary>Where the atlas's pages come from: the window's graphics device, or a double that counts them.</summary>
+public interface IAtlasTextures
+{
+    AtlasTexture Create(int width, int height);
+    /// <summary>Writes <paramref name="pixels"/> (premultiplied RGBA rows) into the rectangle at (x, y).</summary>
+    void Upload(AtlasTexture texture, int x, int y, int width, int height, byte[] pixels);
+    void Release(AtlasTexture texture);
+}
+
+/// <summary>
+/// Where a picture lies on the atlas: its texture and texture coordinates, the part of the whole picture
+/// it holds (its transparent margins cut off), its size in texels, and whether every texel is opaque.
+/// </summary>
+public readonly record struct AtlasRegion(AtlasTexture Page, UvRect Uv, UvRect Crop, int Width, int Height, bool Opaque)
+{
+    /// <summary>Where the picture's border starts on its page, in texels.</summary>
+    public int X { get; init; }
+    public int Y { get; init; }
+}
 
 /// <summary>
 /// The scene's pictures, rasterised from their SVGs at the view's pixels per world unit and packed onto a
 /// few texture pages, so a scene draws in a handful of draw calls and stays sharp at any window size.
-/// Pictures live in three sets: the current scene's; the next scene's, uploaded a few at a time while the
-/// loading screen still shows, from what the rasterizer painted ahead; and the resident ones (the loading
-/// screen's, which comes between every two scenes), kept across scenes. So entering a scene uploads
-/// nothing. A picture asked for and found in no set is rasterised at once. <see cref="Reset"/> starts afresh
-/// for a new view size, <see cref="SceneChanged"/> for a new scene. A picture larger than a page gets a
-/// texture of its own. Pages of a set let go are kept for the next one to reuse.
+/// Pictures live in three sets: the current scene's; the next scene's, painted ahead while the loading
+/// screen still shows; and the resident ones (the loading screen's, which comes between every two scenes),
+/// kept across scenes. A set painted ahead is laid out whole, on pages as large as its pictures need (the
+/// last one trimmed to what it holds), and uploaded a little each frame, so entering a scene uploads nothing
+/// and no frame carries a scene's uploads. A picture asked for and found in no set is painted at once onto a
+/// small page of the current set; a picture drawn much larger than it was painted is painted again in the
+/// set that holds it. <see cref="Reset"/> starts afresh for a new view size, <see cref="SceneChanged"/> for a
+/// new scene. One page let go is kept for the next set to reuse.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
     /// <summary>Transparent border around each picture, so filtering never reaches a neighbour.</summary>
     private const int Padding = 2;
-    /// <summary>A white block on every page: plain rectangles draw from it without changing texture.</summary>
-    private const int WhiteBlock = 4;
     /// <summary>The largest texture side the HiDef profile promises.</summary>
     public const int MaxTextureSize = 4096;
     /// <summary>How many bytes of pictures painted ahead are uploaded in one frame: a small part of a frame's time.</summary>
-    private const int UploadBytesPerFrame = 2 << 20;
-    /// <summary>Pages kept for reuse: creating a page costs a frame's worth of driver time.</summary>
-    private const int SparePages = 4;
+    public const int UploadBytesPerFrame = 2 << 20;
+    /// <summary>The smallest page made for pictures painted on demand.</summary>
+    private const int SmallestPage = 256;
+    /// <summary>Pages are made in whole steps of this many texels.</summary>
+    private const int PageStep = 16;
 
-    private readonly GraphicsDevice _device;
+    private readonly IAtlasTextures _textures;
     private readonly SvgRasterizer _rasterizer;
-    private PictureSet _current = new(), _next = new();
-    private readonly PictureSet _resident = new();
-    private readonly List<Texture2D> _spare = new();
+    private PictureSet _current = new("current"), _next = new("next");
+    private readonly PictureSet _resident = new("resident");
+    private AtlasTexture? _spare;
     private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<(Entry Entry, PaintedPicture Picture)> _uploads = new();
 
-    private sealed record Page(Texture2D Texture, ShelfPacker Packer, UvRect White);
-
-    /// <summary>One picture: where it lies and how many times its natural size it was rasterised at.</summary>
-    private sealed class Entry
+    private sealed class Page(AtlasTexture texture, ShelfPacker packer)
     {
+        public AtlasTexture Texture { get; } = texture;
+        public ShelfPacker Packer { get; } = packer;
+    }
+
+    /// <summary>One picture: where it lies, in which set, and how many times its natural size it was rasterised at.</summary>
+    private sealed class Entry(PictureSet owner)
+    {
+        public PictureSet Owner { get; } = owner;
         public AtlasRegion? Region;
         public float Stretch;
+        /// <summary>Laid out, its pixels still waiting in the upload queue.</summary>
+        public PaintedPicture? Waiting;
     }
 
     /// <summary>Pictures that live and go together, on pages of their own.</summary>
-    private sealed class PictureSet
+    private sealed class PictureSet(string name)
     {
+        public string Name { get; } = name;
         public readonly List<Page> Pages = new();
-        public readonly List<Texture2D> OwnTextures = new();
+        public readonly List<AtlasTexture> OwnTextures = new();
         public readonly Dictionary<string, Entry> ByPath = new(StringComparer.Ordinal);
         public int TextureCount => Pages.Count + OwnTextures.Count;
+        public override string ToString() => Name;
     }
 
     /// <summary>A picture drawn this much larger than it was rasterised is rasterised again, with room to grow.</summary>
     private const float RegrowAt = 1.25f, RegrowHeadroom = 1.1f;
 
-    public SpriteAtlas(GraphicsDevice device, SvgRasterizer rasterizer)
+    public SpriteAtlas(IAtlasTextures textures, SvgRasterizer rasterizer)
     {
-        _device = device;
+        _textures = textures;
         _rasterizer = rasterizer;
     }
 
     /// <summary>The scale the pictures are rasterised at; none until the first frame sets it.</summary>
     public float PixelsPerUnit { get; private set; }
     public int PageSize { get; private set; } = 2048;
-    public int TextureCount => _current.TextureCount + _next.TextureCount + _resident.TextureCount;
+    public int TextureCount => _current.TextureCount + _next.TextureCount + _resident.TextureCount + (_spare is null ? 0 : 1);
+
+    /// <summary>The bytes of every texture the atlas holds, the spare page too.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = _spare?.Bytes ?? 0;
+            foreach (var set in (ReadOnlySpan<PictureSet>)[_current, _next, _resident])
+            {
+                foreach (var page in set.Pages) sum += page.Texture.Bytes;
+                foreach (var own in set.OwnTextures) sum += own.Bytes;
+            }
+            return sum;
+        }
+    }
+
+    /// <summary>True while pictures laid out are still waiting to be uploaded.</summary>
+    public bool Uploading => _uploads.Count > 0;
 
     /// <summary>Counts the times every texture was dropped: a region from an earlier count is gone.</summary>
     public int Generation { get; private set; }
 
     /// <summary>
-    /// Pages of 2048 px hold a scene at ordinary window sizes; a large view's bigger pictures want 4096, and a
-    /// small one's a quarter of the memory (its background, larger than a page, gets a texture of its own size).
+    /// The largest page: 2048 px holds a scene's pictures at ordinary window sizes, a large view's bigger
+    /// pictures want 4096, and a small one's 1024 (its background, larger than a page, gets a texture of its
+    /// own size). Pages are cut to what they hold, so this bounds them, it does not size them.
     /// </summary>
     public static int PageSizeFor(float pixelsPerUnit) => (pixelsPerUnit * 2f * 5f) switch
     {
@@ -98,18 +157,16 @@ public sealed class SpriteAtlas : IDisposable
         Release(_next);
         Release(_resident);
         _bySprite.Clear();
-        if (PageSizeFor(pixelsPerUnit) != PageSize)
-        {
-            foreach (var texture in _spare) texture.Dispose();
-            _spare.Clear();
-        }
+        _uploads.Clear();
+        if (_spare is not null) Free(_spare);
+        _spare = null;
         PixelsPerUnit = pixelsPerUnit;
         PageSize = PageSizeFor(pixelsPerUnit);
     }
 
     /// <summary>
-    /// A new scene: the pictures uploaded ahead for it become the current ones, the old scene's go (their
-    /// pages kept for reuse). The resident pictures stay.
+    /// A new scene: the pictures uploaded ahead for it become the current ones, the old scene's go (a page
+    /// of theirs kept for reuse). The resident pictures stay.
     /// </summary>
     public void SceneChanged()
     {
@@ -120,23 +177,40 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Before a frame: uploads some of what the rasterizer has painted ahead (the next scene's pictures, the
-    /// resident ones), a little each frame, so no frame carries a whole scene's uploads.
+    /// Before a frame: takes what the rasterizer has painted ahead (the next scene's pictures, the resident
+    /// ones), lays each batch out whole, and uploads a little of what waits, so no frame carries a whole
+    /// scene's uploads.
     /// </summary>
-    public void UploadAhead()
+    public void UploadAhead() => UploadAhead(UploadBytesPerFrame);
+
+    /// <summary>The part of a frame's time uploads may take: a quarter of a 60 Hz frame.</summary>
+    public static readonly TimeSpan UploadTimePerFrame = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>As <see cref="UploadAhead()"/>, uploading at most about <paramref name="bytes"/> (always at least one picture).</summary>
+    public void UploadAhead(long bytes)
     {
         if (PixelsPerUnit <= 0f) return;
-        int bytes = 0;
-        while (bytes < UploadBytesPerFrame && _rasterizer.TryTakePainted(out var request, out var pixels, out bool resident))
+        while (_rasterizer.TryTakePainted(out var batch)) LayOut(batch.Resident ? _resident : _next, batch.Pictures);
+        long done = 0;
+        while (_uploads.Count > 0 && (done == 0 || done + _uploads.Peek().Picture.Pixels.Length <= bytes))
         {
-            var set = resident ? _resident : _next;
-            if (set.ByPath.ContainsKey(request.Path) || !Fits(request)) continue;
-            var region = Place(set, request.PixelWidth, request.PixelHeight, pixels);
-            // The stretch it was painted for, told back from its size (as RequestFor made it).
-            float stretch = MathF.Max(1f, request.PixelWidth / (request.SvgWidth / Sprite.PixelsPerUnit * PixelsPerUnit));
-            set.ByPath[request.Path] = new Entry { Region = region, Stretch = stretch };
-            bytes += pixels.Length;
+            var (entry, picture) = _uploads.Dequeue();
+            if (entry.Waiting != picture) continue;
+            Upload(entry);
+            done += picture.Pixels.Length;
         }
+    }
+
+    /// <summary>
+    /// As <see cref="UploadAhead()"/>, uploading for about <paramref name="budget"/> of the frame's time at most
+    /// (always one picture at least): a driver that uploads slowly spreads a scene's pictures over more frames.
+    /// </summary>
+    public void UploadAhead(TimeSpan budget)
+    {
+        if (PixelsPerUnit <= 0f) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        UploadAhead(1);
+        while (_uploads.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget) UploadAhead(1);
     }
 
     /// <summary>Painted at this atlas's scale: a request made for another window size is of no use now.</summary>
@@ -147,9 +221,69 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
+    /// Places a batch painted ahead on pages of its own, each cut to what it holds, and queues the pictures'
+    /// uploads in the order they were asked for (the order they are drawn in).
+    /// </summary>
+    private void LayOut(PictureSet set, IReadOnlyList<PaintedPicture> pictures)
+    {
+        var wanted = new List<PaintedPicture>(pictures.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var picture in pictures)
+            if (Fits(picture.Request) && !set.ByPath.ContainsKey(picture.Request.Path) && seen.Add(picture.Request.Path)) wanted.Add(picture);
+        if (wanted.Count == 0) return;
+
+        // Tallest first, so shelves waste little; pages are packed as large as they may be, then cut to what they hold.
+        var order = Enumerable.Range(0, wanted.Count).OrderByDescending(i => wanted[i].Height).ThenBy(i => i).ToArray();
+        var places = new (int Page, int X, int Y)[wanted.Count];
+        var packers = new List<ShelfPacker>();
+        foreach (int i in order)
+        {
+            int pw = wanted[i].Width + 2 * Padding, ph = wanted[i].Height + 2 * Padding;
+            places[i] = (-1, 0, 0);
+            if (pw > PageSize || ph > PageSize) continue;
+            for (int p = 0; p <= packers.Count && places[i].Page < 0; p++)
+            {
+                if (p == packers.Count) packers.Add(new ShelfPacker(PageSize, PageSize));
+                if (packers[p].TryPack(pw, ph, out int x, out int y)) places[i] = (p, x, y);
+            }
+        }
+        var pages = new List<AtlasTexture>();
+        foreach (var packer in packers)
+        {
+            var (usedWidth, usedHeight) = packer.Used;
+            var texture = MakePage(RoundUp(usedWidth), RoundUp(usedHeight));
+            packer.CutTo(texture.Width, texture.Height);
+            set.Pages.Add(new Page(texture, packer));
+            pages.Add(texture);
+        }
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            var picture = wanted[i];
+            AtlasRegion region;
+            if (places[i].Page < 0)
+            {
+                var texture = _textures.Create(picture.Width + 2 * Padding, picture.Height + 2 * Padding);
+                set.OwnTextures.Add(texture);
+                region = RegionOn(texture, 0, 0, picture);
+            }
+            else region = RegionOn(pages[places[i].Page], places[i].X, places[i].Y, picture);
+            var entry = new Entry(set) { Region = region, Stretch = StretchOf(picture.Request), Waiting = picture };
+            set.ByPath[picture.Request.Path] = entry;
+            _uploads.Enqueue((entry, picture));
+        }
+    }
+
+    private static int RoundUp(int texels) => Math.Max(PageStep, (texels + PageStep - 1) / PageStep * PageStep);
+
+    /// <summary>The stretch a picture was painted for, told back from its size (as <see cref="RequestFor"/> made it).</summary>
+    private float StretchOf(PaintRequest request) =>
+        MathF.Max(1f, request.PixelWidth / (request.SvgWidth / Sprite.PixelsPerUnit * PixelsPerUnit));
+
+    /// <summary>
     /// Where the sprite's picture lies, rasterised sharp enough for drawing it <paramref name="stretch"/> times
     /// its natural size; false for a picture that could not be made (logged once). A picture drawn much
-    /// larger than before is rasterised again (its old place stays unused until the next reset).
+    /// larger than before is rasterised again in the set that holds it (its old place stays unused until that
+    /// set goes). A picture laid out and not yet uploaded is uploaded now.
     /// </summary>
     public bool TryGet(Sprite sprite, float stretch, out AtlasRegion region)
     {
@@ -158,16 +292,25 @@ public sealed class SpriteAtlas : IDisposable
             if (!_current.ByPath.TryGetValue(sprite.Path, out entry) && !_next.ByPath.TryGetValue(sprite.Path, out entry)
                 && !_resident.ByPath.TryGetValue(sprite.Path, out entry))
             {
-                entry = new Entry();
+                entry = new Entry(_current);
                 _current.ByPath.Add(sprite.Path, entry);
                 Rasterize(sprite, entry, MathF.Max(1f, stretch));
             }
             _bySprite.Add(sprite, entry);
         }
+        if (entry.Waiting is not null) Upload(entry);
         if (entry.Region.HasValue && stretch > entry.Stretch * RegrowAt && !AtLargestSize(sprite, entry.Stretch))
             Rasterize(sprite, entry, stretch * RegrowHeadroom);
         region = entry.Region.GetValueOrDefault();
         return entry.Region.HasValue;
+    }
+
+    /// <summary>Whether the sprite's picture is laid out and still waits for its upload frame.</summary>
+    public bool IsWaiting(Sprite sprite)
+    {
+        if (!_bySprite.TryGetValue(sprite, out var entry) && !_current.ByPath.TryGetValue(sprite.Path, out entry)
+            && !_next.ByPath.TryGetValue(sprite.Path, out entry) && !_resident.ByPath.TryGetValue(sprite.Path, out entry)) return false;
+        return entry.Waiting is not null;
     }
 
     private bool AtLargestSize(Sprite sprite, float stretch)
@@ -176,28 +319,17 @@ public sealed class SpriteAtlas : IDisposable
         return MathF.Max(w, h) >= MaxTextureSize - 2 * Padding;
     }
 
-    /// <summary>A white texel region on <paramref name="current"/> if it is a page, so a plain rectangle does not break the batch.</summary>
-    public AtlasRegion WhiteOn(Texture2D? current)
-    {
-        Page? any = null;
-        foreach (var set in (ReadOnlySpan<PictureSet>)[_current, _next, _resident])
-            foreach (var page in set.Pages)
-            {
-                if (page.Texture == current) return new AtlasRegion(page.Texture, page.White);
-                any ??= page;
-            }
-        any ??= AddPage(_current);
-        return new AtlasRegion(any.Texture, any.White);
-    }
-
     private void Rasterize(Sprite sprite, Entry entry, float stretch)
     {
-        var region = Rasterize(sprite, stretch);
+        AtlasRegion? region = sprite.Path.Length == 0 || _rasterizer.PaintNow(RequestFor(sprite, stretch, PixelsPerUnit)) is not { } picture
+            ? null
+            : Place(entry.Owner, picture);
         // A failed regrow keeps the smaller picture.
         if (region.HasValue || !entry.Region.HasValue)
         {
             entry.Region = region;
             entry.Stretch = stretch;
+            entry.Waiting = null;
         }
     }
 
@@ -228,92 +360,94 @@ public sealed class SpriteAtlas : IDisposable
         return requests;
     }
 
-    private AtlasRegion? Rasterize(Sprite sprite, float stretch)
+    /// <summary>A picture painted now, on a page of its set with room for it (a small page made for it if none has).</summary>
+    private AtlasRegion Place(PictureSet set, PaintedPicture picture)
     {
-        if (sprite.Path.Length == 0) return null;
-        var request = RequestFor(sprite, stretch, PixelsPerUnit);
-        // A picture that cannot be drawn is left out; the rasterizer has said so once.
-        if (_rasterizer.Rasterize(request) is not { } pixels) return null;
-        return Place(_current, request.PixelWidth, request.PixelHeight, pixels);
-    }
-
-    private AtlasRegion? Place(PictureSet set, int w, int h, byte[] pixels)
-    {
-        var placed = PlaceOnPage(set, w, h, pixels);
-        // Uploading binds the texture behind the device's back: the next draw must bind its own again.
-        _device.Textures[0] = null;
-        return placed;
-    }
-
-    private AtlasRegion? PlaceOnPage(PictureSet set, int w, int h, byte[] pixels)
-    {
-        int pw = w + 2 * Padding, ph = h + 2 * Padding;
+        int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
         if (pw > PageSize || ph > PageSize)
         {
-            var own = new Texture2D(_device, pw, ph, false, SurfaceFormat.Color);
-            own.SetData(pixels);
+            var own = _textures.Create(pw, ph);
             set.OwnTextures.Add(own);
-            return new AtlasRegion(own, Inner(0, 0, w, h, pw, ph));
+            return Uploaded(RegionOn(own, 0, 0, picture), picture);
         }
         foreach (var page in set.Pages)
-            if (page.Packer.TryPack(pw, ph, out int x, out int y)) return Upload(page, x, y, w, h, pixels);
-        var fresh = AddPage(set);
-        if (!fresh.Packer.TryPack(pw, ph, out int fx, out int fy)) return null;
-        return Upload(fresh, fx, fy, w, h, pixels);
+            if (page.Packer.TryPack(pw, ph, out int x, out int y)) return Uploaded(RegionOn(page.Texture, x, y, picture), picture);
+        int side = SmallestPage;
+        while (side < Math.Max(pw, ph)) side *= 2;
+        side = Math.Min(side, PageSize);
+        var texture = MakePage(side, side);
+        var fresh = new Page(texture, new ShelfPacker(texture.Width, texture.Height));
+        set.Pages.Add(fresh);
+        fresh.Packer.TryPack(pw, ph, out int fx, out int fy);
+        return Uploaded(RegionOn(fresh.Texture, fx, fy, picture), picture);
     }
 
-    private static AtlasRegion Upload(Page page, int x, int y, int w, int h, byte[] pixels)
+    private AtlasRegion Uploaded(AtlasRegion region, PaintedPicture picture)
     {
-        int pw = w + 2 * Padding, ph = h + 2 * Padding;
-        page.Texture.SetData(0, new Rectangle(x, y, pw, ph), pixels, 0, pixels.Length);
-        return new AtlasRegion(page.Texture, Inner(x, y, w, h, page.Texture.Width, page.Texture.Height));
+        UploadPixels(region, picture);
+        return region;
     }
 
-    private static UvRect Inner(int x, int y, int w, int h, int textureWidth, int textureHeight) => new(
-        (x + Padding) / (float)textureWidth, (y + Padding) / (float)textureHeight,
-        (x + Padding + w) / (float)textureWidth, (y + Padding + h) / (float)textureHeight);
-
-    private Page AddPage(PictureSet set)
+    private void Upload(Entry entry)
     {
-        Texture2D texture;
-        if (_spare.Count > 0)
+        var picture = entry.Waiting!;
+        entry.Waiting = null;
+        if (entry.Region is { } region) UploadPixels(region, picture);
+    }
+
+    private void UploadPixels(AtlasRegion region, PaintedPicture picture) =>
+        _textures.Upload(region.Page, region.X, region.Y, picture.Width + 2 * Padding, picture.Height + 2 * Padding, picture.Pixels);
+
+    private static AtlasRegion RegionOn(AtlasTexture texture, int x, int y, PaintedPicture picture) => new(texture,
+        new UvRect((x + Padding) / (float)texture.Width, (y + Padding) / (float)texture.Height,
+            (x + Padding + picture.Width) / (float)texture.Width, (y + Padding + picture.Height) / (float)texture.Height),
+        picture.Crop, picture.Width, picture.Height, picture.Opaque) { X = x, Y = y };
+
+    /// <summary>A page of at least this size: the spare one if it is large enough, else a new one.</summary>
+    private AtlasTexture MakePage(int width, int height)
+    {
+        if (_spare is { } spare && spare.Width >= width && spare.Height >= height)
         {
-            // A reused page keeps old pixels outside what is packed on it anew; nothing samples there.
-            texture = _spare[^1];
-            _spare.RemoveAt(_spare.Count - 1);
+            // The same texture under a page of its own: a region of the set that let it go still finds its
+            // page released. A reused page keeps old pixels outside what is packed on it anew; nothing samples there.
+            _spare = null;
+            return new AtlasTexture(spare.Width, spare.Height) { Texture = spare.Texture };
         }
-        else texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
-        var packer = new ShelfPacker(PageSize, PageSize);
-        packer.TryPack(WhiteBlock, WhiteBlock, out int x, out int y);
-        var white = new byte[WhiteBlock * WhiteBlock * 4];
-        Array.Fill(white, (byte)255);
-        texture.SetData(0, new Rectangle(x, y, WhiteBlock, WhiteBlock), white, 0, white.Length);
-        float u = (x + WhiteBlock / 2f) / PageSize, v = (y + WhiteBlock / 2f) / PageSize;
-        var page = new Page(texture, packer, new UvRect(u, v, u, v));
-        set.Pages.Add(page);
-        return page;
+        return _textures.Create(width, height);
     }
 
     private void Release(PictureSet set)
     {
         Generation++;
-        foreach (var page in set.Pages)
-        {
-            if (_spare.Count < SparePages && page.Texture.Width == PageSize) _spare.Add(page.Texture);
-            else page.Texture.Dispose();
-        }
-        foreach (var texture in set.OwnTextures) texture.Dispose();
+        foreach (var page in set.Pages) Let(page.Texture);
+        foreach (var texture in set.OwnTextures) Let(texture);
         set.Pages.Clear();
         set.OwnTextures.Clear();
+        foreach (var entry in set.ByPath.Values) entry.Waiting = null;
         set.ByPath.Clear();
+    }
+
+    /// <summary>A texture let go: the largest page is kept as the one spare, every other is freed.</summary>
+    private void Let(AtlasTexture texture)
+    {
+        texture.Released = true;
+        if (_spare is null || texture.Bytes > _spare.Bytes)
+        {
+            if (_spare is not null) Free(_spare);
+            _spare = texture;
+            return;
+        }
+        Free(texture);
+    }
+
+    private void Free(AtlasTexture texture)
+    {
+        texture.Released = true;
+        _textures.Release(texture);
     }
 
     public void Dispose()
     {
-        Release(_current);
-        Release(_next);
-        Release(_resident);
-        foreach (var texture in _spare) texture.Dispose();
-        _spare.Clear();
+        Reset(PixelsPerUnit);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using System.Xml;
 using LittleBaker.Platform;
@@ -10,6 +11,65 @@ namespace LittleBaker.Desktop;
 
 /// <summary>One picture painted at one size: what the atlas will ask of the rasterizer.</summary>
 public readonly record struct PaintRequest(string Path, float SvgWidth, float SvgHeight, int PixelWidth, int PixelHeight, int Pad);
+
+/// <summary>
+/// A picture painted and cut to what it shows: <see cref="Pixels"/> holds <see cref="Width"/> x
+/// <see cref="Height"/> pixels inside the request's transparent border, the part <see cref="Crop"/> of the
+/// whole picture (fractions of it across and down). <see cref="Opaque"/> when every pixel of it is.
+/// </summary>
+public sealed record PaintedPicture(PaintRequest Request, byte[] Pixels, int Width, int Height, UvRect Crop, bool Opaque)
+{
+    /// <summary>
+    /// Cuts the transparent margins off a painted picture (<paramref name="pixels"/>: the request's size
+    /// inside its border, premultiplied). One transparent pixel is kept round what shows, so a picture
+    /// filtered at any scale reads exactly what it read before it was cut; a picture with nothing
+    /// transparent is kept whole. A picture that shows nothing at all keeps one transparent pixel.
+    /// </summary>
+    public static PaintedPicture Cut(PaintRequest request, byte[] pixels)
+    {
+        int pad = request.Pad, w = request.PixelWidth, h = request.PixelHeight, stride = (w + 2 * pad) * 4;
+        int left = w, right = -1, top = h, bottom = -1;
+        bool opaque = true;
+        for (int y = 0; y < h; y++)
+        {
+            int row = (y + pad) * stride + pad * 4;
+            int first = -1, last = -1;
+            for (int x = 0; x < w; x++)
+            {
+                byte a = pixels[row + x * 4 + 3];
+                if (a != 255) opaque = false;
+                if (a == 0) continue;
+                if (first < 0) first = x;
+                last = x;
+            }
+            if (first < 0) continue;
+            left = Math.Min(left, first);
+            right = Math.Max(right, last);
+            top = Math.Min(top, y);
+            bottom = y;
+        }
+        if (opaque) return new PaintedPicture(request, pixels, w, h, UvRect.Full, true);
+        if (right < 0) left = right = top = bottom = 0;
+        else
+        {
+            left = Math.Max(0, left - 1);
+            top = Math.Max(0, top - 1);
+            right = Math.Min(w - 1, right + 1);
+            bottom = Math.Min(h - 1, bottom + 1);
+        }
+        int cw = right - left + 1, ch = bottom - top + 1;
+        var crop = new UvRect(left / (float)w, top / (float)h, (right + 1) / (float)w, (bottom + 1) / (float)h);
+        if (cw == w && ch == h) return new PaintedPicture(request, pixels, w, h, crop, false);
+        int cutStride = (cw + 2 * pad) * 4;
+        var cut = new byte[cutStride * (ch + 2 * pad)];
+        for (int y = 0; y < ch; y++)
+            Buffer.BlockCopy(pixels, (top + y + pad) * stride + (left + pad) * 4, cut, (y + pad) * cutStride + pad * 4, cw * 4);
+        return new PaintedPicture(request, cut, cw, ch, crop, false);
+    }
+}
+
+/// <summary>The pictures one ask to paint ahead made, handed over together once all are done.</summary>
+public sealed record PaintedBatch(IReadOnlyList<PaintedPicture> Pictures, bool Resident);
 
 /// <summary>
 /// Turns an SVG file into premultiplied RGBA pixels at any size. Parsed pictures are kept until
@@ -36,11 +96,8 @@ public sealed class SvgRasterizer : IDisposable
 
     private readonly ILog _log;
     private readonly ConcurrentDictionary<string, SKSvg> _loaded = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<PaintRequest, byte[]> _painted = new();
-    /// <summary>The order the pictures painted ahead were done in, for the atlas to upload them a few a frame.</summary>
-    private readonly ConcurrentQueue<PaintRequest> _paintedOrder = new();
-    /// <summary>Pictures that stay across scenes (the loading screen's, which comes between every two), until the atlas takes them.</summary>
-    private readonly ConcurrentQueue<(PaintRequest Request, byte[] Pixels)> _resident = new();
+    /// <summary>What was painted ahead, a batch at a time, in the order asked, until the atlas takes it.</summary>
+    private readonly ConcurrentQueue<PaintedBatch> _painted = new();
     private readonly ConcurrentDictionary<string, string> _failed = new(StringComparer.Ordinal);
     /// <summary>Pictures whose drawing overran: their threads may still be drawing from them, so they are never freed.</summary>
     private readonly List<SKSvg> _leftBehind = new();
@@ -98,44 +155,41 @@ public sealed class SvgRasterizer : IDisposable
         });
     }
 
+    /// <summary>How many pictures of one batch are painted at once: a few cores, leaving the game's thread its own.</summary>
+    private static readonly int PaintersAtOnce = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     /// <summary>
-    /// Paints pictures in the background, after what was queued before; <see cref="Rasterize"/> then finds them
-    /// done. With <paramref name="resident"/> they stay painted for every later scene that shows them.
+    /// Paints pictures in the background, after what was queued before, and cuts each to what it shows; the
+    /// atlas takes them all together (<see cref="TryTakePainted"/>). With <paramref name="resident"/> they
+    /// stay painted for every later scene that shows them.
     /// </summary>
     public void PrePaint(IEnumerable<PaintRequest> requests, bool resident = false)
     {
-        var list = requests.ToList();
+        var list = requests.Distinct().ToArray();
         Queue(() =>
         {
-            foreach (var r in list)
+            var done = new PaintedPicture?[list.Length];
+            Parallel.For(0, list.Length, new ParallelOptions { MaxDegreeOfParallelism = PaintersAtOnce }, i =>
             {
-                if (!resident && _painted.ContainsKey(r) || !TryPaint(r, out var pixels)) continue;
-                if (resident) _resident.Enqueue((r, pixels));
-                else if (_painted.TryAdd(r, pixels)) _paintedOrder.Enqueue(r);
-            }
+                if (TryPaint(list[i], out var pixels)) done[i] = PaintedPicture.Cut(list[i], pixels);
+            });
+            var pictures = done.OfType<PaintedPicture>().ToArray();
+            if (pictures.Length > 0) _painted.Enqueue(new PaintedBatch(pictures, resident));
         });
     }
 
     /// <summary>
-    /// One picture painted ahead and not yet drawn, for the atlas to upload before its scene needs it; never
-    /// waits for painting still under way. <paramref name="resident"/> tells a resident one.
+    /// The pictures of one ask to paint ahead, all done, for the atlas to lay out and upload before their scene
+    /// needs them; never waits for painting still under way.
     /// </summary>
-    public bool TryTakePainted(out PaintRequest request, out byte[] pixels, out bool resident)
+    public bool TryTakePainted([NotNullWhen(true)] out PaintedBatch? batch)
     {
-        resident = _resident.TryDequeue(out var kept);
-        if (resident)
-        {
-            (request, pixels) = kept;
-            return true;
-        }
-        while (_paintedOrder.TryDequeue(out request))
-            if (_painted.TryRemove(request, out pixels!)) return true;
-        pixels = [];
-        return false;
+        ThrowOwnFault();
+        return _painted.TryDequeue(out batch);
     }
 
     /// <summary>Pictures painted and kept in memory, waiting for the atlas to take them (for the soak's report).</summary>
-    public int PaintedCount => _painted.Count + _resident.Count;
+    public int PaintedCount => _painted.Sum(b => b.Pictures.Count);
 
     /// <summary>Pictures read and kept parsed (for the soak's report).</summary>
     public int ParsedCount => _loaded.Count;
@@ -145,18 +199,23 @@ public sealed class SvgRasterizer : IDisposable
     {
         get
         {
-            foreach (var task in _background)
-                if (!task.IsCompleted) return true;
+            lock (_background)
+                foreach (var task in _background)
+                    if (!task.IsCompleted) return true;
             return false;
         }
     }
 
+    /// <summary>Queues work after what was queued before; the start-up's worker queues the first scene's painting while the game's thread asks how it goes.</summary>
     private void Queue(Action work)
     {
-        _background.RemoveAll(static t => t.IsCompleted);
-        var next = _chain is null ? Task.Run(work) : _chain.ContinueWith(_ => work(), TaskScheduler.Default);
-        _chain = next;
-        _background.Add(next);
+        lock (_background)
+        {
+            _background.RemoveAll(static t => t.IsCompleted);
+            var next = _chain is null ? Task.Run(work) : _chain.ContinueWith(_ => work(), TaskScheduler.Default);
+            _chain = next;
+            _background.Add(next);
+        }
     }
 
     /// <summary>
@@ -166,11 +225,21 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     public byte[]? Rasterize(PaintRequest request)
     {
-        // Never waits for the pictures being painted ahead (the next scene's, which can take a tenth of a
-        // second): a picture drawn now is taken if it is done, else painted here, alongside them. A played
-        // picture is never changed, so two threads may paint from it at once.
-        if (_painted.TryRemove(request, out var done)) return done;
-        return TryPaint(request, out var pixels) ? pixels : null;
+        bool painted = TryPaint(request, out var pixels);
+        ThrowOwnFault();
+        return painted ? pixels : null;
+    }
+
+    /// <summary>
+    /// Paints a picture now and cuts it to what it shows, or null (see <see cref="Rasterize"/>). Never waits for
+    /// the pictures being painted ahead (the next scene's, which can take a tenth of a second): a parsed
+    /// picture is never changed, so two threads may paint from it at once.
+    /// </summary>
+    public PaintedPicture? PaintNow(PaintRequest request)
+    {
+        bool painted = TryPaint(request, out var pixels);
+        ThrowOwnFault();
+        return painted ? PaintedPicture.Cut(request, pixels) : null;
     }
 
     private bool TryPaint(PaintRequest r, out byte[] pixels)
@@ -190,8 +259,10 @@ public sealed class SvgRasterizer : IDisposable
     }
 
     /// <summary>
-    /// Runs a picture's reading or painting under the deadline. A failure or an overrun is told once and
-    /// the picture left out from then on; painting runs on worker threads too, so nothing is rethrown.
+    /// Runs a picture's reading or painting under the deadline. A failure of the picture (a file that cannot
+    /// be read, one the check refuses, or whatever the drawing library throws over it) or an overrun is told
+    /// once and the picture left out from then on. A failure of the game's own code is no picture's: it is
+    /// thrown on the game's thread, at its next call here, so it is seen as the fault it is.
     /// </summary>
     private bool Bounded<T>(string path, Func<T> work, out T? result) where T : class
     {
@@ -201,11 +272,21 @@ public sealed class SvgRasterizer : IDisposable
             return false;
         }
         if (failure is null) return result is not null;
-        if (failure is not (IOException or UnauthorizedAccessException or InvalidDataException or XmlException or ArgumentException or InvalidOperationException or NullReferenceException))
+        if (!DrawingFailure.IsThePictures(failure))
+        {
+            Interlocked.CompareExchange(ref _fault, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure), null);
+            return false;
+        }
+        if (failure is not (IOException or UnauthorizedAccessException or InvalidDataException or XmlException))
             failure = new InvalidDataException($"the drawing library failed ({failure.GetType().Name}: {failure.Message})");
         Fail(path, failure.Message);
         return false;
     }
+
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _fault;
+
+    /// <summary>A fault of the game's own code met while painting, in the background too, thrown here on the game's thread.</summary>
+    private void ThrowOwnFault() => Interlocked.Exchange(ref _fault, null)?.Throw();
 
     private void Fail(string path, string why)
     {
@@ -257,11 +338,16 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     private bool WaitForBackground()
     {
-        if (_background.Count == 0) return true;
+        Task[] waiting;
+        lock (_background) waiting = _background.ToArray();
+        if (waiting.Length == 0) return true;
         // The background work catches its own failures; a fault here would be a bug, not a picture.
-        if (!Task.WaitAll(_background.ToArray(), _deadline.Limit)) return false;
-        _background.Clear();
-        _chain = null;
+        if (!Task.WaitAll(waiting, _deadline.Limit)) return false;
+        lock (_background)
+        {
+            _background.RemoveAll(static t => t.IsCompleted);
+            if (_background.Count == 0) _chain = null;
+        }
         return true;
     }
 
@@ -322,18 +408,20 @@ public sealed class SvgRasterizer : IDisposable
         });
     }
 
-    /// <summary>Frees the resident pictures (the window's scale changed: they are painted again at the new one).</summary>
+    /// <summary>Frees the resident pictures not yet taken (the window's scale changed: they are painted again at the new one).</summary>
     public void ForgetResident()
     {
-        if (WaitForBackground()) _resident.Clear();
+        if (!WaitForBackground()) return;
+        var kept = _painted.Where(b => !b.Resident).ToArray();
+        _painted.Clear();
+        foreach (var batch in kept) _painted.Enqueue(batch);
     }
 
-    /// <summary>Frees what was painted ahead and has not been drawn: the scene's first frames are over.</summary>
+    /// <summary>Frees what was painted ahead and has not been taken: the scene's first frames are over.</summary>
     public void ForgetUnusedPaints()
     {
         // Without waiting: what is still being painted is for the scene after this one.
         _painted.Clear();
-        _paintedOrder.Clear();
     }
 
     /// <summary>Forgets the parsed and painted pictures (the window's size changed: everything is painted anew).</summary>
@@ -350,9 +438,40 @@ public sealed class SvgRasterizer : IDisposable
             _loaded.Clear();
         }
         _painted.Clear();
-        _paintedOrder.Clear();
-        _resident.Clear();
     }
 
     public void Dispose() => Clear();
+}
+
+/// <summary>Whose a failure met while reading or painting a picture is: the picture's, or the game's own code's.</summary>
+internal static class DrawingFailure
+{
+    private static readonly HashSet<System.Reflection.Assembly> Library =
+    [
+        typeof(SvgDocument).Assembly, typeof(SKSvg).Assembly, typeof(SKCanvas).Assembly,
+        .. typeof(SKSvg).Assembly.GetReferencedAssemblies()
+            .Where(n => n.Name is "Svg.Model" or "ShimSkiaSharp" or "Svg.Custom")
+            .Select(System.Reflection.Assembly.Load),
+    ];
+
+    /// <summary>
+    /// True when the picture is at fault: the file could not be read, the check refused it, its XML is bad, or
+    /// the drawing library threw while reading or drawing it (the first frame of the throw's stack outside the
+    /// runtime's own code lies in the library). Anything thrown by the game's own code is a fault of ours.
+    /// </summary>
+    public static bool IsThePictures(Exception failure)
+    {
+        if (failure is AggregateException { InnerException: { } inner }) failure = inner;
+        if (failure is IOException or UnauthorizedAccessException or InvalidDataException or XmlException) return true;
+        foreach (var frame in new System.Diagnostics.StackTrace(failure, false).GetFrames())
+        {
+            var assembly = frame.GetMethod()?.DeclaringType?.Assembly;
+            if (assembly is null || IsRuntime(assembly)) continue;
+            return Library.Contains(assembly);
+        }
+        return false;
+    }
+
+    private static bool IsRuntime(System.Reflection.Assembly assembly) =>
+        assembly.GetName().Name is { } name && (name.StartsWith("System.", StringComparison.Ordinal) || name is "System" or "mscorlib" or "netstandard");
 }

@@ -27,7 +27,8 @@ internal sealed class SceneCompiler
         _layers = layers;
     }
 
-    public static ScenePlan? Compile(string text, string file, SceneSchema schema, ComponentRegistry registry,
+    /// <param name="schema">Null for content whose shapes a full check has judged already.</param>
+    public static ScenePlan? Compile(string text, string file, SceneSchema? schema, ComponentRegistry registry,
         ContentCatalog catalog, SortingLayers layers, out List<SceneProblem> problems)
     {
         var compiler = new SceneCompiler(file, registry, catalog, layers);
@@ -35,7 +36,7 @@ internal sealed class SceneCompiler
         return compiler.Run(text, schema);
     }
 
-    private ScenePlan? Run(string text, SceneSchema schema)
+    private ScenePlan? Run(string text, SceneSchema? schema)
     {
         JsonDocument doc;
         try
@@ -51,7 +52,7 @@ internal sealed class SceneCompiler
         using (doc)
         {
             var root = doc.RootElement;
-            schema.Check(root, _file, _problems);
+            schema?.Check(root, _file, _problems);
             if (root.ValueKind != JsonValueKind.Object) return null;
             ReportTwiceGiven(root, "", "");
             if (root.TryGetProperty("background", out var bg) && Rgba.TryParseHex(bg.ValueKind == JsonValueKind.String ? bg.GetString() : null, out var colour))

@@ -12,16 +12,21 @@ public sealed class SceneFileSource : ISceneSource
     /// <summary>The largest scene file: the game's own are under 30 KB.</summary>
     public const int MaxSceneFileBytes = 1 << 20;
 
-    private readonly SceneSchema _schema;
+    private readonly SceneSchema? _schema;
 
     /// <param name="contentRoot">The folder with the scene files, scene.schema.json, layers.json, art/ and audio/.</param>
-    public SceneFileSource(string contentRoot, ComponentRegistry registry, ContentCatalog? catalog = null)
+    /// <param name="shapesChecked">
+    /// The content is byte for byte what a full check passed before (<see cref="ContentDigest"/>): each scene
+    /// file's shape is not judged against the schema again, and the schema is not even read. Everything else
+    /// a load checks still is.
+    /// </param>
+    public SceneFileSource(string contentRoot, ComponentRegistry registry, ContentCatalog? catalog = null, bool shapesChecked = false)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
         Registry = registry;
         Catalog = catalog ?? new ContentCatalog(ContentRoot);
         Layers = LoadLayers(Path.Combine(ContentRoot, LayersFile));
-        _schema = SceneSchema.Load(Path.Combine(ContentRoot, SchemaFile));
+        if (!shapesChecked) _schema = SceneSchema.Load(Path.Combine(ContentRoot, SchemaFile));
     }
 
     public string ContentRoot { get; }
