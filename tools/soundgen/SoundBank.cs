@@ -25,6 +25,7 @@ public static class SoundBank
         ("Finale", UiSounds.Finale),
         ("NotNow", UiSounds.NotNow),
         ("CheeseSlide", KitchenSounds.CheeseSlide),
+        ("StarTwinkle", UiSounds.StarTwinkle),
         ("Music", Music.Generate),
     ];
 

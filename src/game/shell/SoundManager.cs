@@ -35,6 +35,8 @@ public sealed class SoundManager : Behaviour
     public AudioClip? NotNow;
     /// <summary>The cheese sliding off its dish into the bowl.</summary>
     public AudioClip? CheeseSlide;
+    /// <summary>The loading screen's star answering a touch.</summary>
+    public AudioClip? StarTwinkle;
     public GameObject? Stars;
     [RuntimeState] public AudioSource? source;
     public GameObject? MusicSource;
@@ -184,4 +186,5 @@ public sealed class SoundManager : Behaviour
     public void Play_Finale() => Play(Finale);
     public void Play_NotNow() => Play(NotNow);
     public void Play_CheeseSlide() => Play(CheeseSlide);
+    public void Play_StarTwinkle() => Play(StarTwinkle);
 }

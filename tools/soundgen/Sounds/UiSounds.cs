@@ -79,6 +79,26 @@ internal static class UiSounds
         return Effect.Finish(x, 0.002, 0.1, evenDb: 4);
     }
 
+    public static Clip StarTwinkle()
+    {
+        const double seconds = 0.45;
+        var x = new double[Signal.Samples(seconds)];
+        // A tiny music box: three glassy notes hop up and one falls back, close together, so a touch on the
+        // star answers with a twinkle and never with a ring that would outlast a quick second touch.
+        (double at, int note, double level)[] notes = [(0.0, 88, 0.9), (0.06, 95, 0.8), (0.12, 100, 0.75), (0.2, 96, 0.7)];
+        foreach (var (at, note, level) in notes)
+        {
+            double hz = DetMath.MidiToHz(note);
+            var soften = Biquad.LowPass(7000);
+            Signal.AddAt(x, at, seconds - at, t => level * soften.Process(Twinkle(hz, t)));
+        }
+        return Effect.Finish(x, 0.003, 0.06, evenDb: 3);
+    }
+
+    /// <summary>A sine with a soft start and a faint, quickly gone octave: round enough to stay gentle up high.</summary>
+    private static double Twinkle(double hz, double t) =>
+        Wave.SineAt(hz, t) * Env.Perc(t, 0.005, 0.09) + 0.2 * Wave.SineAt(hz * 2, t) * Env.Perc(t, 0.003, 0.03);
+
     public static Clip Swish() => Effect.Finish(AirSweep(0.5, fromHz: 600, toHz: 2400, peakAt: 0.45, seed: 301), 0.005, 0.03);
 
     public static Clip DropSwish() => Effect.Finish(AirSweep(0.4, fromHz: 2400, toHz: 500, peakAt: 0.3, seed: 302), 0.005, 0.03, evenDb: 2);
