@@ -26,6 +26,7 @@ public static class SoundBank
         ("NotNow", UiSounds.NotNow),
         ("CheeseSlide", KitchenSounds.CheeseSlide),
         ("StarTwinkle", UiSounds.StarTwinkle),
+        ("BearCheer", UiSounds.BearCheer),
         ("Music", Music.Generate),
     ];
 

@@ -66,5 +66,6 @@ public static class GameRun
         SceneGuard.instance = null;
         ParentalGate.instance = null;
         KioskMode.instance = null;
+        BakerBearKeeper.instance = null;
     }
 }

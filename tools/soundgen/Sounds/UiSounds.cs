@@ -95,6 +95,26 @@ internal static class UiSounds
         return Effect.Finish(x, 0.003, 0.06, evenDb: 3);
     }
 
+    public static Clip BearCheer()
+    {
+        const double seconds = 0.5;
+        var x = new double[Signal.Samples(seconds)];
+        // The bear baker's happy "mm-hm!": two hummed notes a fifth apart, the second sliding up a touch as a
+        // smile does, soft and low so it sits under the step's own sound and never rings over the next one.
+        (double at, int note, double slide, double length) [] notes = [(0.0, 67, 0.0, 0.16), (0.15, 74, 1.0, 0.33)];
+        foreach (var (at, note, slide, length) in notes)
+        {
+            double hz = DetMath.MidiToHz(note);
+            var soften = Biquad.LowPass(2400);
+            Signal.AddAt(x, at, seconds - at, t =>
+            {
+                double bend = hz * (1 + 0.06 * slide * Env.SmoothStep(Math.Min(1, t / 0.12)));
+                return soften.Process(Voices.Soft(bend, t)) * Env.Swell(t, 0.02, length - 0.08, 0.06);
+            });
+        }
+        return Effect.Finish(x, 0.004, 0.04, evenDb: 3);
+    }
+
     /// <summary>A sine with a soft start and a faint, quickly gone octave: round enough to stay gentle up high.</summary>
     private static double Twinkle(double hz, double t) =>
         Wave.SineAt(hz, t) * Env.Perc(t, 0.005, 0.09) + 0.2 * Wave.SineAt(hz * 2, t) * Env.Perc(t, 0.003, 0.03);
