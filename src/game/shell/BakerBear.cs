@@ -51,7 +51,7 @@ public sealed class BakerBear : Behaviour
 {
     public const string ObjectName = "BakerBear";
     /// <summary>The bear's size in the step, as a share of its picture's own, and how far it keeps from the view's edge and from anything of the step.</summary>
-    public const float Scale = 0.66f, EdgeMargin = 0.12f, Clearance = 0.05f;
+    public const float Scale = 0.6f, EdgeMargin = 0.08f, Clearance = 0.05f;
     /// <summary>The layer it is drawn on, and its order there: over the kitchen's picture and its shadows, under every item.</summary>
     public const string Layer = "Background";
     public const int Order = 5;
@@ -288,7 +288,7 @@ public sealed class BakerBear : Behaviour
 
         if (_party is null) return;
         int decorations = Decorations(_party);
-        if (decorations != _decorations) Landed();
+        if (PutOn(_decorations, decorations)) Landed();
         _decorations = decorations;
         float left = _party.CakeLeft;
         if (left < _cakeLeft && !_party.IsEaten) _lick = 0f;
@@ -308,6 +308,14 @@ public sealed class BakerBear : Behaviour
             shown = shown * 16 + which;
         }
         return shown;
+    }
+
+    /// <summary>Whether some kind shows another variant than before: one taken off by a bite, or tipped off, is not one put on.</summary>
+    private static bool PutOn(int before, int now)
+    {
+        for (; before != 0 || now != 0; before /= 16, now /= 16)
+            if (now % 16 != 0 && now % 16 != before % 16) return true;
+        return false;
     }
 
     private void Landed()
