@@ -280,6 +280,7 @@ public class BakerBearTests
         var step = table.Find("Controller").GetComponent<Scene9>()!;
         var box = table.Find("Table/EatRect").GetComponent<BoxCollider2D>()!.Bounds;
 
+        Assert.Equal(3, table.Audio.PlayedAudible("BearCheer").Count);
         int bites = 0;
         for (float y = box.Max.Y - 0.25f; y >= box.Min.Y && !step.IsEaten; y -= 0.7f)
             for (float x = box.Min.X + 0.3f; x <= box.Max.X && !step.IsEaten; x += 0.7f)
@@ -298,6 +299,8 @@ public class BakerBearTests
             }
         Assert.True(step.IsEaten, $"the cake was not eaten after {bites} bites");
         Assert.True(bites > 5);
+        // A decoration that goes with a bite, or tips off, is no landing: no hum while eating.
+        Assert.Equal(3, table.Audio.PlayedAudible("BearCheer").Count);
         table.Game.RunFor(3f);
         var end = watch.Frames.SkipWhile(f => f.Picture != tasting).ToList();
         Assert.True(end.Count > 150, $"the bear shows {watch.Frames[^1].Picture} at the end");
