@@ -88,9 +88,6 @@ public sealed class BakerBear : Behaviour
     /// <summary>What the bear shows now.</summary>
     public Pose Showing { get; private set; }
 
-    /// <summary>The picture the bear shows now (for the tests of its poses).</summary>
-    public Sprite? Picture => _body.Sprite;
-
     /// <summary>Builds the bear in the step just opened; it finds its place once the step has started.</summary>
     internal static BakerBear StandIn(Engine engine, BakerBearKeeper pictures)
     {
