@@ -1,8 +1,9 @@
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
-/// The bear baker in the first step, in a window wider than the view and in one taller: it stands in the
-/// view's bottom-left corner (never in the bars), smiling, and cheers with its mouth open once the flour lands.
+/// The bear baker at the party table, in a window wider than the view and in one taller: it stands in the
+/// view's bottom-left corner (never in the bars), smiling, and cheers with its mouth open once a candle is
+/// put on the cake (a press of a button lands it at once, however slowly a loaded machine moves a mouse).
 /// </summary>
 public class BakerBearWindowTests
 {
@@ -14,9 +15,9 @@ public class BakerBearWindowTests
     [Theory]
     [InlineData(2000, 900)]    // wide: bars left and right
     [InlineData(700, 1000)]    // tall: bars above and below
-    public void In_a_wide_and_a_tall_window_the_bear_stands_in_the_view_s_corner_and_cheers_when_the_flour_lands(int width, int height)
+    public void In_a_wide_and_a_tall_window_the_bear_stands_in_the_view_s_corner_and_cheers_when_a_candle_goes_on_the_cake(int width, int height)
     {
-        using var game = GameWindow.Open(width, height, new Dictionary<string, string> { ["LITTLEBAKER_SCENE"] = "Scene3" });
+        using var game = GameWindow.Open(width, height, new Dictionary<string, string> { ["LITTLEBAKER_SCENE"] = "Scene9", ["LITTLEBAKER_CAKE"] = "1" });
         game.Wait(1.0);
         var before = game.Shot();
         var fur = before.AtWorld(X, Forehead);
@@ -30,8 +31,8 @@ public class BakerBearWindowTests
         var farOff = width > height * 1.5 ? before.Pixel((int)view.X / 2, (int)(view.Y + view.Height) - 10) : before.Pixel(10, (int)(view.Y + view.Height + view.Y / 2));
         Assert.Equal(farOff, byTheBear);
 
-        // The flour pack stands at world (4.05, 0.52); carried to (-0.03, -2.36) it goes into the bowl.
-        game.Drag((4.05f, 0.52f), (-0.03f, -2.36f));
+        // The candle button stands at world (-6, 2.3), well above the bear.
+        game.Tap(-6f, 2.3f);
         game.Wait(0.2);   // the cheer goes on to 0.9 s; the hop lifts the bear up to 0.2
         var cheering = game.Shot();
         // Its open mouth: deep red, or its pink tongue, found from the smile's place up to the hop's height.
