@@ -29,6 +29,8 @@ public static class Sounds
         ("Finale", 1, 1.8),
         ("NotNow", 1, 0.34),
         ("CheeseSlide", 1, 1.25),
+        ("StarTwinkle", 1, 0.45),
+        ("BearCheer", 1, 0.5),
     ];
 
     public static TheoryData<string, int, double> Effects

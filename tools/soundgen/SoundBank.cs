@@ -25,6 +25,8 @@ public static class SoundBank
         ("Finale", UiSounds.Finale),
         ("NotNow", UiSounds.NotNow),
         ("CheeseSlide", KitchenSounds.CheeseSlide),
+        ("StarTwinkle", UiSounds.StarTwinkle),
+        ("BearCheer", UiSounds.BearCheer),
         ("Music", Music.Generate),
     ];
 

@@ -33,6 +33,7 @@ public sealed class RunState
     public SceneGuard? Guard;
     public ParentalGate? Gate;
     public KioskMode? Kiosk;
+    public BakerBearKeeper? Bear;
 
     /// <summary>The demo that drives this run's game, if any: the game tells its own play from a child's by it.</summary>
     public DemoPlayer? Demo;

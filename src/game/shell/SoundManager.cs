@@ -36,6 +36,10 @@ public sealed class SoundManager : Behaviour
     public AudioClip? NotNow;
     /// <summary>The cheese sliding off its dish into the bowl.</summary>
     public AudioClip? CheeseSlide;
+    /// <summary>The loading screen's star answering a touch.</summary>
+    public AudioClip? StarTwinkle;
+    /// <summary>The bear baker's happy hum when an item lands in its place.</summary>
+    public AudioClip? BearCheer;
     public GameObject? Stars;
     [RuntimeState] public AudioSource? source;
     public GameObject? MusicSource;
@@ -185,4 +189,6 @@ public sealed class SoundManager : Behaviour
     public void Play_Finale() => Play(Finale);
     public void Play_NotNow() => Play(NotNow);
     public void Play_CheeseSlide() => Play(CheeseSlide);
+    public void Play_StarTwinkle() => Play(StarTwinkle);
+    public void Play_BearCheer() => Play(BearCheer);
 }

@@ -25,6 +25,7 @@ public class DemoWindowTests
         ("SaltDroping", "Scene3"),
         ("MilkPoring", "Scene3"),
         ("StarParticle", "Scene3"),
+        ("BearCheer", "Scene3"),
         ("EggCrack", "Scene4"),
         ("Blender", "Scene4"),
         ("OvenOpen", "Scene6"),

@@ -79,6 +79,46 @@ internal static class UiSounds
         return Effect.Finish(x, 0.002, 0.1, evenDb: 4);
     }
 
+    public static Clip StarTwinkle()
+    {
+        const double seconds = 0.45;
+        var x = new double[Signal.Samples(seconds)];
+        // A tiny music box: three glassy notes hop up and one falls back, close together, so a touch on the
+        // star answers with a twinkle and never with a ring that would outlast a quick second touch.
+        (double at, int note, double level)[] notes = [(0.0, 88, 0.9), (0.06, 95, 0.8), (0.12, 100, 0.75), (0.2, 96, 0.7)];
+        foreach (var (at, note, level) in notes)
+        {
+            double hz = DetMath.MidiToHz(note);
+            var soften = Biquad.LowPass(7000);
+            Signal.AddAt(x, at, seconds - at, t => level * soften.Process(Twinkle(hz, t)));
+        }
+        return Effect.Finish(x, 0.003, 0.06, evenDb: 3);
+    }
+
+    public static Clip BearCheer()
+    {
+        const double seconds = 0.5;
+        var x = new double[Signal.Samples(seconds)];
+        // The bear baker's happy "mm-hm!": two hummed notes a fifth apart, the second sliding up a touch as a
+        // smile does, soft and low so it sits under the step's own sound and never rings over the next one.
+        (double at, int note, double slide, double length) [] notes = [(0.0, 67, 0.0, 0.16), (0.15, 74, 1.0, 0.33)];
+        foreach (var (at, note, slide, length) in notes)
+        {
+            double hz = DetMath.MidiToHz(note);
+            var soften = Biquad.LowPass(2400);
+            Signal.AddAt(x, at, seconds - at, t =>
+            {
+                double bend = hz * (1 + 0.06 * slide * Env.SmoothStep(Math.Min(1, t / 0.12)));
+                return soften.Process(Voices.Soft(bend, t)) * Env.Swell(t, 0.02, length - 0.08, 0.06);
+            });
+        }
+        return Effect.Finish(x, 0.004, 0.04, evenDb: 3);
+    }
+
+    /// <summary>A sine with a soft start and a faint, quickly gone octave: round enough to stay gentle up high.</summary>
+    private static double Twinkle(double hz, double t) =>
+        Wave.SineAt(hz, t) * Env.Perc(t, 0.005, 0.09) + 0.2 * Wave.SineAt(hz * 2, t) * Env.Perc(t, 0.003, 0.03);
+
     public static Clip Swish() => Effect.Finish(AirSweep(0.5, fromHz: 600, toHz: 2400, peakAt: 0.45, seed: 301), 0.005, 0.03);
 
     public static Clip DropSwish() => Effect.Finish(AirSweep(0.4, fromHz: 2400, toHz: 500, peakAt: 0.3, seed: 302), 0.005, 0.03, evenDb: 2);
