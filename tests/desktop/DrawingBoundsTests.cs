@@ -145,7 +145,7 @@ public class FontDrawCheckTests
     }
 
     [Theory]
-    [InlineData(1, "has no glyph for \"U+0389\", which the game's texts use")]
+    [InlineData(1, "has no glyph for \"U+0386\", which the game's texts use")]
     [InlineData(3, "has no glyph for \"U+3001\", which the game's texts use")]
     public void A_character_that_no_font_has_is_told_by_the_first_font(int left, string problem)
     {

@@ -55,6 +55,12 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
     /// </summary>
     public IReadOnlyList<Sprite> ResidentPictures { get; set; } = [];
 
+    /// <summary>
+    /// The pictures the game adds to a scene as it opens, beyond those its file names (asked from a worker
+    /// thread), so that they are painted with the scene's own and drawn from its pages.
+    /// </summary>
+    public Func<string, IReadOnlyList<Sprite>>? AlsoShows { get; set; }
+
     /// <summary>Window pixels per world unit now; set by the window as it draws. The resident scene is painted again when it drifts.</summary>
     public float PixelsPerUnit
     {
@@ -130,7 +136,9 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         // cake's, which its start puts in place of the authored ones, and what it shows later on.
         var asked = new HashSet<string>(requests.Select(r => r.Path), StringComparer.Ordinal);
         // With the resident scene, the pictures drawn above every scene too.
-        foreach (var sprite in resident ? preview.SceneSprites.Concat(ResidentPictures) : preview.SceneSprites)
+        // And what the run adds to the scene when it opens (the bear baker in a cooking step), with its pictures.
+        var added = AlsoShows?.Invoke(sceneName) ?? [];
+        foreach (var sprite in resident ? preview.SceneSprites.Concat(ResidentPictures) : preview.SceneSprites.Concat(added))
             if (sprite.Path.Length > 0 && asked.Add(sprite.Path)) requests.Add(SpriteAtlas.RequestFor(sprite, 1f, pixelsPerUnit));
         return requests;
     }

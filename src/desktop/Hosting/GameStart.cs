@@ -114,6 +114,11 @@ public sealed class GameStart
             if (options.Cake is int cake) RunState.Of(engine).SelectedCake = cake;
             warmup.MainThread = engine.MainThread;
             warmup.ResidentScene = SceneNames.Loading;
+            // The bear baker that the launch scene's keeper stands in every cooking step: painted with each step.
+            var launch = new Engine();
+            IReadOnlyList<Sprite> bear = scenes.TryBuildPreview(SceneNames.Launch, launch) && SceneReading.Component<BakerBearKeeper>(launch) is { } keeper
+                ? keeper.Pictures : [];
+            warmup.AlsoShows = scene => BakerBearKeeper.Steps.Contains(scene) ? bear : [];
             scenes.KeepPrepared(SceneNames.Loading);
             var overlay = ChooseAds(options.Ads ?? AdsMode(config, out problem), engine, scenes.Catalog, ref problem);
             if (problem is not null || !Open(engine, options.SceneOnly ? options.Scene ?? SceneNames.Launch : SceneNames.Launch, out problem)) return false;
@@ -168,13 +173,29 @@ public sealed class GameStart
     private static bool CheckKnownContent(HostPaths paths, IReadOnlyList<int> characters, [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
         fonts = null;
-        string fontFile = LogText.Escape(Path.GetRelativePath(paths.ContentRoot, paths.FontPath));
-        if (!FontCheck.TryRead(paths.FontPath, out var font, out var why) || !FontGlyphCheck.TryCheck(font, characters, out var checkedFont, out why))
+        var files = new List<byte[]>();
+        foreach (var path in paths.FontPaths)
         {
-            problem = $"The font {fontFile} {why}";
-            return false;
+            if (!FontCheck.TryRead(path, out var font, out var why))
+            {
+                problem = $"The font {Named(path)} {why}";
+                return false;
+            }
+            files.Add(font);
         }
-        fonts = TextDrawer.Load(font, checkedFont);
+        // Each font for the characters it draws, as the whole check shared them out.
+        var owns = FontDrawCheck.Share(files, characters);
+        var checkedFonts = new CheckedFont[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (!FontGlyphCheck.TryCheck(files[i], owns[i], out var checkedFont, out var why))
+            {
+                problem = $"The font {Named(paths.FontPaths[i])} {why}";
+                return false;
+            }
+            checkedFonts[i] = checkedFont;
+        }
+        fonts = TextDrawer.Load(files, checkedFonts);
         problem = null;
         return true;
     }

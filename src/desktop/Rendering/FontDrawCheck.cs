@@ -93,6 +93,25 @@ public static class FontDrawCheck
     /// has it. A character no font has is a problem of the first font; a font's own problem reads after the
     /// name of the font at <paramref name="failed"/>.
     /// </summary>
+    /// <summary>
+    /// Which characters each font draws: each the characters none before it has. The first font is asked for
+    /// every character no later font has, so it names one that no font has.
+    /// </summary>
+    public static List<int>[] Share(IReadOnlyList<byte[]> fonts, IEnumerable<int> characters)
+    {
+        var left = characters.ToList();
+        var later = new HashSet<int>(fonts.Skip(1).SelectMany(f => FontGlyphCheck.Covered(f, left)));
+        var first = new HashSet<int>(FontGlyphCheck.Covered(fonts[0], left));
+        var owns = new List<int>[fonts.Count];
+        for (int i = 0; i < fonts.Count; i++)
+        {
+            owns[i] = i == 0 ? left.Where(c => first.Contains(c) || !later.Contains(c)).ToList() : FontGlyphCheck.Covered(fonts[i], left).ToList();
+            var done = new HashSet<int>(owns[i]);
+            left.RemoveAll(done.Contains);
+        }
+        return owns;
+    }
+
     public static bool TryCheck(IReadOnlyList<byte[]> fonts, ShownTexts texts, [NotNullWhen(true)] out CheckedFont[]? checkedFonts,
         out int failed, [NotNullWhen(false)] out string? problem)
     {
@@ -110,16 +129,7 @@ public static class FontDrawCheck
         foreach (var (text, size) in texts.Texts)
             foreach (var rune in text.EnumerateRunes())
                 largestOf[rune.Value] = Math.Max(largestOf.GetValueOrDefault(rune.Value), TextSizes.LargestFor(size));
-        // The first font is asked for every character no later font has, so it names one that no font has.
-        var later = new HashSet<int>(fonts.Skip(1).SelectMany(f => FontGlyphCheck.Covered(f, left)));
-        var first = new HashSet<int>(FontGlyphCheck.Covered(fonts[0], left));
-        var owns = new List<int>[fonts.Count];
-        for (int i = 0; i < fonts.Count; i++)
-        {
-            owns[i] = i == 0 ? left.Where(c => first.Contains(c) || !later.Contains(c)).ToList() : FontGlyphCheck.Covered(fonts[i], left).ToList();
-            var done = new HashSet<int>(owns[i]);
-            left.RemoveAll(done.Contains);
-        }
+        var owns = Share(fonts, left);
         // The fonts side by side; the first of them, in order, that fails is told.
         var problems = new string?[fonts.Count];
         Parallel.For(0, fonts.Count, i =>

@@ -21,6 +21,10 @@ public sealed class BakerBearKeeper : Behaviour
     /// <summary>The last crumb tasted: chocolate, strawberry, blueberry.</summary>
     public Sprite? Taste1, Taste2, Taste3;
 
+    /// <summary>Every pose's picture, to be painted with each step's own.</summary>
+    public IReadOnlyList<Sprite> Pictures =>
+        new[] { Stand, Blink, Cheer, ClapOpen, ClapShut, Lick, Eyes, Taste1, Taste2, Taste3 }.OfType<Sprite>().ToArray();
+
     protected override void Awake()
     {
         if (Singleton.Claim(ref RunState.Of(Engine).Bear, this)) Engine.SceneLoaded += Opened;
