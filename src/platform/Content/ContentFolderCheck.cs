@@ -47,6 +47,13 @@ public static class ContentFolderCheck
                 if (why is not null) problems.Add(("3" + path, $"{Relative(root, path)} {why}"));
             }));
         }
+        foreach (var path in Files(root, "audio", "*.ogg"))
+        {
+            jobs.Add(("3" + path, () =>
+            {
+                if (!OggHeader.TryRead(path, out _, out var why)) problems.Add(("3" + path, $"{Relative(root, path)} {why}"));
+            }));
+        }
         foreach (var path in Files(root, "fonts", "*.ttf").Concat(Files(root, "fonts", "*.otf")))
         {
             jobs.Add(("4" + path, () =>
