@@ -87,13 +87,13 @@ publish() {
         -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false "${extra[@]}" -o "$out" -v quiet -nologo
     # The native libraries come with their debuggers' symbols, which a player never needs.
     find "$out" -name "*.pdb" -delete
-    # The music ships as Ogg Vorbis, a seventh of the WAV that tools/soundgen writes; the game plays either.
-    local music="$out/scenes/audio/Music"
-    if [[ -f "$music.wav" ]]; then
-        oggenc --quiet --quality 6 --output "$music.ogg" "$music.wav"
-        rm "$music.wav"
-    fi
+    # The music ships as Ogg Vorbis, a thirteenth of the WAV that tools/soundgen writes; the game plays either.
+    rm "$out/scenes/audio/Music.wav"
+    cp "$work/Music.ogg" "$out/scenes/audio/Music.ogg"
 }
+
+# Encoded once, with a fixed stream number, so every build carries the same file.
+oggenc --quiet --quality 6 --serial 1 --output "$work/Music.ogg" scenes/audio/Music.wav
 
 size() { du -h "$1" | cut -f1; }
 

@@ -3,6 +3,11 @@ using LittleBaker.Desktop;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
+if (errors.Count == 0 && (options.ShowHelp || options.ShowVersion))
+{
+    Console.Write(options.ShowHelp ? LaunchOptions.Help : $"Little Baker {LaunchOptions.Version}\n");
+    return 0;
+}
 // Every start that fails is told on the console and, where the desktop can show one, in a message box: a
 // parent who started the game from the menu sees no console.
 bool boxes = !options.NoDialogs;
@@ -14,6 +19,9 @@ if (problems.Count > 0)
 
 const string NoWindow = "Little Baker cannot open its window: ";
 var log = new ConsoleLog();
+// The computer's settings for every user (a classroom's), under the player's own unless they lock a value.
+options = SystemDefaults.Read(options.SystemSettingsPath ?? SystemDefaults.PathFor(DataFolders.Current, Environment.GetEnvironmentVariable), log)
+    .Apply(options, log);
 if (Displays.Missing() is { } noDisplay) FailedStart.End(3, NoWindow + noDisplay, box: false);
 if (DesktopLibraries.Problem() is { } missingLibraries) FailedStart.End(3, NoWindow + missingLibraries + ".", boxes);
 Displays.HoldToX11();

@@ -75,7 +75,7 @@ public sealed class GameStart
             var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly));
             if (!CheckContent(scenes, paths, options, log, out problem)) return false;
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
-            var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed)) { SceneSource = scenes };
+            var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed, options.Presets)) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
             warmup.ResidentScene = SceneNames.Loading;
             scenes.KeepPrepared(SceneNames.Loading);

@@ -87,12 +87,15 @@ public sealed class MainMenue : Behaviour
 
     public void OnSoundBtnClick()
     {
+        // A classroom's computer may fix sound on or off for every user: the switch then stays as it is.
+        if (Engine.Services.Settings.IsLocked(ParentSettings.SoundOnKey)) return;
         var hub = EventManager.instance;
         Switch(btnSound!, IsSoundOn, OnSound, OffSound, hub?.OnSoundOn, hub?.OnSoundOff);
     }
 
     public void OnMusicBtnClick()
     {
+        if (Engine.Services.Settings.IsLocked(ParentSettings.MusicOnKey)) return;
         var hub = EventManager.instance;
         Switch(btnMusic!, IsMusicOn, OnMusic, OffMusic, hub?.OnMusicOn, hub?.OnMusicOff);
     }
@@ -132,5 +135,8 @@ public sealed class MainMenue : Behaviour
         }
     }
 
-    public void PrivacyPolicy() => OutboundLinks.Open(Engine, PrivacyPolicyLink);
+    /// <summary>The privacy policy, a page of the game behind the gate (the page offers the web address, where there is a real one).</summary>
+    public PolicyPage? Policy;
+
+    public void PrivacyPolicy() => Policy?.Ask();
 }

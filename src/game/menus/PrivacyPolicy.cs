@@ -41,5 +41,8 @@ public sealed class PrivacyPolicy : Behaviour
         GameObject.GetComponent<Image>()?.FadeTo(0f, 0.5f).SetEase(Ease.Linear);
     }
 
-    public void GoToPrivacyLink() => OutboundLinks.Open(Engine, URL);
+    /// <summary>The full policy, a page of the game behind the gate; the note stays.</summary>
+    public PolicyPage? Page;
+
+    public void GoToPrivacyLink() => Page?.Ask();
 }

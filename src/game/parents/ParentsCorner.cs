@@ -18,6 +18,17 @@ public sealed class ParentsCorner : Behaviour
     public Image? KeepSoundSwitch;
     public Sprite? SwitchOn;
     public Sprite? SwitchOff;
+    /// <summary>
+    /// Shown over a row whose value the computer's settings for every user fix (a classroom's kiosk mode):
+    /// a padlock on its switch and a line saying so, in place of the row's own line.
+    /// </summary>
+    public GameObject? TapToPlaceFixed;
+    public GameObject? TapToPlaceLine;
+    public GameObject? KioskFixed;
+    public GameObject? KioskLine;
+
+    /// <summary>A fixed switch is drawn faded: it shows its state but takes no press.</summary>
+    public static readonly Rgba FixedSwitchColour = new(1f, 1f, 1f, 0.55f);
 
     private static void Click() => SoundManager.instance?.Play_BtnClick();
 
@@ -62,6 +73,15 @@ public sealed class ParentsCorner : Behaviour
 
     private bool Toggle(string key)
     {
+        if (Engine.Services.Settings.IsLocked(key))
+        {
+            // The padlock nods, so the grown-up sees the press was taken and why nothing changed.
+            var padlock = key == ParentSettings.KioskKey ? KioskFixed : TapToPlaceFixed;
+            padlock?.KillTweens();
+            padlock?.Transform.ShakePosition(ParentalGate.ShakeSeconds, new System.Numerics.Vector3(10f, 0f, 0f), 10, 0f)
+                .OnComplete(() => padlock.Transform.LocalPosition = System.Numerics.Vector3.Zero);
+            return ParentSettings.IsOn(Engine, key);
+        }
         Click();
         bool on = !ParentSettings.IsOn(Engine, key);
         ParentSettings.Set(Engine, key, on);
@@ -71,10 +91,17 @@ public sealed class ParentsCorner : Behaviour
 
     private void ShowSwitches()
     {
-        Show(TapToPlaceSwitch!, ParentSettings.TapToPlaceKey);
-        Show(KioskSwitch!, ParentSettings.KioskKey);
-        Show(KeepSoundSwitch!, ParentSettings.KeepSoundKey);
+        Show(TapToPlaceSwitch!, ParentSettings.TapToPlaceKey, TapToPlaceFixed, TapToPlaceLine);
+        Show(KioskSwitch!, ParentSettings.KioskKey, KioskFixed, KioskLine);
+        Show(KeepSoundSwitch!, ParentSettings.KeepSoundKey, null, null);
     }
 
-    private void Show(Image picture, string key) => picture.Sprite = ParentSettings.IsOn(Engine, key) ? SwitchOn : SwitchOff;
+    private void Show(Image picture, string key, GameObject? fixedNote, GameObject? line)
+    {
+        picture.Sprite = ParentSettings.IsOn(Engine, key) ? SwitchOn : SwitchOff;
+        bool locked = Engine.Services.Settings.IsLocked(key);
+        picture.Color = locked ? FixedSwitchColour : Rgba.White;
+        fixedNote?.SetActive(locked);
+        line?.SetActive(!locked);
+    }
 }

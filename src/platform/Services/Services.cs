@@ -17,6 +17,21 @@ public interface ISettingsStore
     void SetInt(string key, int value);
     void SetString(string key, string value);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// The computer's settings for every user fix this value (a classroom's kiosk mode): setting it changes
+    /// nothing, and the game shows its switch as fixed.
+    /// </summary>
+    bool IsLocked(string key) => false;
+
+    /// <summary>
+    /// The value the computer's settings and this run's switches give, leaving out the player's own: what a
+    /// run starts from where the player's stored value does not count (sound and music that are not kept).
+    /// </summary>
+    int GetPresetInt(string key, int defaultValue) => defaultValue;
+
+    /// <summary>The folder the settings are kept in, for the privacy page to name; null where they are kept in memory only.</summary>
+    string? Location => null;
 }
 
 /// <summary>Opens a web page or store page in the system's browser.</summary>
