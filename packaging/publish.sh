@@ -188,6 +188,17 @@ if wants macos; then
     diff -r "$app/MacOS/x64/scenes" "$app/MacOS/arm64/scenes" >/dev/null || { echo "error: the two macOS builds' content differs" >&2; exit 1; }
     mv "$app/MacOS/arm64/scenes" "$app/Resources/scenes"
     rm -rf "$app/MacOS/x64/scenes"
+    # The libraries that come for both processors in one file (SDL, OpenAL, Skia) keep only their own
+    # processor's half in each folder: the other half would never run there.
+    for arch in x64 arm64; do
+        slice=$([[ $arch == x64 ]] && echo x86_64 || echo arm64)
+        for native in "$app/MacOS/$arch"/*.dylib; do
+            if "$lipo" -info "$native" | grep -q "^Architectures in the fat file"; then
+                "$lipo" "$native" -thin "$slice" -output "$native.thin"
+                mv "$native.thin" "$native"
+            fi
+        done
+    done
     "$lipo" -create "$app/MacOS/x64/LittleBaker" "$app/MacOS/arm64/LittleBaker" -output "$app/MacOS/LittleBaker"
     rm "$app/MacOS/x64/LittleBaker" "$app/MacOS/arm64/LittleBaker"
     chmod 755 "$app/MacOS/LittleBaker"

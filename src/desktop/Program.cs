@@ -34,10 +34,29 @@ if (Displays.UnseenDriver(Sdl.CurrentVideoDriver(), options.UnseenWindow) is { }
     FailedStart.End(3, $"{NoWindow}{unseen} ({LogText.Escape(Displays.Describe())}).", box: false);
 
 string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+string dataDirectory = DataFolders.DataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, options.DataDirectory);
+// The data folder took the program's name; a player's settings under the old name come along.
+if (options.DataDirectory is null && Environment.GetEnvironmentVariable(DataFolders.DataDirectoryVariable) is null or ""
+    && DataFolders.OldDataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home) is { } oldData)
+    DataFolders.MoveFromOldFolder(oldData, dataDirectory, log);
 var paths = new HostPaths(
-    Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "scenes")),
-    DataFolders.DataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, options.DataDirectory),
-    DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home));
+    Path.GetFullPath(options.ContentDirectory ?? ContentFolders.Beside(AppContext.BaseDirectory)),
+    dataDirectory,
+    DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, SmallText,
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) : null));
+
+// user-dirs.dirs is a few lines; anything else at its place is not read.
+static string? SmallText(string path)
+{
+    try
+    {
+        return RegularFile.ReadAllText(path, 16 << 10);
+    }
+    catch (IOException)
+    {
+        return null;
+    }
+}
 
 // The pictures' code readies itself on a worker thread while the rest starts up.
 using var rasterizer = new SvgRasterizer(log);
