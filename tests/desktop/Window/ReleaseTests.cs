@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace LittleBaker.Desktop.Tests.Window;
+
+/// <summary>
+/// The downloads a parent gets, as packaging/publish.sh writes them: the Linux tarball and .deb (installed into
+/// a scratch folder and started from there with no .NET on the path), the Windows installer and the macOS app.
+/// </summary>
+[Collection(WindowCollection.Name)]
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class ReleaseTests
+{
+    private static ReleaseBuild Build => ReleaseBuild.Files;
+    private const string Id = "org.littlebaker.LittleBaker";
+
+    [Fact]
+    public void OneCommandWritesTheFiveDownloadsOfOneVersionAndLintianFindsNoError()
+    {
+        var files = Directory.GetFiles(Build.Dist).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[]
+        {
+            $"LittleBaker-{Build.Version}-macos.zip", $"LittleBaker-{Build.Version}-windows-x64-setup.exe", $"LittleBaker-{Build.Version}-windows-x64.zip",
+            $"little-baker-{Build.Version}-linux-x64.tar.gz", $"little-baker_{Build.Version}_amd64.deb",
+        }.Order(), files);
+        Assert.DoesNotContain("E: little-baker", Build.PublishOutput);
+        Assert.False(Directory.Exists(Path.Combine(Build.Dist, ".work")), "the staging folder is left behind");
+    }
+
+    // ---- Linux ----
+
+    [Fact]
+    public void TheDebInstallsUnderUsrWithACommandAMenuEntryIconsAManualAndTheDescriptionOfOneVersion()
+    {
+        Assert.Equal(Build.Version, Tool.Output("dpkg-deb", "-f", Build.Deb, "Version").Trim());
+        Assert.Equal("little-baker", Tool.Output("dpkg-deb", "-f", Build.Deb, "Package").Trim());
+        string root = Build.Unpacked(Build.Deb);
+
+        Assert.Equal("../lib/little-baker/LittleBaker", new FileInfo(Path.Combine(root, "usr/games/little-baker")).LinkTarget);
+        Assert.True(File.GetUnixFileMode(Path.Combine(root, "usr/lib/little-baker/LittleBaker")).HasFlag(UnixFileMode.OtherExecute));
+        Assert.True(File.Exists(Path.Combine(root, "usr/lib/little-baker/scenes/audio/Music.ogg")));
+        Assert.False(File.Exists(Path.Combine(root, "usr/lib/little-baker/scenes/audio/Music.wav")));
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+            Assert.True(File.Exists(Path.Combine(root, $"usr/share/icons/hicolor/{size}x{size}/apps/{Id}.png")), $"no {size} px icon");
+        Assert.True(File.Exists(Path.Combine(root, $"usr/share/icons/hicolor/scalable/apps/{Id}.svg")));
+        Assert.True(File.Exists(Path.Combine(root, "usr/share/man/man6/little-baker.6.gz")));
+
+        var entry = DesktopEntry(Path.Combine(root, $"usr/share/applications/{Id}.desktop"));
+        Assert.Equal(("little-baker", Id, "Game;KidsGame;"), (entry["Exec"], entry["Icon"], entry["Categories"]));
+        Tool.Output("desktop-file-validate", Path.Combine(root, $"usr/share/applications/{Id}.desktop"));
+
+        string metainfo = Path.Combine(root, $"usr/share/metainfo/{Id}.metainfo.xml");
+        Tool.Output("appstreamcli", "validate", "--no-net", metainfo);
+        string xml = File.ReadAllText(metainfo);
+        Assert.Contains($"<id>{Id}</id>", xml);
+        Assert.Contains($"<release version=\"{Build.Version}\"", xml);
+        Assert.Contains("<content_attribute id=\"money-advertising\">none</content_attribute>", xml);
+        Assert.Contains($"<launchable type=\"desktop-id\">{Id}.desktop</launchable>", xml);
+    }
+
+    [Fact]
+    public void TheInstalledDebStartsFromItsScratchRootWithoutDotnetAndPlaysEveryScene()
+    {
+        string root = Build.Unpacked(Build.Deb);
+        string program = Path.Combine(root, "usr/games/little-baker");
+        string data = Path.Combine(Build.Root, "deb-data");
+        // The PATH of a computer with no .NET, and none of the SDK's variables: the game must bring its own runtime.
+        (string, string?)[] bare = [("PATH", "/usr/bin:/bin"), ("DOTNET_ROOT", null), ("DOTNET_HOST_PATH", null), ("MSBuildSDKsPath", null),
+            ("MSBuildExtensionsPath", null), ("ALSOFT_DRIVERS", "null"), ("LITTLEBAKER_CONTENT", null)];
+
+        var (versionCode, version) = Tool.Run(program, TimeSpan.FromMinutes(1), bare, "--version");
+        Assert.Equal((0, $"Little Baker {Build.Version}\n"), (versionCode, version));
+
+        string shot = Path.Combine(Build.Root, "deb-menu.png");
+        var (code, output) = Tool.Run(program, GameRun.Patience, bare, "--window", "600x400", "--data-dir", data, "--screenshot", shot,
+            "--screenshot-frame", "20", "--exit-after-screenshot", "--no-dialogs");
+        Assert.True(code == 0, output);
+        var png = Png.Load(shot);
+        Assert.Equal((600, 400), (png.Width, png.Height));
+        Assert.True(png.AtWorld(0f, 0.5f).Near(new Rgb(255, 248, 236), 24), $"the installed game shows {png.AtWorld(0f, 0.5f)} where the note stands");
+
+        // The demo plays every scene on what the release keeps of the runtime, the music streaming from its Ogg.
+        var (demoCode, demo) = Tool.Run(program, TimeSpan.FromMinutes(4), bare, "--window", "600x400", "--data-dir", data, "--demo", "--demo-pace", "16",
+            "--fast-forward", "16", "--exit-after-frames", "2400", "--report-startup", "--no-dialogs");
+        Assert.True(demoCode == 0, demo);
+        foreach (var scene in new[] { "Main_Menue", "SelectionScene", "Scene3", "Scene4", "Scene5", "Scene6", "Scene7", "Scene8", "Scene9" })
+            Assert.Contains($"scene-opened {scene} ", demo);
+        Assert.DoesNotContain("cannot be played", demo);
+    }
+
+    [Fact]
+    public void TheTarballKeepsTheProgramsExecBitsAndItsInstallerPutsTheGameAmongTheGamesAndTakesItAllAwayAgain()
+    {
+        var listing = Tool.Output("tar", "-tvzf", Build.TarGz);
+        Assert.Matches($@"-rwxr-xr-x .* little-baker-{Regex.Escape(Build.Version)}/game/LittleBaker\n", listing);
+        Assert.Matches($@"-rwxr-xr-x .* little-baker-{Regex.Escape(Build.Version)}/install.sh\n", listing);
+
+        string folder = Path.Combine(Build.Unpacked(Build.TarGz), $"little-baker-{Build.Version}");
+        string home = Path.Combine(Build.Root, "home");
+        string share = Path.Combine(home, ".local", "share");
+        // An icon cache the desktop already had: it must end up not naming the game.
+        string cache = Path.Combine(share, "icons", "hicolor", "icon-theme.cache");
+        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+        File.WriteAllText(cache, "");
+        (string, string?)[] user = [("HOME", home), ("XDG_DATA_HOME", null)];
+        Tool.Run(Path.Combine(folder, "install.sh"), TimeSpan.FromMinutes(1), user);
+
+        string game = Path.Combine(share, "little-baker", "game", "LittleBaker");
+        Assert.Equal($"\"{game}\"", DesktopEntry(Path.Combine(share, "applications", $"{Id}.desktop"))["Exec"]);
+        Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", "256x256", "apps", $"{Id}.png")));
+        Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", "scalable", "apps", $"{Id}.svg")));
+        Assert.True(File.Exists(Path.Combine(share, "man", "man6", "little-baker.6")));
+        Assert.True(File.Exists(Path.Combine(share, "metainfo", $"{Id}.metainfo.xml")));
+        Assert.Equal(game, new FileInfo(Path.Combine(home, ".local", "bin", "little-baker")).LinkTarget);
+
+        // The game keeps the player's settings in the folder it was installed to.
+        var (code, output) = Tool.Run(Path.Combine(home, ".local", "bin", "little-baker"), GameRun.Patience,
+            [.. user, ("ALSOFT_DRIVERS", "null"), ("LITTLEBAKER_DATA_DIR", null)], "--window", "600x400", "--exit-after-frames", "30", "--no-dialogs");
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(share, "little-baker", "window.json")));
+
+        var (removed, said) = Tool.Run(Path.Combine(folder, "install.sh"), TimeSpan.FromMinutes(1), user, "--remove");
+        Assert.True(removed == 0, said);
+        var left = Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home, p)).Order().ToArray();
+        Assert.True(left.All(p => p.StartsWith(".local", StringComparison.Ordinal) && (p.EndsWith(".json", StringComparison.Ordinal) || Directory.EnumerateFileSystemEntries(Path.Combine(home, p)).Any()) || p.EndsWith("icon-theme.cache", StringComparison.Ordinal)),
+            "left behind: " + string.Join(", ", left));
+        Assert.Contains(Path.Combine(".local", "share", "little-baker", "window.json"), left);
+        Assert.False(Directory.Exists(Path.Combine(share, "little-baker", "game")));
+        Assert.True(!File.Exists(cache) || !File.ReadAllText(cache, Encoding.Latin1).Contains(Id, StringComparison.Ordinal), "the icon cache still names the game");
+    }
+
+    private static Dictionary<string, string> DesktopEntry(string path) =>
+        File.ReadAllLines(path).Skip(1).Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
+
+    // ---- Windows ----
+
+    [Fact]
+    public void TheInstallerInstallsForTheOneUserIntoLocalAppDataWithAStartMenuEntryAndAnUninstallerInTheListOfPrograms()
+    {
+        string script = File.ReadAllText(Path.Combine(GameRun.RepositoryRoot, "packaging", "windows", "installer.nsi"));
+        Assert.Contains("RequestExecutionLevel user", script);
+        Assert.Contains(@"InstallDir ""$LOCALAPPDATA\Programs\${FOLDER}""", script);
+        Assert.Contains(@"!define FOLDER ""LittleBaker""", script);
+        Assert.Contains(@"CreateShortcut ""$SMPROGRAMS\${PRODUCT}.lnk"" ""$INSTDIR\${EXE}"" """" ""$INSTDIR\${EXE}"" 0", script);
+        Assert.Contains(@"!define UNINSTALL_KEY ""Software\Microsoft\Windows\CurrentVersion\Uninstall\${APP_ID}""", script);
+        foreach (var value in new[] { "DisplayName", "DisplayVersion", "DisplayIcon", "UninstallString", "InstallLocation" })
+            Assert.Matches($@"WriteRegStr HKCU ""\$\{{UNINSTALL_KEY\}}"" ""{value}""", script);
+        // The uninstaller takes away the shortcut, the registration and the game's folder, and nothing of the player's.
+        string uninstall = script[script.IndexOf("Section \"Uninstall\"", StringComparison.Ordinal)..];
+        Assert.Contains(@"Delete ""$SMPROGRAMS\${PRODUCT}.lnk""", uninstall);
+        Assert.Contains(@"DeleteRegKey HKCU ""${UNINSTALL_KEY}""", uninstall);
+        Assert.Contains(@"RMDir /r ""$INSTDIR""", uninstall);
+        Assert.DoesNotContain("APPDATA", uninstall.Replace("LOCALAPPDATA", ""));
+        Assert.DoesNotContain("HKLM", script);
+
+        // The installer holds the whole game folder, and shows the game's icon and version itself.
+        string listing = Tool.Output("7z", "l", Build.Installer);
+        Assert.Contains("Type = Nsis", listing);
+        foreach (var file in new[] { "LittleBaker.exe", "LittleBaker.dll", "coreclr.dll", "SDL2.dll", "scenes/audio/Music.ogg", "scenes/layers.json" })
+            Assert.Matches($@"\s{Regex.Escape(file)}\n", listing.Replace('\\', '/'));
+        Assert.DoesNotContain("createdump", listing);
+        Assert.NotEmpty(WindowsBuildTests.Resource(Build.Installer, 14));   // an icon group
+        string info = Encoding.Unicode.GetString(WindowsBuildTests.Resource(Build.Installer, 16));
+        Assert.Contains(Build.Version + "\0", info);
+        Assert.Contains("Little Baker", info);
+        // And the game's own program carries the icon the Start-menu entry shows.
+        Assert.NotEmpty(WindowsBuildTests.Resource(Path.Combine(Build.Unpacked(Build.WindowsZip), "LittleBaker", "LittleBaker.exe"), 14));
+    }
+
+    // ---- macOS ----
+
+    [Fact]
+    public void TheMacAppIsOneBundleForIntelAndAppleSiliconWithItsContentInResources()
+    {
+        string contents = Path.Combine(Build.Unpacked(Build.MacZip), "Little Baker.app", "Contents");
+        string lipo = Lipo();
+        string launcher = Path.Combine(contents, "MacOS", "LittleBaker");
+        Assert.Contains("are: x86_64 arm64", Tool.Output(lipo, "-info", launcher));
+        Assert.True(File.GetUnixFileMode(launcher).HasFlag(UnixFileMode.OtherExecute));
+        // Each processor's runtime in its own folder: every native file there is that processor's.
+        foreach (var (folder, arch) in new[] { ("x64", "x86_64"), ("arm64", "arm64") })
+        {
+            var natives = Directory.GetFiles(Path.Combine(contents, "MacOS", folder), "*.dylib");
+            Assert.Contains(natives, n => n.EndsWith("libcoreclr.dylib", StringComparison.Ordinal));
+            Assert.Contains(natives, n => n.EndsWith("libSDL2-2.0.0.dylib", StringComparison.Ordinal));
+            foreach (var native in natives)
+                Assert.EndsWith($"is architecture: {arch}", Tool.Output(lipo, "-info", native).Trim());
+            Assert.True(File.Exists(Path.Combine(contents, "MacOS", folder, "LittleBaker.dll")));
+            Assert.False(Directory.Exists(Path.Combine(contents, "MacOS", folder, "scenes")));
+        }
+        Assert.True(File.Exists(Path.Combine(contents, "Resources", "scenes", "layers.json")));
+        Assert.True(File.Exists(Path.Combine(contents, "Resources", "scenes", "audio", "Music.ogg")));
+        Assert.Equal("APPL????", File.ReadAllText(Path.Combine(contents, "PkgInfo")));
+
+        string plist = File.ReadAllText(Path.Combine(contents, "Info.plist"));
+        string Key(string key) => Regex.Match(plist, $@"<key>{key}</key>\s*<string>([^<]*)</string>").Groups[1].Value;
+        Assert.Equal("6.0", Key("CFBundleInfoDictionaryVersion"));
+        Assert.Equal((Build.Version, Build.Version), (Key("CFBundleShortVersionString"), Key("CFBundleVersion")));
+        Assert.Equal("org.littlebaker.LittleBaker", Key("CFBundleIdentifier"));
+        Assert.Equal("LittleBaker", Key("CFBundleExecutable"));
+        Assert.Matches(@"^Copyright © \d{4} ", Key("NSHumanReadableCopyright"));
+        Assert.True(File.Exists(Path.Combine(contents, "Resources", Key("CFBundleIconFile"))));
+    }
+
+    [Theory]
+    [InlineData("ic11", 32)]
+    [InlineData("ic12", 64)]
+    [InlineData("ic13", 256)]
+    [InlineData("ic14", 512)]
+    [InlineData("ic10", 1024)]
+    [InlineData("ic09", 512)]
+    public void TheMacIconHoldsTheRetinaSizesUpTo1024Pixels(string type, int pixels)
+    {
+        var icns = File.ReadAllBytes(Path.Combine(GameRun.RepositoryRoot, "packaging", "macos", "LittleBaker.icns"));
+        for (int at = 8; at + 8 <= icns.Length;)
+        {
+            int length = icns[at + 4] << 24 | icns[at + 5] << 16 | icns[at + 6] << 8 | icns[at + 7];
+            if (Encoding.ASCII.GetString(icns, at, 4) == type)
+            {
+                // A PNG's width and height, big-endian, at 16 and 20 of its header.
+                int width = icns[at + 8 + 16] << 24 | icns[at + 8 + 17] << 16 | icns[at + 8 + 18] << 8 | icns[at + 8 + 19];
+                int height = icns[at + 8 + 20] << 24 | icns[at + 8 + 21] << 16 | icns[at + 8 + 22] << 8 | icns[at + 8 + 23];
+                Assert.Equal((pixels, pixels), (width, height));
+                return;
+            }
+            at += length;
+        }
+        Assert.Fail($"no {type} picture");
+    }
+
+    private static string Lipo()
+    {
+        foreach (var name in new[] { "llvm-lipo", "llvm-lipo-19", "llvm-lipo-16", "llvm-lipo-15", "llvm-lipo-14" })
+            if (File.Exists(Path.Combine("/usr/bin", name))) return Path.Combine("/usr/bin", name);
+        throw new InvalidOperationException("llvm-lipo is missing (sudo apt install llvm)");
+    }
+}
