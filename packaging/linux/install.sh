@@ -50,7 +50,16 @@ remove() {
     rm -f "$icons"/*/apps/"$id".png "$icons"/*/apps/"$id".svg "$icons"/*/apps/little-baker.png
     refresh_icon_cache
     command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
+    # A cache of nothing is left by nobody: one in a folder that holds nothing else goes with the folder.
+    only_cache "$icons" icon-theme.cache
+    only_cache "$data/applications" mimeinfo.cache
     remove_empty_folders
+}
+
+only_cache() { # FOLDER CACHE: removes the cache when it is all the folder holds (in any of its sub-folders)
+    [[ -f "$1/$2" ]] || return 0
+    [[ -z "$(find "$1" -mindepth 1 ! -type d ! -name "$2" -print -quit)" ]] && rm -f "$1/$2"
+    return 0
 }
 
 if [[ "${1:-}" == "--remove" ]]; then

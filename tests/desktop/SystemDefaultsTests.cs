@@ -105,9 +105,13 @@ public class SystemDefaultsTests
     public void ASwitchAgainstALockIsSaidAndTheLockHolds()
     {
         var log = new RecordingLog();
-        var options = Parse("""{"kiosk": {"value": true, "locked": true}, "fullscreen": {"value": true, "locked": true}}""").Apply(Options("--windowed"), log);
+        var options = Parse("""{"kiosk": {"value": false, "locked": true}, "fullscreen": {"value": true, "locked": true}}""").Apply(Options("--windowed", "--kiosk"), log);
         Assert.Equal((true, true), (options.FullScreen, options.FullScreenLocked));
-        Assert.Contains(log.Messages(LogLevel.Warning), w => w.Contains("--windowed", StringComparison.Ordinal) && w.Contains("\"fullscreen\" on", StringComparison.Ordinal));
+        Assert.False(options.Presets.Run.ContainsKey("KIOSK_MODE"));
+        var warnings = log.Messages(LogLevel.Warning);
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("--windowed", StringComparison.Ordinal) && w.Contains("\"fullscreen\" on", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("--kiosk", StringComparison.Ordinal) && w.Contains("\"kiosk\" off", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -122,10 +122,11 @@ public class ReleaseTests
 
         var (removed, said) = Tool.Run(Path.Combine(folder, "install.sh"), TimeSpan.FromMinutes(1), user, "--remove");
         Assert.True(removed == 0, said);
-        var left = Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home, p)).Order().ToArray();
-        Assert.True(left.All(p => p.StartsWith(".local", StringComparison.Ordinal) && (p.EndsWith(".json", StringComparison.Ordinal) || Directory.EnumerateFileSystemEntries(Path.Combine(home, p)).Any()) || p.EndsWith("icon-theme.cache", StringComparison.Ordinal)),
-            "left behind: " + string.Join(", ", left));
-        Assert.Contains(Path.Combine(".local", "share", "little-baker", "window.json"), left);
+        // Only the player's settings are left, and no folder that holds nothing.
+        var files = Directory.GetFiles(home, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home, p)).Order().ToArray();
+        Assert.Equal(new[] { Path.Combine(".local", "share", "little-baker", "window.json") }, files);
+        var empty = Directory.GetDirectories(home, "*", SearchOption.AllDirectories).Where(d => !Directory.EnumerateFileSystemEntries(d).Any()).ToArray();
+        Assert.True(empty.Length == 0, "empty folders left behind: " + string.Join(", ", empty));
         Assert.False(Directory.Exists(Path.Combine(share, "little-baker", "game")));
         Assert.True(!File.Exists(cache) || !File.ReadAllText(cache, Encoding.Latin1).Contains(Id, StringComparison.Ordinal), "the icon cache still names the game");
     }
