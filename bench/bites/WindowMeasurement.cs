@@ -64,7 +64,12 @@ internal sealed class BiteWindow : Microsoft.Xna.Framework.Game
     {
         string content = ContentRoot.Find();
         _rasterizer = new SvgRasterizer(new ConsoleLog());
-        _text = new TextDrawer(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"));
+        // The game's own font, checked for the game's texts as the game's start-up checks it.
+        _text = new TextDrawer();
+        var font = File.ReadAllBytes(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"));
+        var texts = ContentFolderCheck.Run(new SceneFileSource(content, new ComponentRegistry(typeof(LittleBaker.Game.Scene9).Assembly))).Texts;
+        if (!FontDrawCheck.TryCheck(font, texts, out var checkedFont, out var problem)) throw new InvalidDataException($"the font {problem}");
+        _text.Use(TextDrawer.Load(font, checkedFont));
         _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text);
     }
 

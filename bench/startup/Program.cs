@@ -89,7 +89,8 @@ static int SceneChanges(string game, int changes)
     {
         if (e.Data is null) return;
         lock (lines) lines.Add(e.Data);
-        if (e.Data.StartsWith("scene-change", StringComparison.Ordinal) || e.Data.StartsWith("content-check", StringComparison.Ordinal)) Console.WriteLine(e.Data);
+        if (e.Data.StartsWith("scene-change", StringComparison.Ordinal) || e.Data.StartsWith("content-check", StringComparison.Ordinal)
+            || e.Data.StartsWith("font-check", StringComparison.Ordinal)) Console.WriteLine(e.Data);
     };
     process.ErrorDataReceived += (_, _) => { };
     process.Start();
@@ -109,6 +110,7 @@ static int SceneChanges(string game, int changes)
                       Steady: double.Parse(p[12], CultureInfo.InvariantCulture))).ToList();
     if (rows.Count == 0) throw new InvalidOperationException("the game reported no scene changes");
     string check = lines.FirstOrDefault(l => l.StartsWith("content-check", StringComparison.Ordinal)) ?? "content-check ? ms";
+    string fontCheck = lines.FirstOrDefault(l => l.StartsWith("font-check", StringComparison.Ordinal)) ?? "font-check ? ms";
     Console.WriteLine();
     foreach (var scene in rows.Select(r => r.Scene).Distinct())
     {
@@ -121,7 +123,7 @@ static int SceneChanges(string game, int changes)
     long first = KbAfter(1), tenth = KbAfter(10), last = KbAfter(changes);
     Console.WriteLine($"resident memory after 1, 10 and {changes} changes: {first / 1024.0:0.0}, {tenth / 1024.0:0.0}, {last / 1024.0:0.0} MiB" +
                       $" ({(double)last / first:0.00}x the first; goal at most 1.25x){((double)last / first <= 1.25 ? "" : "  OVER")}");
-    Console.WriteLine($"the content check at start: {check["content-check ".Length..]}");
+    Console.WriteLine($"the content check at start: {check["content-check ".Length..]}, and every glyph of the texts drawn: {fontCheck["font-check ".Length..]}");
     return 0;
 }
 

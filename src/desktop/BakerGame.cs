@@ -153,7 +153,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         {
             if (firstTime)
             {
-                _launch.Game!.Engine.SceneLoaded += OnSceneLoaded;
+                _text.Use(_launch.Game!.Fonts);
+                _launch.Game.Engine.SceneLoaded += OnSceneLoaded;
                 if (_launch.Game.Engine.ActiveScene is { } first) _run.FirstScene(first);
             }
             return true;

@@ -67,7 +67,7 @@ var keepAwake = new SdlKeepAwake();
 
 // The game is put together (all content read and checked, the launch scene built) while the window opens.
 var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer);
-using var text = new TextDrawer(paths.FontPath);
+using var text = new TextDrawer();
 using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 
 var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, inputLog, log);

@@ -19,20 +19,7 @@ public sealed class ContentFuzzTests : IDisposable
     private static string GameContent => Path.Combine(Path.GetDirectoryName(Window.GameRun.GameAssembly)!, "scenes");
 
     /// <summary>The game's content, linked file by file, with <paramref name="file"/> written afresh (or added).</summary>
-    private string ContentWith(string file, byte[] bytes)
-    {
-        string root = Path.Combine(_folder, "scenes");
-        foreach (var source in Directory.GetFiles(GameContent, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(root, Path.GetRelativePath(GameContent, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.CreateSymbolicLink(target, source);
-        }
-        string damaged = Path.Combine(root, file);
-        File.Delete(damaged);
-        File.WriteAllBytes(damaged, bytes);
-        return root;
-    }
+    private string ContentWith(string file, byte[] bytes) => ContentFuzzRun.LinkContent(GameContent, Path.Combine(_folder, "scenes"), file, bytes);
 
     private GameStartResult Start(string contentRoot)
     {
@@ -105,6 +92,32 @@ public sealed class ContentFuzzTests : IDisposable
         { "font: junk", "fonts/Quicksand-Bold.ttf", () => Junk, "is not a TrueType or OpenType font" },
         { "font: empty", "fonts/Quicksand-Bold.ttf", () => [], "is not a TrueType or OpenType font" },
         { "font: a picture instead", "fonts/Quicksand-Bold.ttf", () => File.ReadAllBytes(Path.Combine(GameContent, "art/hand.svg")), "is not a TrueType or OpenType font" },
+        // Junk inside the tables, the file whole on the outside.
+        { "font: random outlines", DamagedFonts.File, () => DamagedFonts.WithJunk(DamagedFonts.GameFont(), "glyf", new XorShiftRandom(1)), "has a glyph" },
+        { "font: its glyph index shuffled in order", DamagedFonts.File, () => DamagedFonts.WithShuffledIndex(DamagedFonts.GameFont(), new XorShiftRandom(2)), "glyph" },
+        { "font: a glyph composed of itself", DamagedFonts.File, () => DamagedFonts.WithGlyph(DamagedFonts.GameFont(), '8', DamagedFonts.ComposedOf(DamagedFonts.GlyphOf(DamagedFonts.GameFont(), '8'))), "composed of itself" },
+        { "font: a glyph larger than its em box", DamagedFonts.File, () => DamagedFonts.WithGlyph(DamagedFonts.GameFont(), 'O', DamagedFonts.Box(-4000, 0, 4000, 700)), "a glyph may be at most 2 em" },
+        { "font: kerning that points outside its table", DamagedFonts.File, () => DamagedFonts.WithValue(DamagedFonts.GameFont(), "GPOS", 8, unchecked((short)0xFFF0)), "\"GPOS\" table" },
+
+        // Pictures that explode when drawn.
+        { "picture: uses doubling 24 deep", "art/hand.svg", () => Text(DamagedPictures.Doubling(24)), "expands to" },
+        { "picture: patterns within patterns", "art/flour_pack.svg", () => Text(DamagedPictures.PatternChain(22)), "expands to" },
+        { "picture: a use inside what it uses", "art/btn_play.svg", () => Text(DamagedPictures.SelfUse()), "drawing it would never end" },
+        { "picture: a 25000 x 25000 PNG inside", "art/menu_bg.svg", () => Text(DamagedPictures.Embedding(DamagedPictures.PngHeader(25000, 25000, padding: 600_000))), "an embedded image of 25000 x 25000 pixels" },
+        { "picture: an import behind an escape", "art/hand.svg", () => Text(DamagedPictures.EscapedImport()), "imports an external stylesheet" },
+        { "picture: a web fill behind an escape", "art/hand.svg", () => Text(DamagedPictures.EscapedUrl()), "outside the picture" },
+
+        // Scenes without what the game cannot do without, and bindings changed.
+        { "scene: the note without its OK", "Main_Menue.scene.json", () => ContentFuzzCases.SceneWithout("Main_Menue", "Canvas/PrivacyPolicy/Panel/BtnOk"), "\"Canvas/PrivacyPolicy/Panel/BtnOk\" is missing" },
+        { "scene: the gate without its 4", "Launch.scene.json", () => ContentFuzzCases.SceneWithout("Launch", "ParentalGate/Window/Panel/Key4"), "\"ParentalGate/Window/Panel/Key4\" is missing" },
+        { "scene: the lock bound straight to the corner", "Main_Menue.scene.json", () => ContentFuzzCases.SceneRebinding("Main_Menue", "Canvas/Switches/btnParents", "method", "Open"), "is not an operation a button may call" },
+        { "scene: Replay going home", "Scene9.scene.json", () => ContentFuzzCases.SceneRebinding("Scene9", "Canvas/BtnReplay", "argument", "btnHome"), "\"Canvas/BtnReplay\" is bound to Scene9.Btn_Click(\"btnHome\")" },
+
+        // Special files in place of content (a pipe, a device, a folder) are their own family, with the code that opens files.
+
+        // One problem, one line.
+        { "sound: a header that claims 2 GB", "audio/BtnClick.wav", () => ClaimingData(File.ReadAllBytes(Path.Combine(GameContent, "audio/BtnClick.wav")), 0x80000000), "its \"data\" chunk says it holds 2048 MB" },
+        { "schema: a reference to nothing", "scene.schema.json", () => Text(new System.Text.RegularExpressions.Regex("\"\\$ref\": \"[^\"]*\"").Replace(File.ReadAllText(Path.Combine(GameContent, "scene.schema.json")), "\"$ref\": \"#/definitions/nothingHere\"", 1)), "points at nothing in the schema" },
 
         // The game's settings and layers.
         { "settings: truncated", "settings.json", () => Cut("settings.json", 0.5), "settings.json cannot be read" },
@@ -121,6 +134,34 @@ public sealed class ContentFuzzTests : IDisposable
     {
         _ = what;
         AssertRefused(file, bytes(), expected);
+    }
+
+    [Fact]
+    public void APictureIsToldOnceNotAgainUnderEverySceneThatShowsIt()
+    {
+        var result = Start(ContentWith("art/btn_next.svg", Text(DamagedPictures.Doubling(24))));
+
+        Assert.Null(result.Start);
+        var lines = (result.Problem ?? "").Split('\n');
+        Assert.Single(lines, l => l.Contains("btn_next.svg", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A few cases of each family of damage, made from a seed, through the start-up: each is refused with
+    /// its file named, or starts with every button the game needs; none hangs or gets past the checks.
+    /// The full run, thousands of cases, is bench/fuzz.
+    /// </summary>
+    [Fact]
+    public void GeneratedDamageOfEveryFamilyIsRefusedOrHarmless()
+    {
+        using var run = new ContentFuzzRun(GameContent);
+        var bad = new List<string>();
+        foreach (var fuzzCase in ContentFuzzCases.Make(seed: 20, perFamily: 2))
+        {
+            var (outcome, detail) = run.Run(fuzzCase, TimeSpan.FromSeconds(60));
+            if (ContentFuzzRun.IsBad(outcome)) bad.Add($"{fuzzCase}: {outcome}: {detail}");
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 
     [Fact]
@@ -145,6 +186,15 @@ public sealed class ContentFuzzTests : IDisposable
         Assert.True(result.Start is not null, result.Problem);
         var warning = Assert.Single(_log.Entries, e => e.Level != LogLevel.Info);
         Assert.Contains("settings.json", warning.Message);
+    }
+
+    /// <summary>The WAV file with its samples' chunk claiming <paramref name="size"/> bytes.</summary>
+    private static byte[] ClaimingData(byte[] wav, uint size)
+    {
+        var copy = (byte[])wav.Clone();
+        int at = System.Text.Encoding.ASCII.GetString(copy).IndexOf("data", StringComparison.Ordinal);
+        BitConverter.GetBytes(size).CopyTo(copy, at + 4);
+        return copy;
     }
 
     /// <summary>A WAV file whose format chunk says what the test asks, with a second of samples.</summary>

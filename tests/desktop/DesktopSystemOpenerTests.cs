@@ -28,8 +28,10 @@ public sealed class DesktopSystemOpenerTests : IDisposable
 
     private string[] WaitForArguments()
     {
+        // The opener runs on its own; on a loaded machine (the window tests run beside) it can take seconds to start.
         string file = Path.Combine(_folder, "args");
-        for (int i = 0; i < 200 && !File.Exists(file); i++) Thread.Sleep(25);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!File.Exists(file) && DateTime.UtcNow < deadline) Thread.Sleep(25);
         return File.ReadAllLines(file);
     }
 

@@ -153,7 +153,9 @@ public class DemoPlayerTests
     public void A_demo_that_takes_over_after_the_player_has_bitten_the_cake_bites_it_where_the_hand_no_longer_shows_and_goes_Home()
     {
         var run = DemoRun.Launch();
-        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
+        // The hand over the cake: shown once the eating has begun (before, it shows the decorating buttons).
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/EatNow"))
+            && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
         var cake = run.Play.Find("Table/EatRect").GetComponent<BoxCollider2D>()!.Bounds.Center;
         run.Game.Down(new Vector2(cake.X, cake.Y));
         run.Game.Up();
@@ -319,7 +321,8 @@ public class DemoPlayerTests
     public void A_demo_that_takes_over_once_the_player_has_eaten_the_whole_cake_goes_Home_while_Home_and_Replay_pulse()
     {
         var run = DemoRun.Launch();
-        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
+        run.Game.RunUntil(() => run.Game.ActiveScene == SceneNames.Scene9 && SceneReading.Shows(run.Play.Find("Canvas/EatNow"))
+            && SceneReading.Shows(run.Play.Find("Canvas/Hand")), 600f);
         var party = SceneReading.Component<Scene9>(run.Engine)!;
         var box = run.Play.Find("Table/EatRect").GetComponent<BoxCollider2D>()!.Bounds;
         for (float y = box.Max.Y - 0.25f; y >= box.Min.Y && !party.IsEaten; y -= 0.7f)

@@ -395,7 +395,7 @@ public class OvenStageTests
         o.Game.RunFor(0.2f);
         Assert.Equal(starsBefore + 1, o.Play.Plays("StarParticle"));
         Assert.True(o.Find("Canvas/BtnNext").ActiveSelf);
-        Assert.False(o.HandShown);
+        Pointing.AtButton(o.Play, OvenPlay.Hand, "Canvas/BtnNext");
         Assert.Equal(1, o.Play.Plays("OvenTimer"));
 
         o.Play.Click("Canvas/BtnNext");
@@ -423,17 +423,19 @@ public class OvenEdgeTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    /// <summary>Taps the door at moments it must not take one; nothing changes.</summary>
+    /// <summary>Taps the door at moments it must not take one: it only says "not now", and neither slides nor moves off its way.</summary>
     private static void TapDoorIsIgnored(OvenPlay o)
     {
         bool open = o.DoorInfo.IsDoorOpen;
-        int opens = o.Play.Plays("OvenOpen"), closes = o.Play.Plays("OvenClose");
-        int doorTweens = o.Play.Tweens.Of(o.Find(OvenPlay.Door)).Count;
+        int opens = o.Play.Plays("OvenOpen"), closes = o.Play.Plays("OvenClose"), notNow = o.Play.Plays("NotNow");
+        var door = o.Find(OvenPlay.Door);
+        int slides = o.Play.Tweens.Of(door).Count(r => r.Kind != TweenKind.LocalRotateZ);
         o.TapDoor();
         Assert.Equal(open, o.DoorInfo.IsDoorOpen);
         Assert.Equal((opens, closes), (o.Play.Plays("OvenOpen"), o.Play.Plays("OvenClose")));
+        Assert.Equal(notNow + 1, o.Play.Plays("NotNow"));
         o.Game.Step();
-        Assert.Equal(doorTweens, o.Play.Tweens.Of(o.Find(OvenPlay.Door)).Count);
+        Assert.Equal(slides, o.Play.Tweens.Of(door).Count(r => r.Kind != TweenKind.LocalRotateZ));
     }
 
     [Theory]

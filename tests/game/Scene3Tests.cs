@@ -68,7 +68,7 @@ public class Scene3Tests
         }
 
         Assert.True(play.Find("Canvas/BtnNext").ActiveSelf);
-        Assert.False(play.Find("Table/Hand").ActiveSelf);
+        Pointing.AtButton(play, "Table/Hand", "Canvas/BtnNext");
         Assert.Equal(3, play.Audio.PlayedAudible("SaltDroping").Count);
         Assert.Single(play.Audio.PlayedAudible("MilkPoring"));
         Assert.Equal(4, play.Audio.PlayedAudible("StarParticle").Count);

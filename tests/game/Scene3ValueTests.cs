@@ -103,9 +103,10 @@ public class Scene3ValueTests
         }
         else
         {
-            play.Tweens.Expect(hand, picked, Jump(0.14f, 0.38f, 0.7f, 1, 1f, 0));
-            Assert.False(hand.ActiveSelf);
+            // Once the step is done the hand points at Next, pulsing anew from the moment Next shows.
+            play.Tweens.Expect(hand, picked, Jump(0.14f, 0.38f, 0.7f, 1, 1f, 0), Scale(1.1f, 0.2f, dropped - picked + 7.2, Ease.Linear).Forever());
             Assert.True(play.Find("Canvas/BtnNext").ActiveSelf);
+            Pointing.AtButton(play, "Table/Hand", "Canvas/BtnNext");
         }
         Assert.Equal(row.Next is null, item.GetComponent<DefaultInfo>()!.IsTouchAble);
     }

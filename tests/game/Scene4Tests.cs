@@ -60,7 +60,7 @@ public class Scene4Tests
         Assert.Equal(5, StepPlayer.PlayToNext(play));
         Assert.Null(step.selectedItem);
         Assert.All(Items, item => Assert.False(play.Find(item).ActiveSelf));
-        Assert.False(play.Find(Hand).ActiveSelf);
+        Pointing.AtButton(play, Hand, Next);
         Assert.Equal(1f, Sprite(play, Batter).Color.A, 3);
         Assert.Equal(2, play.Audio.PlayedAudible("EggCrack").Count);
         Assert.Single(play.Audio.PlayedAudible("MilkPoring"));
@@ -340,7 +340,7 @@ public class Scene4Tests
         play.Game.RunFor(0.1f);
         Assert.True(play.Find(Next).ActiveSelf);
         Assert.False(mixer.ActiveSelf);
-        Assert.False(play.Find(Hand).ActiveSelf);
+        Pointing.AtButton(play, Hand, Next);
 
         var tweens = play.Tweens.Of(mixer, t0);
         AssertTween(tweens[0], TweenKind.LocalMove, new(-0.11f, 1.03f, 0f), 0.5f, Ease.OutQuad);

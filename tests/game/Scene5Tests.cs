@@ -66,7 +66,7 @@ public class Scene5Tests
         Assert.Equal(new Vector3(-3.17f, -2.15f, 0f), play.LocalPos(Tins[0]), new Vec3Comparer(1e-4f));
         Assert.Equal(new Vector3(-0.85f, -2.34f, 0f), play.LocalPos(Tins[1]), new Vec3Comparer(1e-4f));
         Assert.Equal(new Vector3(1.19f, -2.43f, 0f), play.LocalPos(Tins[2]), new Vec3Comparer(1e-4f));
-        Assert.False(play.Find(Hand).ActiveSelf);
+        Pointing.AtButton(play, Hand, Next);
         Assert.False(Info(play, Bowl).IsTouchAble);
         Assert.Equal(3, play.Audio.PlayedAudible("MilkPoring").Count);
         Assert.Equal(3, play.Audio.PlayedAudible("StarParticle").Count);
@@ -191,7 +191,7 @@ public class Scene5Tests
         Assert.False(play.Find(Next).ActiveSelf);
         play.Game.RunFor(0.1f);
         Assert.True(play.Find(Next).ActiveSelf);
-        Assert.False(play.Find(Hand).ActiveSelf);
+        Pointing.AtButton(play, Hand, Next);
         AssertTween(Assert.Single(play.Tweens.Of(tin, t0)), TweenKind.LocalMove, new(1.19f, -2.43f, 0f), 0.3f, Ease.Linear);
         Assert.Equal(new Vector3(3.38f, 0.44f, 0f), play.Tweens.Of(play.Find(Bowl), t0)[0].To, new Vec3Comparer(1e-4f));
 
@@ -199,7 +199,7 @@ public class Scene5Tests
         play.Game.Down(OnBowl(play));
         Assert.Null(step.selectedItem);
         play.Game.Up();
-        Assert.False(play.Find(Hand).ActiveSelf);
+        Pointing.AtButton(play, Hand, Next);
     }
 
     [Fact]

@@ -156,7 +156,7 @@ public class Scene9FinaleTests
             Assert.Equal(0.8, pulse.StartedAt - at, 1);
         }
         Assert.True(hand.ActiveSelf);
-        Assert.True(Vector2.Distance(new Vector2(480f, -130f), new Vector2(hand.Transform.LocalPosition.X, hand.Transform.LocalPosition.Y)) < 1e-3f);
+        Pointing.AtButton(t.Play, DecoratingTable.Hand, "Canvas/BtnReplay");
         Assert.Equal(90f, hand.Transform.LocalAngleZ, 3);
         var handPulse = t.Play.Tweens.Of(hand, at).Single(r => r.Kind == TweenKind.Scale);
         Assert.Equal((1.1f, 0.2f, -1), (handPulse.To.X, handPulse.Duration, handPulse.Loops));

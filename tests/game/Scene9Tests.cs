@@ -65,7 +65,7 @@ internal sealed class DecoratingTable
 public class Scene9StartTests
 {
     [Fact]
-    public void The_title_pops_in_after_a_second_the_hand_wags_and_the_three_kinds_and_Next_pulse()
+    public void The_title_pops_in_after_a_second_the_hand_points_at_the_candles_and_the_three_kinds_and_Next_pulse()
     {
         var t = new DecoratingTable();
         var tweens = t.Play.Tweens;
@@ -76,11 +76,13 @@ public class Scene9StartTests
         var title = Assert.Single(tweens.Of(t.Play.Find("Canvas/Title")));
         Assert.Equal((TweenKind.Scale, 0.6954001f, 0.3f, Ease.OutBack, 1f, 1), (title.Kind, title.To.X, title.Duration, title.Ease, title.Delay, title.Loops));
 
-        var wag = Assert.Single(tweens.Of(t.Play.Find(DecoratingTable.Hand)));
-        Assert.Equal((TweenKind.LocalMoveX, -184f, 0.2f, Ease.Linear, -1, LoopType.Yoyo), (wag.Kind, wag.To.X, wag.Duration, wag.Ease, wag.Loops, wag.LoopType));
+        // The hand shows the first decorating button, pulsing; it wags over the cake only once the eating starts.
+        var handPulse = Assert.Single(tweens.Of(t.Play.Find(DecoratingTable.Hand)));
+        Assert.Equal((TweenKind.Scale, 1.1f, 0.2f, Ease.Linear, -1, LoopType.Yoyo), (handPulse.Kind, handPulse.To.X, handPulse.Duration, handPulse.Ease, handPulse.Loops, handPulse.LoopType));
+        Pointing.AtButton(t.Play, DecoratingTable.Hand, DecoratingTable.Candle);
 
         // The decoration buttons start their pulse in the order candle, topper, flower, then Next its own.
-        var pulses = tweens.All.Where(r => r.Kind == TweenKind.Scale && r.Loops == -1).ToList();
+        var pulses = tweens.All.Where(r => r.Kind == TweenKind.Scale && r.Loops == -1 && r.Target.Name != "Hand").ToList();
         Assert.Equal(new[] { "BtnCandle", "BtnCartoon", "BtnFloral", "BtnNext" }, pulses.Select(p => p.Target.Name));
         foreach (var pulse in pulses.Take(3))
             Assert.Equal((0.9f, 0.5f, Ease.Linear, LoopType.Yoyo), (pulse.To.X, pulse.Duration, pulse.Ease, pulse.LoopType));
@@ -88,7 +90,6 @@ public class Scene9StartTests
 
         Assert.False(t.Shows(DecoratingTable.Next));
         Assert.False(t.Shows(DecoratingTable.EatNow));
-        Assert.False(t.Shows(DecoratingTable.Hand));
         foreach (var kind in new[] { t.Step.Candle_List, t.Step.Floral_List, t.Step.Cartoon_List })
             Assert.Empty(DecoratingTable.Shown(kind));
     }
@@ -283,6 +284,8 @@ public class Scene9EatingTests
         Assert.False(t.Shows(DecoratingTable.Hand));
         t.Game.RunFor(0.1f);
         Assert.True(t.Shows(DecoratingTable.Hand));
+        var wag = Assert.Single(t.Play.Tweens.Of(t.Play.Find(DecoratingTable.Hand), pressed));
+        Assert.Equal((TweenKind.LocalMoveX, -184f, 0.2f, Ease.Linear, -1, LoopType.Yoyo), (wag.Kind, wag.To.X, wag.Duration, wag.Ease, wag.Loops, wag.LoopType));
 
         var badge = t.Play.Tweens.Of(t.Play.Find(DecoratingTable.EatNow), pressed).Select(r => (r.Kind, r.To.X, r.Duration, r.Ease, r.Delay, r.Loops, r.LoopType)).ToList();
         Assert.Equal(new[]

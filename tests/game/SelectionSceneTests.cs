@@ -81,22 +81,34 @@ public class SelectionSceneTests
         Assert.Equal(0, play.Plays("BtnClick"));
     }
 
+    private static string Mark(int n) => Cake(n) + "/Chosen";
+    private static string Tick(int n) => Mark(n) + "/Tick";
+
     [Fact]
-    public void The_chosen_cake_pulses_and_Next_appears_already_pulsing()
+    public void The_chosen_cake_gets_its_round_tick_keeps_its_size_and_the_hand_points_at_Next_already_pulsing()
     {
         var (play, _) = OpenReady();
+        Assert.False(Shown(play, "Canvas/Hand"));
         play.Click(Cake(2));
         Assert.Equal(2, SelectionScene.selectedCake);
         Assert.True(Shown(play, Next));
+        Assert.Equal([false, true, false], new[] { Shown(play, Mark(1)), Shown(play, Mark(2)), Shown(play, Mark(3)) });
 
-        play.Game.RunFor(0.15f);   // linear to 1.1 in 0.3 s, and back
-        Assert.Equal(1.05f, Scale(play, Cake(2)), 3);
-        Assert.Equal(1f, Scale(play, Cake(1)));
-        Assert.Equal(1f, Scale(play, Cake(3)));
-        play.Game.RunFor(0.15f);
-        Assert.Equal(1.1f, Scale(play, Cake(2)), 3);
-        play.Game.RunFor(0.15f);
-        Assert.Equal(1.05f, Scale(play, Cake(2)), 3);
+        play.Game.RunFor(0.15f);   // the tick pops in: OutBack to 1 in 0.3 s
+        Assert.Equal(1.087698f, Scale(play, Tick(2)), 2);
+        play.Game.RunFor(0.2f);
+        Assert.Equal(1f, Scale(play, Tick(2)), 4);
+
+        // The chosen cake, and the ring just inside its frame, stay the size of its place on the shelf, all along.
+        float largest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            play.Game.Step();
+            for (int n = 1; n <= 3; n++) largest = MathF.Max(largest, Scale(play, Cake(n)));
+            largest = MathF.Max(largest, Scale(play, Mark(2)));
+        }
+        Assert.Equal(1f, largest);
+        Pointing.AtButton(play, "Canvas/Hand", Next);
 
         float next = Scale(play, Next);   // the Next pulse, linear to 0.9 in 0.3 s, runs since the scene started
         Assert.InRange(next, 0.9f, 1f);
@@ -104,31 +116,34 @@ public class SelectionSceneTests
     }
 
     [Fact]
-    public void Another_cake_takes_over_the_pulse_and_the_first_is_set_back_to_its_size()
+    public void Another_cake_takes_the_tick_and_the_first_is_left_as_it_was()
     {
         var (play, _) = OpenReady();
         play.Click(Cake(2));
         play.Game.RunFor(0.15f);
         play.Click(Cake(3));
         Assert.Equal(3, SelectionScene.selectedCake);
+        Assert.False(Shown(play, Mark(2)));
+        Assert.True(Shown(play, Mark(3)));
         Assert.Equal(1f, Scale(play, Cake(2)));
-        Assert.False(play.Engine.Tweens.IsTweening(play.Find(Cake(2))));
 
         play.Game.RunFor(0.15f);
-        Assert.Equal(1f, Scale(play, Cake(2)));
-        Assert.Equal(1.05f, Scale(play, Cake(3)), 3);
+        Assert.Equal(1.087698f, Scale(play, Tick(3)), 2);
+        Assert.Equal(1f, Scale(play, Cake(3)));
+        Pointing.AtButton(play, "Canvas/Hand", Next);
     }
 
     [Fact]
-    public void Pressing_the_chosen_cake_again_starts_its_pulse_afresh_from_its_size()
+    public void Pressing_the_chosen_cake_again_pops_its_tick_afresh()
     {
         var (play, _) = OpenReady();
         play.Click(Cake(1));
-        play.Game.RunFor(0.25f);   // near the top of the pulse
+        play.Game.RunFor(0.4f);
+        Assert.Equal(1f, Scale(play, Tick(1)), 4);
         play.Click(Cake(1));
-        Assert.Equal(1f, Scale(play, Cake(1)), 3);
+        Assert.Equal(0f, Scale(play, Tick(1)), 1);
         play.Game.RunFor(0.15f);
-        Assert.Equal(1.05f, Scale(play, Cake(1)), 3);
+        Assert.Equal(1.087698f, Scale(play, Tick(1)), 2);
         Assert.Equal(1, SelectionScene.selectedCake);
     }
 
@@ -137,19 +152,21 @@ public class SelectionSceneTests
     [InlineData("Cake1")]
     [InlineData("cake1 ")]
     [InlineData("")]
-    public void An_unknown_cake_name_shows_Next_but_leaves_the_choice_and_the_pulse_as_they_were(string name)
+    public void An_unknown_cake_name_shows_Next_but_leaves_the_choice_and_the_tick_as_they_were(string name)
     {
         var (play, choice) = OpenReady();
         choice.BtnCake_Click(name);
         Assert.True(Shown(play, Next));
         Assert.Equal(0, SelectionScene.selectedCake);
+        Assert.False(Shown(play, Mark(1)) || Shown(play, Mark(2)) || Shown(play, Mark(3)));
 
         play.Click(Cake(1));
         play.Game.RunFor(0.1f);
         choice.BtnCake_Click(name);
         Assert.Equal(1, SelectionScene.selectedCake);
-        play.Game.RunFor(0.1f);   // the pulse goes on where it was: 0.2 s in
-        Assert.Equal(1f + 0.1f * 0.2f / 0.3f, Scale(play, Cake(1)), 3);
+        play.Game.RunFor(0.1f);   // the tick's pop goes on where it was: 0.2 s of 0.3 in
+        Assert.Equal(1.089006f, Scale(play, Tick(1)), 2);
+        Assert.True(Shown(play, Mark(1)));
     }
 
     [Theory]

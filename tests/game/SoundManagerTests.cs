@@ -100,7 +100,7 @@ public class SoundManagerTests
     {
         var (play, sounds, _) = Run();
         var operations = typeof(SoundManager).GetMethods().Where(m => m.Name.StartsWith("Play_")).ToList();
-        Assert.Equal(16, operations.Count);
+        Assert.Equal(18, operations.Count);
         foreach (var op in operations)
         {
             op.Invoke(sounds, null);

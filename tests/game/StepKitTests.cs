@@ -17,6 +17,8 @@ internal sealed class KitTable
     public KitTable()
     {
         Engine.SortingLayers = new SortingLayers(new[] { "Default", "TableItems", "Draging" });
+        // A view that holds the whole table: carried items are kept inside it.
+        Engine.Camera.OrthographicSize = 10f;
         Hand = Sprite("Hand", new Vector2(10f, 10f), new Vector2(0.5f, 0f));
         A = Item("A", Vector2.Zero);
         B = Item("B", new Vector2(3f, 0f));

@@ -13,7 +13,7 @@ namespace LittleBaker.Testing;
 /// shows. It knows nothing of the step's own code, so a step whose hand points at the wrong place, or whose
 /// target box misses the hand's hop, cannot be finished by it either. With taps only (the game's tap to
 /// place on), it never drags: it taps where the hand rests, and if the hand hops away, it waits for the hop
-/// to end and taps where the hand went.
+/// to end and taps where the hand went (a hand that goes at once to the next button is not hopping).
 /// </summary>
 public static class StepPlayer
 {
@@ -87,6 +87,10 @@ public static class StepPlayer
         game.Step();
         var hand = Hand(game.Engine);
         if (hand is null || !hand.ActiveInHierarchy || Vector2.Distance(SceneReading.Tip(hand), tip) <= 0.01f) return;
+        // A hop goes on for a second; a hand that went straight to the next thing to press stands still there.
+        var moved = SceneReading.Tip(hand);
+        game.Step();
+        if (Vector2.Distance(SceneReading.Tip(hand), moved) <= 1e-4f) return;
         game.Step(62);   // the hop takes a second; it ends where the item has to go
         var target = SceneReading.Tip(hand);
         game.Down(target);

@@ -65,6 +65,29 @@ public static class StormScenes
         play.Game.Step();
     }
 
+    /// <summary>The gate's close button, and the parents' corner's Done, as the scenes place them.</summary>
+    private const string GateClose = "ParentalGate/Window/Panel/BtnClose", CornerDone = "Canvas/ParentsCorner/Window/Panel/BtnDone";
+
+    /// <summary>
+    /// The gate, and the parents' corner behind it, closed with their own buttons as a grown-up closes
+    /// them: the storm may leave them up, and the demo plays as a child, who never touches them.
+    /// </summary>
+    private static void CloseWhatIsForGrownUps(GamePlay play)
+    {
+        if (ParentalGate.instance is { IsUp: true } gate)
+        {
+            play.Click(GateClose);
+            play.Game.RunFor(0.5f);
+            if (gate.IsUp) throw new InvalidOperationException("the storm left the gate up, and its close button did not close it");
+        }
+        if (SceneReading.Component<ParentsCorner>(play.Engine) is { IsOpen: true } corner)
+        {
+            play.Click(CornerDone);
+            play.Game.RunFor(0.5f);
+            if (corner.IsOpen) throw new InvalidOperationException("the storm left the parents' corner open, and its Done button did not close it");
+        }
+    }
+
     /// <summary>
     /// The demo plays the scene from wherever the storm left it until it hands over to a scene that may
     /// follow it; throws if it does not within <paramref name="timeoutSeconds"/> of game time.
@@ -78,6 +101,7 @@ public static class StormScenes
             // The launch scene's end is its own: the first scene opens once its managers have started.
             play.Game.Load(SceneNames.Launch);
         }
+        CloseWhatIsForGrownUps(play);
         var catalog = play.Game.Scenes.Catalog;
         var demo = new DemoPlayer(play.Engine, catalog.GetSprite(DemoPlayer.FingerPicture), catalog.GetSprite(DemoPlayer.TouchPicture));
         (string, string?)? ended = null;

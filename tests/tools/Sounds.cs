@@ -27,6 +27,8 @@ public static class Sounds
         ("OvenTimer", 1, 6.0),
         ("Eating", 1, 0.4),
         ("Finale", 1, 1.8),
+        ("NotNow", 1, 0.34),
+        ("CheeseSlide", 1, 1.25),
     ];
 
     public static TheoryData<string, int, double> Effects

@@ -23,6 +23,8 @@ public static class SoundBank
         ("OvenTimer", KitchenSounds.OvenTimer),
         ("Eating", KitchenSounds.Eating),
         ("Finale", UiSounds.Finale),
+        ("NotNow", UiSounds.NotNow),
+        ("CheeseSlide", KitchenSounds.CheeseSlide),
         ("Music", Music.Generate),
     ];
 

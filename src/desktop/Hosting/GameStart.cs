@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using FontStashSharp;
 using LittleBaker.Game;
 using LittleBaker.Platform;
 
@@ -34,15 +35,18 @@ public sealed class GameStart
             }
         });
 
-    private GameStart(Engine engine, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo)
+    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo)
     {
         Engine = engine;
+        Fonts = fonts;
         Warmup = warmup;
         AdOverlay = adOverlay;
         Demo = demo;
     }
 
     public Engine Engine { get; }
+    /// <summary>The font, every glyph of the game's texts drawn at every size before the game starts.</summary>
+    public FontSystem Fonts { get; }
     public DesktopSceneWarmup Warmup { get; }
     /// <summary>The demo ads' placeholder, when the settings ask for demo ads.</summary>
     public DemoAdOverlay? AdOverlay { get; }
@@ -73,7 +77,7 @@ public sealed class GameStart
         {
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
             var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly));
-            if (!CheckContent(scenes, paths, options, log, out problem)) return false;
+            if (!CheckContent(scenes, paths, options, log, out var fonts, out problem)) return false;
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
             var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed, options.Presets)) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
@@ -86,7 +90,7 @@ public sealed class GameStart
                     options.DemoPace, options.Cake ?? 1, overlay)
                 : null;
             if (demo is not null) warmup.ResidentPictures = demo.Pictures;
-            start = new GameStart(engine, warmup, overlay, demo);
+            start = new GameStart(engine, fonts, warmup, overlay, demo);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException)
@@ -98,19 +102,36 @@ public sealed class GameStart
 
     /// <summary>
     /// Every scene, picture, sound and font, checked before the first scene shows; the font first, as the
-    /// glyph code must never be handed a file that is not one.
+    /// glyph code must never be handed a file that is not one, and last every glyph of every text the
+    /// scenes can show, drawn at every size, before the font is read into the glyph code for the game.
     /// </summary>
-    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log, [NotNullWhen(false)] out string? problem)
+    private static bool CheckContent(SceneFileSource scenes, HostPaths paths, LaunchOptions options, ILog log,
+        [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
-        if (!FontCheck.TryCheck(paths.FontPath, out var font))
+        fonts = null;
+        string fontFile = LogText.Escape(Path.GetRelativePath(paths.ContentRoot, paths.FontPath));
+        if (!FontCheck.TryRead(paths.FontPath, out var font, out var why))
         {
-            problem = $"The font {Path.GetRelativePath(paths.ContentRoot, paths.FontPath)} {font}";
+            problem = $"The font {fontFile} {why}";
             return false;
         }
         var report = ContentFolderCheck.Run(scenes);
         if (options.ReportStartup) log.Info($"content-check {report.Took.TotalMilliseconds:0} ms");
-        problem = report.IsClean ? null : report.ToString();
-        return report.IsClean;
+        if (!report.IsClean)
+        {
+            problem = report.ToString();
+            return false;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (!FontDrawCheck.TryCheck(font, report.Texts, out var checkedFont, out why))
+        {
+            problem = $"The font {fontFile} {why}";
+            return false;
+        }
+        fonts = TextDrawer.Load(font, checkedFont);
+        if (options.ReportStartup) log.Info($"font-check {clock.Elapsed.TotalMilliseconds:0} ms");
+        problem = null;
+        return true;
     }
 
     /// <summary>The ad mode settings.json asks for: "none" when it names none; anything but a string is a mistake, not "none".</summary>

@@ -21,6 +21,12 @@ public readonly record struct PaintRequest(string Path, float SvgWidth, float Sv
 /// told never to resolve anything outside a picture (files, web addresses, entities): a picture can never
 /// make the game read another file or open a connection, even one that somehow skipped the start-up check.
 /// </para>
+/// <para>
+/// Reading and painting a picture run under a <see cref="DrawingDeadline"/>, into a buffer no larger than
+/// the largest atlas page: a picture that passes the check and still takes longer is told once and left
+/// out, and the game goes on, never waiting on the drawing library. Its half-done picture is kept, never
+/// freed, since its thread may still be using it.
+/// </para>
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
@@ -36,6 +42,10 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Pictures that stay across scenes (the loading screen's, which comes between every two), until the atlas takes them.</summary>
     private readonly ConcurrentQueue<(PaintRequest Request, byte[] Pixels)> _resident = new();
     private readonly ConcurrentDictionary<string, string> _failed = new(StringComparer.Ordinal);
+    /// <summary>Pictures whose drawing overran: their threads may still be drawing from them, so they are never freed.</summary>
+    private readonly List<SKSvg> _leftBehind = new();
+    private readonly DrawingDeadline _deadline;
+    private readonly ConcurrentDictionary<string, bool> _tooLarge = new(StringComparer.Ordinal);
     private readonly List<Task> _background = new();
     private Task? _chain;
 
@@ -47,7 +57,16 @@ public sealed class SvgRasterizer : IDisposable
         SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
     }
 
-    public SvgRasterizer(ILog log) => _log = log;
+    public SvgRasterizer(ILog log) : this(log, DrawingDeadline.Default) { }
+
+    internal SvgRasterizer(ILog log, TimeSpan deadline)
+    {
+        _log = log;
+        _deadline = new DrawingDeadline(deadline);
+    }
+
+    /// <summary>The largest side painted: the atlas's largest page, with the border the atlas asks for.</summary>
+    public const int MaxPaintSide = SpriteAtlas.MaxTextureSize + 16;
 
     /// <summary>
     /// Readies the SVG code and the painting code, each on a worker thread of its own: most of a first
@@ -158,17 +177,43 @@ public sealed class SvgRasterizer : IDisposable
     {
         pixels = [];
         if (HasFailed(r.Path)) return false;
-        try
+        if (r.PixelWidth + 2 * r.Pad > MaxPaintSide || r.PixelHeight + 2 * r.Pad > MaxPaintSide || r.PixelWidth <= 0 || r.PixelHeight <= 0)
         {
-            pixels = Paint(r);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or XmlException or ArgumentException or InvalidOperationException or NullReferenceException)
-        {
-            // Painting runs on worker threads too: a failure is told once and the picture left out, never rethrown.
-            lock (_failed)
-                if (_failed.TryAdd(r.Path, e.Message)) _log.Error($"picture {LogText.Escape(r.Path)} cannot be drawn: {LogText.Escape(e.Message)}");
+            // The size is the asker's fault, not the picture's: it may still be painted at another.
+            if (_tooLarge.TryAdd(r.Path, true))
+                _log.Error($"picture {LogText.Escape(r.Path)} cannot be drawn: it cannot be painted at {r.PixelWidth} x {r.PixelHeight} px (at most {MaxPaintSide} a side)");
             return false;
+        }
+        if (!Bounded(r.Path, () => Paint(r), out var painted)) return false;
+        pixels = painted!;
+        return true;
+    }
+
+    /// <summary>
+    /// Runs a picture's reading or painting under the deadline. A failure or an overrun is told once and
+    /// the picture left out from then on; painting runs on worker threads too, so nothing is rethrown.
+    /// </summary>
+    private bool Bounded<T>(string path, Func<T> work, out T? result) where T : class
+    {
+        if (!_deadline.TryRun(work, out result, out var failure))
+        {
+            Fail(path, $"it took longer than {_deadline.Limit.TotalSeconds:0.#} s to draw, and is left out");
+            return false;
+        }
+        if (failure is null) return result is not null;
+        if (failure is not (IOException or UnauthorizedAccessException or InvalidDataException or XmlException or ArgumentException or InvalidOperationException or NullReferenceException))
+            failure = new InvalidDataException($"the drawing library failed ({failure.GetType().Name}: {failure.Message})");
+        Fail(path, failure.Message);
+        return false;
+    }
+
+    private void Fail(string path, string why)
+    {
+        lock (_failed)
+        {
+            if (_failed.TryAdd(path, why)) _log.Error($"picture {LogText.Escape(path)} cannot be drawn: {LogText.Escape(why)}");
+            // Whatever is still drawing from it keeps it: it is never freed.
+            if (_loaded.TryRemove(path, out var svg)) _leftBehind.Add(svg);
         }
     }
 
@@ -206,28 +251,22 @@ public sealed class SvgRasterizer : IDisposable
         return pixels;
     }
 
-    private void WaitForBackground()
+    /// <summary>
+    /// Waits for the work in the background, which ends in bounded time: each picture is under the
+    /// deadline. False if it has not ended even so; then nothing it may use is freed.
+    /// </summary>
+    private bool WaitForBackground()
     {
-        if (_background.Count == 0) return;
+        if (_background.Count == 0) return true;
         // The background work catches its own failures; a fault here would be a bug, not a picture.
-        Task.WaitAll(_background);
+        if (!Task.WaitAll(_background.ToArray(), _deadline.Limit)) return false;
         _background.Clear();
         _chain = null;
+        return true;
     }
 
-    /// <summary>Parses ahead; a file that cannot be read is reported when its picture is drawn.</summary>
-    private bool TryLoad(string path)
-    {
-        try
-        {
-            Load(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or XmlException or ArgumentException or InvalidOperationException or NullReferenceException)
-        {
-            return false;
-        }
-    }
+    /// <summary>Parses ahead; a file that cannot be read is told once and left out, as when it is drawn.</summary>
+    private bool TryLoad(string path) => !HasFailed(path) && Bounded(path, () => Load(path), out _);
 
     private SKSvg Load(string path)
     {
@@ -237,7 +276,18 @@ public sealed class SvgRasterizer : IDisposable
             throw new InvalidDataException($"{Path.GetFileName(path)} {refusal.Describe("a picture")}");
         if (!SvgCheck.TryCheck(bytes, out _, out _, out var problem)) throw new InvalidDataException($"{Path.GetFileName(path)} {problem}");
         svg = Open(bytes);
-        if (_loaded.TryAdd(path, svg)) return svg;
+        // The library makes its picture when first asked: here, under the deadline, not on the game's thread.
+        _ = svg.Picture;
+        lock (_failed)
+        {
+            // Read too late: the picture was given up meanwhile, and whoever still draws from it keeps it.
+            if (_failed.ContainsKey(path))
+            {
+                _leftBehind.Add(svg);
+                return svg;
+            }
+            if (_loaded.TryAdd(path, svg)) return svg;
+        }
         svg.Dispose();
         return _loaded[path];
     }
@@ -275,8 +325,7 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Frees the resident pictures (the window's scale changed: they are painted again at the new one).</summary>
     public void ForgetResident()
     {
-        WaitForBackground();
-        _resident.Clear();
+        if (WaitForBackground()) _resident.Clear();
     }
 
     /// <summary>Frees what was painted ahead and has not been drawn: the scene's first frames are over.</summary>
@@ -290,9 +339,16 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Forgets the parsed and painted pictures (the window's size changed: everything is painted anew).</summary>
     public void Clear()
     {
-        WaitForBackground();
-        foreach (var svg in _loaded.Values) svg.Dispose();
-        _loaded.Clear();
+        bool idle = WaitForBackground();
+        lock (_failed)
+        {
+            foreach (var svg in _loaded.Values)
+            {
+                if (idle) svg.Dispose();
+                else _leftBehind.Add(svg);
+            }
+            _loaded.Clear();
+        }
         _painted.Clear();
         _paintedOrder.Clear();
         _resident.Clear();

@@ -9,44 +9,42 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace LittleBaker.Desktop;
 
 /// <summary>
-/// UI text through FontStashSharp, rendered at the pixel size it covers on screen so it is as sharp as the
-/// pictures, and placed through the element's full transform by the quad batch.
+/// UI text through FontStashSharp, rendered at the pixel size it covers on screen (one of
+/// <see cref="TextSizes"/>) so it is as sharp as the pictures, and placed through the element's full
+/// transform by the quad batch. It draws only with a font that has passed <see cref="FontDrawCheck"/>:
+/// the start-up hands it over (<see cref="Use"/>) once every glyph of the game's texts has drawn.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
-    private const int MaxPixelSize = 400;
-    private readonly Task<FontSystem?> _loading;
+    private volatile FontSystem? _fonts;
+
+    public bool IsReady => _fonts is not null;
 
     /// <summary>
-    /// Starts reading the font on a worker thread, so it is ready by the time the window is. A file that
-    /// fails the font check is never handed to the glyph code (which trusts every offset in it): then no
-    /// text is drawn, and the start-up check reports the file.
+    /// Reads a font that has passed <see cref="FontDrawCheck"/> into the glyph code, and renders one glyph
+    /// off screen so that the code is ready before the first text is drawn. Runs on the start-up's worker thread.
     /// </summary>
-    public TextDrawer(string fontPath)
+    public static FontSystem Load(byte[] font, CheckedFont checkedFont)
     {
-        _loading = Task.Run(() =>
-        {
-            if (!RegularFile.TryReadAll(fontPath, FontCheck.MaxFileBytes, out var font, out _) || !FontCheck.TryCheck(font, out _)) return null;
-            var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
-            var fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = loader });
-            fonts.AddFont(font);
-            WarmUp(loader.Load(font));
-            return fonts;
-        });
+        var fonts = new FontSystem(FontDrawCheck.Settings(checkedFont));
+        fonts.AddFont(font);
+        WarmUp(new CheckedFontSource(font, checkedFont));
+        return fonts;
     }
 
-    public bool IsReady => _loading.IsCompleted;
+    /// <summary>The checked font the game's text is drawn with, from now on.</summary>
+    public void Use(FontSystem fonts) => _fonts = fonts;
 
-    /// <summary>Renders one glyph off screen so that the glyph code is ready before the first text is drawn.</summary>
     private static void WarmUp(IFontSource source)
     {
+        // A digit: every sum on the gate has them, so the check has drawn them.
         if (source.GetGlyphId('8') is not int glyph) return;
         source.GetGlyphMetrics(glyph, 48f, out _, out int x0, out int y0, out int x1, out int y1);
         int w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0);
         source.RasterizeGlyphBitmap(glyph, 48f, new byte[w * h], 0, w, h, w);
     }
 
-    private FontSystem? Fonts => _loading.Result;
+    private FontSystem? Fonts => _fonts;
 
     /// <summary>Forgets glyphs made for an older view size.</summary>
     public void Reset() => Fonts?.Reset();
@@ -55,7 +53,7 @@ public sealed class TextDrawer : IDisposable
     {
         if (string.IsNullOrEmpty(text.Text) || text.FontSize <= 0f || Fonts is not { } fonts) return;
         float onScreen = text.FontSize * QuadMath.PixelsPerLocalUnit(text.Transform, pixelsPerWorldUnit);
-        int pixelSize = Math.Clamp((int)MathF.Round(onScreen), 1, MaxPixelSize);
+        int pixelSize = TextSizes.Snap(onScreen);
         var font = fonts.GetFont(pixelSize);
         var measured = font.MeasureString(text.Text);
         float unitsPerFontPixel = text.FontSize / pixelSize;

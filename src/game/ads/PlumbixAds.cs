@@ -8,6 +8,7 @@ namespace LittleBaker.Game;
 /// the menus reach this manager through <see cref="instance"/>. A finished rewarded video of either
 /// network adds 10 coins to the stored total.
 /// </summary>
+[RequiredInScene(SceneNames.Launch)]
 public sealed class PlumbixAds : Behaviour, IVideoAdsListener
 {
     public enum BannerAdPos

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LittleBaker.Platform;
 
 namespace LittleBaker.Game;
@@ -93,6 +94,12 @@ public sealed class DemoPlayer
     /// <summary>How long the player who took over has left the game untouched, in seconds of the engine's clock.</summary>
     private float _idle;
 
+    // The demo that drives each engine, so the game can tell its own play from a child's.
+    private static readonly ConditionalWeakTable<Engine, DemoPlayer> Drivers = new();
+
+    /// <summary>Whether a demo is playing the game of <paramref name="engine"/> now (the hint hand then leaves the showing to it).</summary>
+    public static bool PlaysOn(Engine engine) => Drivers.TryGetValue(engine, out var demo) && demo.IsPlaying;
+
     /// <param name="pace">1 is a child's pace; larger is quicker (the window test), never quicker than a few frames a touch.</param>
     /// <param name="firstCake">The cake of the first playthrough; the next ones take the others in turn.</param>
     /// <param name="ads">The demo ads' card, which the demo closes as a child would once its close button shows.</param>
@@ -105,6 +112,7 @@ public sealed class DemoPlayer
         _pace = pace;
         _ads = ads;
         _nextCake = firstCake is >= 1 and <= 3 ? firstCake : 1;
+        Drivers.AddOrUpdate(engine, this);
         engine.SceneLoaded += SceneOpened;
         if (engine.ActiveScene is { } open) SceneOpened(open);
     }

@@ -9,6 +9,7 @@ namespace LittleBaker.Game;
 /// hub, which the sound manager listens to. The store and privacy buttons open their pages once a grown-up
 /// has passed the gate.
 /// </summary>
+[RequiredInScene(SceneNames.MainMenu)]
 public sealed class MainMenue : Behaviour
 {
     public GameObject? btnPlay;
@@ -66,6 +67,7 @@ public sealed class MainMenue : Behaviour
 
     private static void Click() => SoundManager.instance?.Play_BtnClick();
 
+    [ButtonOperation(RequiredOn = nameof(btnPlay), Argument = "btnPlay")]
     public void Btn_Click(string btn)
     {
         switch (btn)
@@ -85,6 +87,7 @@ public sealed class MainMenue : Behaviour
         }
     }
 
+    [ButtonOperation]
     public void OnSoundBtnClick()
     {
         // A classroom's computer may fix sound on or off for every user: the switch then stays as it is.
@@ -93,6 +96,7 @@ public sealed class MainMenue : Behaviour
         Switch(btnSound!, IsSoundOn, OnSound, OffSound, hub?.OnSoundOn, hub?.OnSoundOff);
     }
 
+    [ButtonOperation]
     public void OnMusicBtnClick()
     {
         if (Engine.Services.Settings.IsLocked(ParentSettings.MusicOnKey)) return;
@@ -112,6 +116,7 @@ public sealed class MainMenue : Behaviour
     /// Folds the switches out (music first) or in (sound first). The settings button takes no press until
     /// the second switch has arrived, so a fold always ends where it set out to.
     /// </summary>
+    [ButtonOperation]
     public void BtnSetting_Click()
     {
         Click();
@@ -138,5 +143,6 @@ public sealed class MainMenue : Behaviour
     /// <summary>The privacy policy, a page of the game behind the gate (the page offers the web address, where there is a real one).</summary>
     public PolicyPage? Policy;
 
+    [ButtonOperation]
     public void PrivacyPolicy() => Policy?.Ask();
 }

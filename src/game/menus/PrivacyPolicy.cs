@@ -8,6 +8,7 @@ namespace LittleBaker.Game;
 /// run or any later one. The object carrying this is the notice's root: its dimmed backdrop keeps the menu
 /// from being pressed while the notice is up.
 /// </summary>
+[RequiredInScene(SceneNames.MainMenu)]
 public sealed class PrivacyPolicy : Behaviour
 {
     public const string ShownKey = "IS_PRIVACY_SHOW";
@@ -31,6 +32,8 @@ public sealed class PrivacyPolicy : Behaviour
         if (isPrivacyPolicyShowed) GameObject.SetActive(false);
     }
 
+    /// <summary>The note's OK: its backdrop keeps the menu from every press until it is pressed.</summary>
+    [ButtonOperation(RequiredAt = "Panel/BtnOk")]
     public void Privacy_Ok()
     {
         // A second press while the panel slides would only start the same slide again.
@@ -44,5 +47,6 @@ public sealed class PrivacyPolicy : Behaviour
     /// <summary>The full policy, a page of the game behind the gate; the note stays.</summary>
     public PolicyPage? Page;
 
+    [ButtonOperation]
     public void GoToPrivacyLink() => Page?.Ask();
 }

@@ -4,11 +4,13 @@ namespace LittleBaker.Game;
 
 /// <summary>
 /// The cake choice. The window pops open, the three cakes pop in one after another with a burst of stars,
-/// and only then can one be picked: it pulses and Next appears. Next closes the window and goes on to the
-/// first cooking step, Home closes it and goes back to the menu. <see cref="selectedCake"/> is the run's
-/// choice, read by every cooking step when it starts.
+/// and only then can one be picked: a round tick pops onto it, Next appears and the hand points at Next.
+/// The chosen cake keeps its size, so it stays inside its place on the shelf. Next closes the window and
+/// goes on to the first cooking step, Home closes it and goes back to the menu. <see cref="selectedCake"/>
+/// is the run's choice, read by every cooking step when it starts.
 /// </summary>
-public sealed class SelectionScene : Behaviour
+[RequiredInScene(SceneNames.Selection)]
+public sealed class SelectionScene : Behaviour, IContentCheck
 {
     public GameObject? Window;
     public GameObject? BtnCake_1;
@@ -16,6 +18,12 @@ public sealed class SelectionScene : Behaviour
     public GameObject? BtnCake_3;
     public GameObject? BtnHome;
     public GameObject? BtnNext;
+    /// <summary>The pointing hand, shown at Next once a cake is chosen.</summary>
+    public GameObject? Hand;
+
+    /// <summary>The child of each cake button that marks it as the chosen one: a ring just inside its frame, and on it a tick.</summary>
+    public const string ChosenMark = "Chosen", Tick = "Tick";
+    private const float MarkPopSeconds = 0.3f;
 
     /// <summary>The run's cake: 1, 2 or 3; 0 until the first choice after the program starts. Never stored.</summary>
     public static int selectedCake;
@@ -52,6 +60,9 @@ public sealed class SelectionScene : Behaviour
         cake.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).OnComplete(() => PopIn(index + 1));
     }
 
+    [ButtonOperation(RequiredOn = nameof(BtnCake_1), Argument = "cake1")]
+    [ButtonOperation(RequiredOn = nameof(BtnCake_2), Argument = "cake2")]
+    [ButtonOperation(RequiredOn = nameof(BtnCake_3), Argument = "cake3")]
     public void BtnCake_Click(string cake)
     {
         if (!readyToSelect) return;
@@ -67,11 +78,26 @@ public sealed class SelectionScene : Behaviour
         selectedCake = chosen;
         foreach (var button in _cakes) button.KillTweens();
         foreach (var button in _cakes) button.Transform.SetUniformScale(1f);
-        _cakes[chosen - 1].Transform.ScaleTo(1.1f, 0.3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 0; i < _cakes.Length; i++) Mark(_cakes[i], i == chosen - 1);
+        HandPointer.PointAtButton(Hand!, BtnNext);
     }
 
+    /// <summary>The chosen cake's ring shows at once, within its frame, and its tick pops on; the others lose theirs.</summary>
+    private static void Mark(GameObject cake, bool chosen)
+    {
+        var mark = cake.Find(ChosenMark)!;
+        mark.SetActive(chosen);
+        if (!chosen) return;
+        var tick = mark.Find(Tick)!;
+        tick.KillTweens();
+        tick.Transform.SetUniformScale(0f);
+        tick.Transform.ScaleTo(1f, MarkPopSeconds).SetEase(Ease.OutBack);
+    }
+
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => Close(SceneNames.Scene3);
 
+    [ButtonOperation(RequiredOn = nameof(BtnHome))]
     public void BtnHome_Click() => Close(SceneNames.MainMenu);
 
     /// <summary>The window shrinks away, then the loading screen takes over. Once closing, Next and Home do nothing more.</summary>
@@ -79,8 +105,19 @@ public sealed class SelectionScene : Behaviour
     {
         if (_closing) return;
         _closing = true;
+        HandPointer.Hide(Hand!);
         SoundManager.instance?.Play_BtnClick();
         SoundManager.instance?.Play_Swish();
         Window!.Transform.ScaleTo(0f, 0.5f).SetEase(Ease.InBack).OnComplete(() => SceneFlow.GoThroughLoading(Engine, nextScene));
+    }
+
+    public void CheckContent(ContentProblems problems)
+    {
+        foreach (var (cake, field) in new[] { (BtnCake_1, nameof(BtnCake_1)), (BtnCake_2, nameof(BtnCake_2)), (BtnCake_3, nameof(BtnCake_3)) })
+        {
+            var mark = problems.Child(cake, ChosenMark, field);
+            problems.Component<Image>(mark, field);
+            problems.Component<Image>(problems.Child(mark, Tick, field), field);
+        }
     }
 }

@@ -27,6 +27,7 @@ public static class ParentSettings
 /// (the full-screen key does nothing) and closing the window asks the grown-ups' gate first, then quits
 /// when it is passed. Sits in the launch scene and is kept for the whole run.
 /// </summary>
+[RequiredInScene(SceneNames.Launch)]
 public sealed class KioskMode : Behaviour
 {
     public static KioskMode? instance;

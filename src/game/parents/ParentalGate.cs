@@ -12,7 +12,8 @@ namespace LittleBaker.Game;
 /// to the game with nothing done. It is kept for the whole run, drawn above every scene, and while it is up
 /// nothing beneath it takes a touch.
 /// </summary>
-public sealed class ParentalGate : Behaviour
+[RequiredInScene(SceneNames.Launch)]
+public sealed class ParentalGate : Behaviour, IWritesText
 {
     public static ParentalGate? instance;
 
@@ -83,6 +84,16 @@ public sealed class ParentalGate : Behaviour
     }
 
     /// <summary>A digit key: the first goes into the first box, the second settles it.</summary>
+    [ButtonOperation(RequiredAt = "Window/Panel/Key1", Argument = "1")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key2", Argument = "2")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key3", Argument = "3")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key4", Argument = "4")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key5", Argument = "5")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key6", Argument = "6")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key7", Argument = "7")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key8", Argument = "8")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key9", Argument = "9")]
+    [ButtonOperation(RequiredAt = "Window/Panel/Key0", Argument = "0")]
     public void Digit_Click(string digit)
     {
         if (!IsUp || _refusing || digit.Length != 1 || digit[0] is < '0' or > '9') return;
@@ -109,6 +120,7 @@ public sealed class ParentalGate : Behaviour
     }
 
     /// <summary>The close button: back to the game, nothing done.</summary>
+    [ButtonOperation(RequiredAt = "Window/Panel/BtnClose")]
     public void Close_Click()
     {
         if (!IsUp) return;
@@ -120,6 +132,14 @@ public sealed class ParentalGate : Behaviour
     public void Dismiss()
     {
         if (IsUp) Hide();
+    }
+
+    /// <summary>The sum: two numbers of two digits; the answer boxes: one digit each.</summary>
+    public void AddWrittenTexts(ShownTexts texts)
+    {
+        if (Sum is not null) texts.Add("0123456789 + =", Sum.FontSize);
+        foreach (var box in new[] { FirstDigit, SecondDigit })
+            if (box is not null) texts.Add("0123456789", box.FontSize);
     }
 
     private void Hide()

@@ -7,7 +7,10 @@ namespace LittleBaker.Game;
 /// settings file the moment it is pressed. Tap to place, for children who cannot drag yet; kiosk, which
 /// keeps the window full screen and asks the gate before it closes; and whether sound and music start as
 /// last left instead of on. Every row of the panel is its switch, so a tap on its words turns it too.
+/// The corner asks the gate itself, whatever asks for it, and its switches turn only while it is open:
+/// a scene file that binds the lock to another operation still meets the gate.
 /// </summary>
+[RequiredInScene(SceneNames.MainMenu)]
 public sealed class ParentsCorner : Behaviour
 {
     /// <summary>The veil and the panel, hidden in the scene until the gate is passed; while shown, a modal layer.</summary>
@@ -30,49 +33,67 @@ public sealed class ParentsCorner : Behaviour
     /// <summary>A fixed switch is drawn faded: it shows its state but takes no press.</summary>
     public static readonly Rgba FixedSwitchColour = new(1f, 1f, 1f, 0.55f);
 
+    private bool _open;
+
     private static void Click() => SoundManager.instance?.Play_BtnClick();
 
+    /// <summary>The corner is showing: the gate was passed and Done not yet pressed.</summary>
+    public bool IsOpen => _open;
+
     /// <summary>The menu's parents button: a click, then the gate, then the corner.</summary>
+    [ButtonOperation]
     public void BtnParents_Click()
     {
         Click();
-        ParentalGate.Ask(Open);
+        Open();
     }
 
-    public void Open()
+    /// <summary>Asks the gate, and opens the corner once a grown-up has passed it.</summary>
+    public void Open() => ParentalGate.Ask(Show);
+
+    private void Show()
     {
         // The gate outlives the menu: a corner whose menu has gone has nothing left to open.
         if (GameObject.IsDestroyed) return;
+        _open = true;
         ShowSwitches();
         Window!.SetActive(true);
         Engine.Ui.OpenModal(Window);
         ParentalGate.PopIn(Panel!);
     }
 
+    /// <summary>The corner's way back to the menu: its veil covers the menu until it is pressed.</summary>
+    [ButtonOperation(RequiredAt = "Window/Panel/BtnDone")]
     public void Done_Click()
     {
+        if (!_open) return;
+        _open = false;
         Click();
         Panel!.KillTweens();
         Window!.SetActive(false);
         Engine.Ui.CloseModal(Window);
     }
 
+    [ButtonOperation]
     public void TapToPlace_Click() => Toggle(ParentSettings.TapToPlaceKey);
 
+    [ButtonOperation]
     public void Kiosk_Click()
     {
-        Toggle(ParentSettings.KioskKey);
-        KioskMode.Apply(Engine);
+        if (Toggle(ParentSettings.KioskKey) is not null) KioskMode.Apply(Engine);
     }
 
+    [ButtonOperation]
     public void KeepSound_Click()
     {
         // Switched on, the state of this moment is the one last left, until a switch on the menu changes it.
-        if (Toggle(ParentSettings.KeepSoundKey)) SoundManager.instance?.KeepState();
+        if (Toggle(ParentSettings.KeepSoundKey) == true) SoundManager.instance?.KeepState();
     }
 
-    private bool Toggle(string key)
+    /// <summary>Turns a switch, only while the corner is open (the gate passed); gives the new state, or null.</summary>
+    private bool? Toggle(string key)
     {
+        if (!_open) return null;
         if (Engine.Services.Settings.IsLocked(key))
         {
             // The padlock nods, so the grown-up sees the press was taken and why nothing changed.

@@ -9,8 +9,11 @@ namespace LittleBaker.Game;
 /// </summary>
 public sealed class ContactShadow : Behaviour
 {
-    /// <summary>How far (local units) and how much turned (degrees) the item may be from rest and still stand there.</summary>
-    public const float RestDistance = 0.05f, RestAngle = 2f;
+    /// <summary>
+    /// How far (local units) and how much turned (degrees) the item may be from rest and still stand there: a
+    /// "not yet" rock of a few degrees still stands, a pack tipped over the bowl does not.
+    /// </summary>
+    public const float RestDistance = 0.05f, RestAngle = 8f;
     /// <summary>How fast the shadow fades in or out, in opacity per second.</summary>
     public const float FadeRate = 6f;
 

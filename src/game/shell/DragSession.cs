@@ -6,6 +6,8 @@ namespace LittleBaker.Game;
 /// <summary>
 /// The one finger's work in a cooking step: a tap on a tappable area, the pick of the item that is due,
 /// following the finger, the drop test against the step's targets, and the glide back to the rest place.
+/// Every touch answers: a pick with its sound, a glide home with its own, and a touch on anything of the
+/// step that cannot be used now with a little "not now" (<see cref="NotNow"/>).
 /// A step sets the few options its rules differ in and says what happens at a pick, a drop and a return;
 /// everything else is the same in every step.
 /// </summary>
@@ -14,6 +16,7 @@ public sealed class DragSession
     private readonly GameObject _hand;
     private readonly List<DropTarget> _targets = new();
     private readonly List<TapArea> _taps = new();
+    private readonly List<GameObject> _answering = new();
 
     private readonly record struct DropTarget(GameObject Box, Func<GameObject, bool>? Accepts, Action<GameObject, GameObject> Dropped);
     private readonly record struct TapArea(GameObject Box, Func<bool> Tappable, Action Tapped);
@@ -64,7 +67,20 @@ public sealed class DragSession
         return this;
     }
 
-    /// <summary>A touch begins: a tap if it lands on a tappable area, else a pick if it lands on <paramref name="due"/>.</summary>
+    /// <summary>
+    /// Adds things of the step that answer a touch when they cannot be used now (an item whose turn has not
+    /// come, a door that is not to be tapped yet); tried in the order added, after every tap and pick.
+    /// </summary>
+    public DragSession AnswersOn(params GameObject[] things)
+    {
+        _answering.AddRange(things);
+        return this;
+    }
+
+    /// <summary>
+    /// A touch begins: a tap if it lands on a tappable area, else a pick if it lands on <paramref name="due"/>,
+    /// else "not now" if it lands on something of the step that cannot be used now.
+    /// </summary>
     public void Began(Vector2 point, GameObject? due)
     {
         foreach (var tap in _taps)
@@ -75,15 +91,32 @@ public sealed class DragSession
             tap.Tapped();
             return;
         }
-        if (due is null) return;
-        var touch = DragKit.TouchBox(due);
-        if (!touch.Contains(point) && !HandPointer.PointsInto(_hand, touch, point)) return;
+        if (due is not null)
+        {
+            var touch = DragKit.TouchBox(due);
+            if (touch.Contains(point) || HandPointer.PointsInto(_hand, touch, point))
+            {
+                Pick(due, point);
+                return;
+            }
+        }
+        foreach (var thing in _answering)
+        {
+            if (!thing.ActiveInHierarchy || !DragKit.TouchBox(thing).Contains(point)) continue;
+            NotNow.Answer(thing);
+            return;
+        }
+    }
 
+    private void Pick(GameObject due, Vector2 point)
+    {
         // A glide home still running would pull the item away from the finger: it stops here.
         due.KillTweens();
         Selected = due;
         if (PickLayer is not null) DragKit.SetLayer(due, PickLayer, ChildrenFollowPick?.Invoke(due) ?? false);
         DragKit.Follow(due, point);
+        HandPointer.Beneath(_hand, due);
+        SoundManager.Play(static s => s.Play_ItemPick());
         Picked?.Invoke(due);
     }
 
@@ -110,6 +143,7 @@ public sealed class DragSession
         if (Selected is not { } item) return;
         Selected = null;
         var info = DragKit.Info(item);
+        SoundManager.Play(static s => s.Play_DropSwish());
         item.Transform.LocalMove(info.DefaultPos, ReturnSeconds).SetEase(Ease.Linear).OnComplete(() =>
         {
             DragKit.SetLayer(item, HomeLayer ?? info.DefaultLayer, ChildrenFollowHome);

@@ -3,6 +3,7 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>The hub through which the main menu switches sound and music; the sound manager listens.</summary>
+[RequiredInScene(SceneNames.Launch)]
 public sealed class EventManager : Behaviour
 {
     public static EventManager? instance;

@@ -7,6 +7,7 @@ namespace LittleBaker.Game;
 /// once they have all started, through the loading screen when <see cref="ThroughLoading"/> is set. A host
 /// may ask for another first scene, which then opens at once.
 /// </summary>
+[RequiredInScene(SceneNames.Launch)]
 public sealed class Launcher : Behaviour
 {
     public string FirstScene = SceneNames.MainMenu;

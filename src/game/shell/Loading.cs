@@ -7,6 +7,7 @@ namespace LittleBaker.Game;
 /// a between-steps ad may be asked for after 1 to 2.5 s, and when the bar is full the banner is hidden
 /// and the scene named in <see cref="SceneName"/> opens.
 /// </summary>
+[RequiredInScene(SceneNames.Loading)]
 public sealed class Loading : Behaviour
 {
     /// <summary>The scene the loading screen opens next; none until first set in this run.</summary>

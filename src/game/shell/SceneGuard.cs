@@ -6,6 +6,7 @@ namespace LittleBaker.Game;
 /// Keeps the game going when a scene cannot be opened (missing or damaged content): the problem goes to
 /// the log and the game starts over from the launch scene instead of stopping on an empty screen.
 /// </summary>
+[RequiredInScene(SceneNames.Launch)]
 public sealed class SceneGuard : Behaviour
 {
     public static SceneGuard? instance;

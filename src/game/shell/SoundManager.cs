@@ -9,6 +9,7 @@ namespace LittleBaker.Game;
 /// start on at every run, unless a parent chose in the parents' corner that they start as last left, and
 /// are switched only through the events of <see cref="EventManager"/>.
 /// </summary>
+[RequiredInScene(SceneNames.Launch)]
 public sealed class SoundManager : Behaviour
 {
     public static SoundManager? instance;
@@ -30,6 +31,10 @@ public sealed class SoundManager : Behaviour
     public AudioClip? Eating;
     /// <summary>The cake is eaten: a short cheerful jingle for the end of the party.</summary>
     public AudioClip? Finale;
+    /// <summary>A soft "not yet", for a touch on something whose turn has not come.</summary>
+    public AudioClip? NotNow;
+    /// <summary>The cheese sliding off its dish into the bowl.</summary>
+    public AudioClip? CheeseSlide;
     public GameObject? Stars;
     [RuntimeState] public AudioSource? source;
     public GameObject? MusicSource;
@@ -182,4 +187,6 @@ public sealed class SoundManager : Behaviour
     public void Play_OvenTimer() => Play(OvenTimer);
     public void Play_Eating() => Play(Eating);
     public void Play_Finale() => Play(Finale);
+    public void Play_NotNow() => Play(NotNow);
+    public void Play_CheeseSlide() => Play(CheeseSlide);
 }

@@ -11,9 +11,17 @@ public static class FontCheck
 {
     public const int MaxFileBytes = 16 << 20;
 
-    public static bool TryCheck(string path, out string? problem)
+    public static bool TryCheck(string path, out string? problem) => TryRead(path, out _, out problem);
+
+    /// <summary>Reads the font file and checks it; on success gives its bytes, the ones checked.</summary>
+    public static bool TryRead(string path, out byte[] font, out string? problem)
     {
-        if (RegularFile.TryReadAll(path, MaxFileBytes, out var font, out var refusal)) return TryCheck(font, out problem);
+        if (RegularFile.TryReadAll(path, MaxFileBytes, out var bytes, out var refusal))
+        {
+            font = bytes;
+            return TryCheck(font, out problem);
+        }
+        font = [];
         problem = refusal.Describe("a font");
         return false;
     }
@@ -93,6 +101,20 @@ public static class FontCheck
             if (format != 14 && at + length > cmap.Length) return "has a \"cmap\" subtable that runs past its table";
         }
         return null;
+    }
+
+    /// <summary>The tables of a font that has passed the check, by tag: the first of each tag, as the glyph code finds them.</summary>
+    internal static Dictionary<string, (int Offset, int Length)> TableDirectory(ReadOnlySpan<byte> f)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(f[4..]);
+        var found = new Dictionary<string, (int Offset, int Length)>(StringComparer.Ordinal);
+        for (int i = 0; i < tables; i++)
+        {
+            var record = f.Slice(12 + 16 * i, 16);
+            found.TryAdd(System.Text.Encoding.ASCII.GetString(record[..4]),
+                ((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]), (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..])));
+        }
+        return found;
     }
 
     private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> f, (int Offset, int Length) at) => f.Slice(at.Offset, at.Length);

@@ -14,7 +14,8 @@ public readonly record struct WavInfo(int Format, int Channels, int SampleRate, 
 
 /// <summary>
 /// Walks a RIFF/WAVE file's chunks to find "fmt " and "data". Chunks it does not need (LIST, fact, cue ...)
-/// are skipped, with the pad byte that follows an odd-sized chunk.
+/// are skipped, with the pad byte that follows an odd-sized chunk. A header that claims more than the
+/// file holds is refused: the sound player reads it as given and would try to load gigabytes.
 /// </summary>
 public static class WavHeader
 {
@@ -50,6 +51,12 @@ public static class WavHeader
             problem = "not a RIFF/WAVE file";
             return false;
         }
+        long riff = BinaryPrimitives.ReadUInt32LittleEndian(head[4..]);
+        if (riff > stream.Length - 8)
+        {
+            problem = $"its header says the file is {Size(riff + 8)}, but it is {Size(stream.Length)}";
+            return false;
+        }
 
         Span<byte> chunk = stackalloc byte[8];
         Span<byte> fmt = stackalloc byte[16];
@@ -60,6 +67,11 @@ public static class WavHeader
             long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
             long start = stream.Position;
             long remaining = stream.Length - start;
+            if (size > remaining)
+            {
+                problem = $"its \"{System.Text.Encoding.ASCII.GetString(chunk[..4])}\" chunk says it holds {Size(size)}, but only {Size(remaining)} follow";
+                return false;
+            }
             if (chunk[..4].SequenceEqual("fmt "u8))
             {
                 if (size < 16 || !ReadExactly(stream, fmt))
@@ -72,8 +84,7 @@ public static class WavHeader
             else if (chunk[..4].SequenceEqual("data"u8))
             {
                 dataOffset = start;
-                // Streaming writers leave the size as a placeholder; the samples end with the file.
-                dataLength = Math.Min(size, remaining);
+                dataLength = size;
                 if (haveFmt) break;
             }
             long next = start + size + (size & 1);
@@ -125,6 +136,14 @@ public static class WavHeader
             return "has a header whose block size or byte rate does not match its channels and rate";
         return null;
     }
+
+    /// <summary>A size as a parent reads it: 12 bytes, 40 KB, 2048 MB.</summary>
+    private static string Size(long bytes) => bytes switch
+    {
+        < 1024 => $"{bytes} bytes",
+        < 1024 * 1024 => $"{bytes / 1024} KB",
+        _ => $"{bytes / (1024 * 1024)} MB",
+    };
 
     private static bool ReadExactly(Stream stream, Span<byte> into)
     {

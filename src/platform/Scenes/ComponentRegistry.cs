@@ -38,6 +38,9 @@ public sealed class ComponentRegistry
 
     public bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
 
+    /// <summary>Every component class a scene file may name.</summary>
+    public IEnumerable<Type> Types => _types.Values;
+
     // Test classes running in parallel may share one registry.
     internal ComponentFields FieldsOf(Type type)
     {

@@ -295,6 +295,7 @@ internal sealed class SceneCompiler
 
         var components = _plan.Objects[index].Components;
         bool named = false;
+        System.Reflection.MethodInfo? unmarked = null;
         for (int c = 0; c < components.Count; c++)
         {
             foreach (var m in components[c].Type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
@@ -304,15 +305,28 @@ internal sealed class SceneCompiler
                 var ps = m.GetParameters();
                 bool fits = m.ReturnType == typeof(void) && !m.ContainsGenericParameters
                     && (argument is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType == typeof(string));
-                if (fits) return new BindingValue(index, c, m, argument);
+                if (!fits) continue;
+                if (IsButtonOperation(m)) return new BindingValue(index, c, m, argument);
+                unmarked ??= m;
             }
         }
         if (!named)
             return Fail(where, $"no operation \"{method}\" on \"{target}\" (its components: {string.Join(", ", components.Select(c => c.Type.Name))})");
+        if (unmarked is not null)
+        {
+            var allowed = components.SelectMany(c => ButtonOperations(c.Type)).Distinct().Order(StringComparer.Ordinal).ToList();
+            return Fail(where, $"\"{method}\" of {unmarked.DeclaringType!.Name} on \"{target}\" is not an operation a button may call " +
+                (allowed.Count == 0 ? "(it has none)" : $"(its button operations: {string.Join(", ", allowed)})"));
+        }
         return Fail(where, argument is null
             ? $"operation \"{method}\" on \"{target}\" is not a public void {method}(); one taking a string needs the binding's \"argument\""
             : $"operation \"{method}\" on \"{target}\" is not a public void {method}(string) to take the argument \"{argument}\"");
     }
+
+    private static bool IsButtonOperation(System.Reflection.MethodInfo m) => m.IsDefined(typeof(ButtonOperationAttribute), inherit: false);
+
+    private static IEnumerable<string> ButtonOperations(Type type) =>
+        type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(IsButtonOperation).Select(m => m.Name);
 
     private bool ResolvePath(string path, Where where, out int index)
     {

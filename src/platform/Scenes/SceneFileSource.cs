@@ -53,10 +53,10 @@ public sealed class SceneFileSource : ISceneSource
         return names;
     }
 
-    /// <summary>Checks a scene file without building it.</summary>
-    public SceneReport Validate(string sceneName)
+    /// <summary>Checks a scene file without building it; the texts it can show go into <paramref name="texts"/>.</summary>
+    public SceneReport Validate(string sceneName, ShownTexts? texts = null)
     {
-        Compile(sceneName, out var report);
+        Compile(sceneName, out var report, texts);
         return report;
     }
 
@@ -94,7 +94,7 @@ public sealed class SceneFileSource : ISceneSource
         plan.Build(engine);
     }
 
-    private ScenePlan? Compile(string sceneName, out SceneReport report)
+    private ScenePlan? Compile(string sceneName, out SceneReport report, ShownTexts? texts = null)
     {
         string path = ScenePath(sceneName);
         string file = Path.GetRelativePath(ContentRoot, path);
@@ -117,7 +117,7 @@ public sealed class SceneFileSource : ISceneSource
         var plan = SceneCompiler.Compile(text, file, _schema, Registry, Catalog, Layers, out var problems);
         if (plan is not null)
         {
-            ContentCheckRunner.Run(plan, file, Layers, problems);
+            ContentCheckRunner.Run(plan, file, sceneName, Layers, Registry, problems, texts);
             if (problems.Count > 0) plan = null;
         }
         report = new SceneReport(sceneName, path, problems);

@@ -106,12 +106,6 @@ internal sealed class ListValue(Type listType, Type elementType, IReadOnlyList<V
 /// <summary>A button's press calling an operation of a component, with its string argument when it takes one.</summary>
 internal sealed class BindingValue(int objectIndex, int componentIndex, MethodInfo method, string? argument) : ValuePlan
 {
-    public override object? Resolve(BuiltScene scene)
-    {
-        var target = scene.Components[objectIndex][componentIndex];
-        if (method.GetParameters().Length == 0) return method.CreateDelegate<Action>(target);
-        var call = method.CreateDelegate<Action<string>>(target);
-        string value = argument!;
-        return (Action)(() => call(value));
-    }
+    public override object? Resolve(BuiltScene scene) =>
+        (Action)new SceneBinding(scene.Components[objectIndex][componentIndex], method, argument).Invoke;
 }

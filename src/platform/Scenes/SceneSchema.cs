@@ -16,21 +16,100 @@ internal sealed class SceneSchema
 
     public static SceneSchema Load(string path)
     {
+        string name = LogText.Escape(Path.GetFileName(path));
         try
         {
-            // A registry of its own: loading the schema twice (two sources, two tests) must not clash by $id.
             string text = RegularFile.ReadAllText(path, MaxFileBytes);
+            // The schema's references are followed only when a scene reaches them: each is checked now, so
+            // that one pointing at nothing is told in one line, before any scene is read.
+            using (var doc = JsonDocument.Parse(text))
+                if (BrokenReference(doc.RootElement, doc.RootElement, "") is { } broken)
+                    throw new InvalidDataException($"The scene schema {name} {broken}");
+            // A registry of its own: loading the schema twice (two sources, two tests) must not clash by $id.
             return new SceneSchema(JsonSchema.FromText(text, new BuildOptions { SchemaRegistry = new SchemaRegistry() }, new Uri(Path.GetFullPath(path))));
         }
         catch (Exception e) when (e is IOException or JsonException or JsonSchemaException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"The scene schema {LogText.Escape(path)} cannot be read: {LogText.Escape(e.Message)}", e);
+            throw new InvalidDataException($"The scene schema {LogText.Escape(path)} cannot be read: {LogText.Escape(FirstLine(e.Message))}", e);
         }
+    }
+
+    /// <summary>
+    /// The first "$ref" that points at nothing in this file, told with where it stands. A reference to
+    /// another file or a web address is refused too: the schema must be whole in itself.
+    /// </summary>
+    private static string? BrokenReference(JsonElement root, JsonElement at, string where)
+    {
+        switch (at.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in at.EnumerateObject())
+                {
+                    string here = where + "/" + p.Name.Replace("~", "~0").Replace("/", "~1");
+                    if (p.Name == "$ref" && p.Value.ValueKind == JsonValueKind.String)
+                    {
+                        string target = p.Value.GetString()!;
+                        if (!Resolves(root, target))
+                            return $"has a \"$ref\" to \"{LogText.Escape(target)}\" (at {LogText.Escape(where.Length == 0 ? "/" : where)}), which points at nothing in the schema";
+                        continue;
+                    }
+                    if (BrokenReference(root, p.Value, here) is { } found) return found;
+                }
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in at.EnumerateArray())
+                    if (BrokenReference(root, item, $"{where}/{i++}") is { } found) return found;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Resolves(JsonElement root, string reference)
+    {
+        if (!reference.StartsWith('#')) return false;
+        string pointer = Uri.UnescapeDataString(reference[1..]);
+        if (pointer.Length == 0) return true;
+        if (!pointer.StartsWith('/')) return HasAnchor(root, pointer);
+        var at = root;
+        foreach (var raw in pointer[1..].Split('/'))
+        {
+            string part = raw.Replace("~1", "/").Replace("~0", "~");
+            if (at.ValueKind == JsonValueKind.Object && at.TryGetProperty(part, out var next)) at = next;
+            else if (at.ValueKind == JsonValueKind.Array && int.TryParse(part, out int index) && index >= 0 && index < at.GetArrayLength()) at = at[index];
+            else return false;
+        }
+        return true;
+    }
+
+    private static bool HasAnchor(JsonElement at, string anchor) => at.ValueKind switch
+    {
+        JsonValueKind.Object => at.EnumerateObject().Any(p => p.Name == "$anchor" && p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() == anchor
+                                                              || HasAnchor(p.Value, anchor)),
+        JsonValueKind.Array => at.EnumerateArray().Any(item => HasAnchor(item, anchor)),
+        _ => false,
+    };
+
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
     }
 
     public void Check(JsonElement root, string file, List<SceneProblem> problems)
     {
-        var results = _schema.Evaluate(root, _options);
+        EvaluationResults results;
+        try
+        {
+            results = _schema.Evaluate(root, _options);
+        }
+        catch (RefResolutionException e)
+        {
+            // Every reference is checked when the schema is read; this would be one the check missed.
+            problems.Add(new SceneProblem(file, "", "", $"the scene schema cannot be used: {FirstLine(e.Message)}"));
+            return;
+        }
         if (results.IsValid) return;
         foreach (var node in results.Details ?? [])
         {

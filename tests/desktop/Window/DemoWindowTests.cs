@@ -4,7 +4,7 @@ using LittleBaker.Testing;
 
 namespace LittleBaker.Desktop.Tests.Window;
 
-[Collection(WindowCollection.Name)]
+[LongRunning]
 public class DemoWindowTests
 {
     /// <summary>Every scene the demo opens in one playthrough, in order, from the menu back to the menu.</summary>

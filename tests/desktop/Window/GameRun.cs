@@ -4,16 +4,10 @@ using System.Runtime.InteropServices;
 
 namespace LittleBaker.Desktop.Tests.Window;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    /// <summary>Window tests share one X display and its mouse, so they run one after another.</summary>
-    public const string Name = "Real window";
-}
-
 /// <summary>
-/// The built game started as a child process in a real window, with a fresh data folder of its own. Every
-/// wait has a time limit; a game still running when the run is disposed is killed.
+/// The built game started as a child process in a real window, on the test's own display (<see cref="XDisplay"/>),
+/// with a fresh data folder of its own. Every wait has a time limit; a game still running when the run is
+/// disposed is killed.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -24,13 +18,22 @@ public sealed class GameRun : IDisposable
     private readonly SemaphoreSlim _lineArrived = new(0);
 
     private readonly bool _ownsFolder;
+    private readonly IDisposable? _displayHeld;
+    private string? _window;
+    private FrameWatch? _frames;
 
-    private GameRun(Process process, string folder, bool ownsFolder)
+    private GameRun(Process process, string folder, bool ownsFolder, XDisplay? display, int fastForward)
     {
         _process = process;
         Folder = folder;
         _ownsFolder = ownsFolder;
+        Display = display;
+        FastForward = fastForward;
+        _displayHeld = display?.Hold();
     }
+
+    /// <summary>The display the game's window opens on: the test's own, or none for a run started without one.</summary>
+    public XDisplay? Display { get; }
 
     /// <summary>A temporary folder of this run: data/ is its data folder, pictures/ its pictures folder.</summary>
     public string Folder { get; }
@@ -39,6 +42,12 @@ public sealed class GameRun : IDisposable
     public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
     public IReadOnlyList<string> Output => _lines.ToArray();
+
+    /// <summary>The game frames of 1/60 s the run steps for each frame it shows (--fast-forward, 1 unless asked).</summary>
+    public int FastForward { get; }
+
+    /// <summary>The game's window on its display (found once, when first asked for).</summary>
+    public string Window => _window ??= XDo.WindowOf(this);
 
     public static string RepositoryRoot { get; } = FindRoot();
 
@@ -63,13 +72,14 @@ public sealed class GameRun : IDisposable
     public static GameRun Start(IReadOnlyDictionary<string, string>? environment = null, string? folder = null, params string[] args) =>
         StartProcess(environment, folder, false, args);
 
-    /// <summary>Starts the game even where there is no display (to see what it says then).</summary>
+    /// <summary>
+    /// Starts the game without a display of the test's (to see what it says then): DISPLAY and WAYLAND_DISPLAY
+    /// are only what <paramref name="environment"/> gives.
+    /// </summary>
     public static GameRun Start(IReadOnlyDictionary<string, string>? environment, bool allowNoDisplay) => StartProcess(environment, null, allowNoDisplay, []);
 
-    private static GameRun StartProcess(IReadOnlyDictionary<string, string>? environment, string? folder, bool allowNoDisplay, string[] args)
+    private static GameRun StartProcess(IReadOnlyDictionary<string, string>? environment, string? folder, bool withoutDisplay, string[] args)
     {
-        if (!allowNoDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("The window tests need an X display: run ./test.sh, which runs them under Xvfb.");
         bool ownsFolder = folder is null;
         folder ??= Directory.CreateTempSubdirectory("lb-window-").FullName;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -90,17 +100,29 @@ public sealed class GameRun : IDisposable
         // A machine without a sound card would try every OpenAL backend (and print ALSA's complaints);
         // the null backend is a working device that plays into nothing.
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        var display = withoutDisplay ? null : XDisplay.Current;
+        if (display is null)
+            foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "XAUTHORITY" }) start.Environment.Remove(name);
+        else display.Serve(start);
         if (environment is not null)
             foreach (var (name, value) in environment) start.Environment[name] = value;
 
         var process = new Process { StartInfo = start };
-        var run = new GameRun(process, folder, ownsFolder);
+        var run = new GameRun(process, folder, ownsFolder, display, FastForwardOf(start, args));
         process.OutputDataReceived += (_, e) => run.Received(e.Data);
         process.ErrorDataReceived += (_, e) => run.Received(e.Data);
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return run;
+    }
+
+    private static int FastForwardOf(ProcessStartInfo start, string[] args)
+    {
+        int option = Array.IndexOf(args, "--fast-forward");
+        string? given = option >= 0 && option + 1 < args.Length ? args[option + 1]
+            : start.Environment.TryGetValue("LITTLEBAKER_FAST_FORWARD", out var variable) ? variable : null;
+        return given is null ? 1 : int.Parse(given, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Received(string? line)
@@ -134,28 +156,76 @@ public sealed class GameRun : IDisposable
         environment["LITTLEBAKER_REPORT_STARTUP"] = "1";
         var run = Start(environment, null, args);
         run.WaitForScene();
-        string window = XDo.WindowOf(run);
-        XDo.Run("windowfocus", "--sync", window);
-        return (run, window);
+        XDo.Run("windowfocus", "--sync", run.Window);
+        return (run, run.Window);
     }
 
     /// <summary>Waits until the scene is on screen and running (the game must run with LITTLEBAKER_REPORT_STARTUP).</summary>
     public void WaitForScene() => WaitForLine(l => l.StartsWith("scene-frame", StringComparison.Ordinal));
 
-    /// <summary>Presses F12 and reads the picture the game saved for it.</summary>
+    /// <summary>
+    /// Presses F12 and reads the picture the game saved for it. A press the game lets pass (one too soon after
+    /// the last) is made again, after long enough that a picture merely slow to come is never asked for twice.
+    /// </summary>
     public Png ShotNow()
     {
-        int before = Directory.Exists(PicturesDirectory) ? Directory.GetFiles(PicturesDirectory, "LittleBaker-*.png").Length : 0;
-        XDo.Press("F12");
+        const string Saved = "screenshot saved: ";
+        int before = Output.Count(l => l.StartsWith(Saved, StringComparison.Ordinal));
         var deadline = DateTime.UtcNow + Patience;
-        while (!Directory.Exists(PicturesDirectory) || Directory.GetFiles(PicturesDirectory, "LittleBaker-*.png").Length <= before)
+        while (true)
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("no screenshot was saved");
-            Thread.Sleep(100);
+            XDo.Press("F12");
+            var pressed = DateTime.UtcNow;
+            while (DateTime.UtcNow - pressed < TimeSpan.FromSeconds(3))
+            {
+                var saved = Output.Where(l => l.StartsWith(Saved, StringComparison.Ordinal)).Skip(before).FirstOrDefault();
+                // "screenshot saved: PATH (N draw calls, M textures)", printed once the file is written through.
+                if (saved is not null) return Png.Load(saved[Saved.Length..saved.LastIndexOf(" (", StringComparison.Ordinal)]);
+                if (HasExited) throw new InvalidOperationException("The game ended before saving a screenshot. It printed:\n" + string.Join("\n", _lines));
+                _lineArrived.Wait(50);
+            }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no screenshot was saved. The game printed:\n" + string.Join("\n", _lines));
         }
-        Thread.Sleep(200);   // the file is complete once the game has written it through
-        var newest = new DirectoryInfo(PicturesDirectory).GetFiles("LittleBaker-*.png").OrderBy(f => f.LastWriteTimeUtc).Last();
-        return Png.Load(newest.FullName);
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="seconds"/> of the game's time have passed, as the frames its window shows
+    /// tell it (each steps the game's clock <see cref="FastForward"/> times by 1/60 s, more after a stall;
+    /// see <see cref="FrameWatch"/>). However loaded the machine, the game has then done what it does in
+    /// that time, and not much more. The game's clock runs once its scene shows (<see cref="WaitForScene"/>;
+    /// <see cref="StartFocused"/> waits for it).
+    /// </summary>
+    public void WaitGameSeconds(double seconds)
+    {
+        var frames = Frames;
+        // One step more: the frame that was being drawn when the count was read.
+        long until = frames.Steps + (long)Math.Ceiling(seconds * 60 / FastForward) + 1;
+        WaitUntil(() => frames.Steps >= until, TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>
+    /// Waits until the game has shown a frame that it began after this call, so that what the test did just
+    /// before (a press, a move of the pointer) has reached the game as it was, not merged with what follows.
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        var frames = Frames;
+        // The frame being drawn may have sampled the input before it came.
+        long until = frames.Frames + 2;
+        WaitUntil(() => frames.Frames >= until, TimeSpan.Zero);
+    }
+
+    private FrameWatch Frames => _frames ??= new FrameWatch(Display?.Name ?? throw new InvalidOperationException("this run has no display"), Window);
+
+    private void WaitUntil(Func<bool> shown, TimeSpan longest)
+    {
+        var deadline = DateTime.UtcNow + Patience + longest;
+        while (!shown())
+        {
+            if (HasExited) throw new InvalidOperationException("The game ended while the test waited. It printed:\n" + string.Join("\n", _lines));
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The window showed too few frames in time ({Frames.Frames} since the watch began). The game printed:\n" + string.Join("\n", _lines));
+            Thread.Sleep(2);
+        }
     }
 
     public int WaitForExit()
@@ -181,8 +251,10 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        _frames?.Dispose();
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
+        _displayHeld?.Dispose();
         if (_ownsFolder) DeleteFolder(Folder);
     }
 
@@ -196,6 +268,26 @@ public sealed class GameRun : IDisposable
         {
             // A file still held by a killed game; the temporary folder goes with the machine.
         }
+    }
+
+    /// <summary>
+    /// The variables that send the game's sound to <paramref name="wave"/> through OpenAL Soft's wave writer, in
+    /// place of a sound card (its settings are written into <paramref name="folder"/>). <paramref name="likeTheClips"/>:
+    /// one channel at the clips' own rate, so that each clip reaches the file sample for sample, mixed with the rest.
+    /// </summary>
+    public static Dictionary<string, string> CaptureSound(string folder, string wave, bool likeTheClips = false)
+    {
+        string config = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(config, (likeTheClips ? "[general]\ndrivers=wave\nfrequency=44100\nchannels=mono\n" : "[general]\ndrivers=wave\n") + $"[wave]\nfile={wave}\n");
+        return new Dictionary<string, string> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = "wave" };
+    }
+
+    /// <summary>Writes a settings file into <paramref name="dataDirectory"/> that holds <paramref name="ints"/>, as the game keeps them.</summary>
+    public static void WriteSettings(string dataDirectory, params (string Key, int Value)[] ints)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        var settings = new LittleBaker.Platform.JsonFileSettingsStore(Path.Combine(dataDirectory, "settings.json"), new LittleBaker.Testing.RecordingLog());
+        foreach (var (key, value) in ints) settings.SetInt(key, value);
     }
 
     /// <summary>Runs a scene at a window size, saves the frame drawn at <paramref name="frame"/> and waits for the game to end.</summary>
@@ -253,6 +345,7 @@ public static class XDo
     public static string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        XDisplay.Current.Serve(start);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
@@ -265,15 +358,48 @@ public static class XDo
     /// <summary>The game's window, found by its process id.</summary>
     public static string WindowOf(GameRun run) => Run("search", "--sync", "--onlyvisible", "--pid", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
 
-    /// <summary>A click with the mouse at a pixel of the window, as a hand makes it.</summary>
-    public static void Click(string window, int x, int y)
+    /// <summary>
+    /// A click with the mouse at a pixel of the window, as a hand makes it. <paramref name="settle"/>, if given,
+    /// runs after the pointer has come and after the press, before what follows (see <see cref="GameRun.WaitForNextFrame"/>).
+    /// </summary>
+    public static void Click(string window, int x, int y, Action? settle = null)
     {
-        Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Run("mousemove", "--window", window, Text(x), Text(y));
         Thread.Sleep(150);
+        settle?.Invoke();
         Run("mousedown", "1");
         Thread.Sleep(100);
+        settle?.Invoke();
         Run("mouseup", "1");
     }
+
+    /// <summary>
+    /// A press at one pixel of the window, twelve relative moves of the pointer to another (a warp of the held
+    /// pointer is not a drag, a hand's moves are) and a release there, <paramref name="restBeforeRelease"/> ms
+    /// after the last move. <paramref name="settle"/>, if given, runs after the pointer has come, after the
+    /// press and before the release.
+    /// </summary>
+    public static void Drag(string window, (int X, int Y) from, (int X, int Y) to, int holdBeforeMoving = 150, int restBeforeRelease = 0, Action? settle = null)
+    {
+        const int Steps = 12;
+        Run("mousemove", "--window", window, Text(from.X), Text(from.Y));
+        Thread.Sleep(150);
+        settle?.Invoke();
+        Run("mousedown", "1");
+        Thread.Sleep(holdBeforeMoving);
+        settle?.Invoke();
+        for (int i = 1; i <= Steps; i++)
+        {
+            int dx = (to.X - from.X) * i / Steps - (to.X - from.X) * (i - 1) / Steps, dy = (to.Y - from.Y) * i / Steps - (to.Y - from.Y) * (i - 1) / Steps;
+            Run("mousemove_relative", "--", Text(dx), Text(dy));
+            Thread.Sleep(40);
+        }
+        if (restBeforeRelease > 0) Thread.Sleep(restBeforeRelease);
+        settle?.Invoke();
+        Run("mouseup", "1");
+    }
+
+    private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A key held for a moment, as a person presses it.</summary>
     public static void Press(string key)

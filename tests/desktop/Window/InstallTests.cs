@@ -4,12 +4,12 @@ using System.Globalization;
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>The game's window as the desktop sees it: its name, its icon and the class the desktop entry names.</summary>
-[Collection(WindowCollection.Name)]
 public class InstallTests
 {
     private static string Tool(string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        XDisplay.Current.Serve(start);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

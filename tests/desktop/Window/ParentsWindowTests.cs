@@ -9,15 +9,13 @@ namespace LittleBaker.Desktop.Tests.Window;
 /// The parents' switches in the real window: tap to place played with clicks alone, and kiosk mode, where
 /// neither Alt+F4 nor the window's close button ends the game until a grown-up has passed the gate.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class ParentsWindowTests
 {
     /// <summary>A data folder whose settings file already holds <paramref name="ints"/>, as the parents' corner leaves it.</summary>
     internal static string DataFolder(params (string Key, int Value)[] ints)
     {
         string folder = Directory.CreateTempSubdirectory("lb-parents-").FullName;
-        var settings = new JsonFileSettingsStore(Path.Combine(folder, "settings.json"), new RecordingLog());
-        foreach (var (key, value) in ints) settings.SetInt(key, value);
+        GameRun.WriteSettings(folder, ints);
         return folder;
     }
 
@@ -27,27 +25,27 @@ public class ParentsWindowTests
         string data = DataFolder(("TAP_TO_PLACE", 1));
         try
         {
-            var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
+            // Four frames of game time for each frame shown: the clicks are what is tested, not the pace.
+            using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
             {
                 ["LITTLEBAKER_SCENE"] = "Scene3",
-                ["LITTLEBAKER_WINDOW"] = "1500x1000",
                 ["LITTLEBAKER_DATA_DIR"] = data,
+                ["LITTLEBAKER_FAST_FORWARD"] = "4",
             }, "--input-log", "input.log");
-            using var _ = run;
 
-            // 100 pixels a world unit, the origin at (750, 500). A click on the pack lifts it; a click on the
-            // bowl (world (0, -1.75)) sends it there; then it pours for ten seconds.
-            foreach (var (x, y) in new[] { (3.562f, -0.362f), (-3.35f, -2.462f), (4.15f, -1.863f), (-3.938f, -0.3f) })
+            // A click on the pack lifts it; a click on the bowl (world (0, -1.75)) sends it there; then it pours.
+            foreach (var pack in new[] { (3.562f, -0.362f), (-3.35f, -2.462f), (4.15f, -1.863f), (-3.938f, -0.3f) })
             {
-                XDo.Click(window, (int)MathF.Round(750 + 100 * x), (int)MathF.Round(500 - 100 * y));
-                Thread.Sleep(1200);
-                XDo.Click(window, 750, 675);
-                Thread.Sleep(10500);
+                game.Tap(pack.Item1, pack.Item2);
+                game.Wait(1.2);
+                game.Tap(0f, -1.75f);
+                game.Wait(10.5);   // carried to the bowl, into it, tilted, six seconds of pouring and upright
             }
-            XDo.Click(window, 1365, 170);   // Next
-            run.WaitForLine(l => l.StartsWith("scene-change", StringComparison.Ordinal) && l.Contains("LoadingScene", StringComparison.Ordinal));
+            game.Tap(6.15f, 0f);   // Next
+            game.Run.WaitForLine(l => l.StartsWith("scene-opened LoadingScene ", StringComparison.Ordinal));
+            game.Wait(0.25);   // the log is written once the frame that opened it is done, the release a frame later
 
-            var touches = File.ReadAllLines(Path.Combine(run.Folder, "input.log"));
+            var touches = game.Touches();
             Assert.Equal(18, touches.Length);   // a press and a release for each click: four packs, two clicks each, and Next
             Assert.All(touches, t => Assert.True(t.StartsWith("Began", StringComparison.Ordinal) || t.StartsWith("Ended", StringComparison.Ordinal), t));
         }
@@ -97,18 +95,18 @@ public class ParentsWindowTests
             Assert.False(menu.AtWorld(-3.35f, -1.3f).Near(Key, 30), "no gate yet");
 
             XDo.Run("key", "alt+F4");
-            Thread.Sleep(1500);
+            run.WaitGameSeconds(1.5);
             var gate = XDesktop.Shot(shot);
             gate.AssertAtWorld(-3.35f, -1.3f, Key, "the gate's key 1", tolerance: 30);
             Assert.False(run.HasExited, "Alt+F4 ended the game in kiosk mode");
 
             var close = Pixel(screen, 3.85f, 2.15f);
-            XDo.Click(window, close.X, close.Y);
-            Thread.Sleep(600);
+            XDo.Click(window, close.X, close.Y, run.WaitForNextFrame);
+            run.WaitGameSeconds(0.6);
             Assert.False(XDesktop.Shot(shot).AtWorld(-3.35f, -1.3f).Near(Key, 30), "the gate's close button closed it");
 
-            XDesktop.AskToClose(window);   // as the window's close button does
-            Thread.Sleep(1500);
+            XDisplay.Current.AskToClose(window);   // as the window's close button does
+            run.WaitGameSeconds(1.5);
             XDesktop.Shot(shot).AssertAtWorld(-3.35f, -1.3f, Key, "the gate, again", tolerance: 30);
             Assert.False(run.HasExited, "the close button ended the game in kiosk mode");
 
@@ -121,7 +119,7 @@ public class ParentsWindowTests
             {
                 int index = (digit + 9) % 10;   // keys 1 to 5, then 6 to 9 and 0
                 var key = Pixel(screen, -3f + 1.5f * (index % 5), index < 5 ? -1.15f : -2.55f);
-                XDo.Click(window, key.X, key.Y);
+                XDo.Click(window, key.X, key.Y, run.WaitForNextFrame);
             }
             Assert.Equal(0, run.WaitForExit());
         }

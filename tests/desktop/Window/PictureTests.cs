@@ -6,7 +6,6 @@ public sealed class TestPatternShot
     public Png Shot { get; } = GameRun.Screenshot("TestPattern", 1500, 1000);
 }
 
-[Collection(WindowCollection.Name)]
 public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatternShot>
 {
     private static readonly Rgb Purple = new(128, 0, 128), Teal = new(0, 128, 128), LightBlue = new(128, 128, 255);
@@ -74,7 +73,6 @@ public class TestPatternTests(TestPatternShot pattern) : IClassFixture<TestPatte
     }
 }
 
-[Collection(WindowCollection.Name)]
 public class BatchingTests
 {
     [Fact]
@@ -100,7 +98,6 @@ public class BatchingTests
     }
 }
 
-[Collection(WindowCollection.Name)]
 public class LetterboxTests
 {
     [Theory]
@@ -138,7 +135,6 @@ public sealed class MaskShot
     public Png Shot { get; } = GameRun.Screenshot("MaskTest", 1500, 1000);
 }
 
-[Collection(WindowCollection.Name)]
 public class MaskTests(MaskShot masks) : IClassFixture<MaskShot>
 {
     // Left: a 3 x 3 checker at (-3.75, 2.5) visible outside a circle of radius 1 there. Right: one at

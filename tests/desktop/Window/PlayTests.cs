@@ -1,36 +1,34 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 
 namespace LittleBaker.Desktop.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 public class MouseTests
 {
     [Fact]
     public void APressDragAndReleaseReachTheEngineAsTouchesAtTheRightWorldPoints()
     {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "TestPattern",
-            ["LITTLEBAKER_SCENE_ONLY"] = "1",
-            ["LITTLEBAKER_WINDOW"] = "1200x800",
-        }, "--input-log", "input.log");
-        using var _ = run;
+        using var game = GameWindow.OpenScene("TestPattern", 1200, 800, "--input-log", "input.log");
+        string window = game.Id;
 
         // 1200 x 800 is all view: a pixel is 1/80 of a world unit, the centre (600, 400) is the origin.
-        XDo.Run("mousemove", "--window", window, "300", "200");
-        Thread.Sleep(150);
-        XDo.Run("mousedown", "1");
-        Thread.Sleep(150);
+        // Each step stays long enough for the game to see it as it is, however slowly it draws.
+        void Then(params string[] xdotool)
+        {
+            XDo.Run(xdotool);
+            Thread.Sleep(150);
+            game.Run.WaitForNextFrame();
+        }
+        Then("mousemove", "--window", window, "300", "200");
+        Then("mousedown", "1");
         // Relative moves arrive as a hand on the mouse makes them (a warp of the held pointer is not a drag).
-        XDo.Run("mousemove_relative", "--", "300", "200");
-        Thread.Sleep(150);
-        XDo.Run("mousemove_relative", "--", "300", "200");
-        Thread.Sleep(150);
-        XDo.Run("mouseup", "1");
-        Thread.Sleep(300);
-        Assert.Equal(0, run.Terminate());
+        Then("mousemove_relative", "--", "300", "200");
+        Then("mousemove_relative", "--", "300", "200");
+        Then("mouseup", "1");
+        Assert.Equal(0, game.Run.Terminate());
 
-        var touches = File.ReadAllLines(Path.Combine(run.Folder, "input.log")).Select(Parse).ToList();
+        var touches = game.Touches().Select(Parse).ToList();
         var expected = new[] { ("Began", -3.75f, 2.5f), ("Moved", 0f, 0f), ("Moved", 3.75f, -2.5f), ("Ended", 3.75f, -2.5f) };
         Assert.True(touches.Count == expected.Length, "touches: " + string.Join(", ", touches));
         for (int i = 0; i < expected.Length; i++)
@@ -46,9 +44,25 @@ public class MouseTests
         var parts = line.Split(' ');
         return (parts[0], float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public void AButtonHeldDownWithTheMouseLooksDarkerAndSmaller()
+    {
+        using var game = GameWindow.OpenScene("TestPattern", 1500, 1000);
+        // The button stands at world (-5.5, -2.5): 100 pixels a unit, the origin at (750, 500).
+        XDo.Run("mousemove", "--window", game.Id, "200", "750");
+        Thread.Sleep(150);
+        XDo.Run("mousedown", "1");
+        game.Wait(0.3);
+        var shot = game.Shot();
+        XDo.Run("mouseup", "1");
+
+        shot.AssertAtWorld(-5f, -3f, new Rgb(217, 217, 217), "held button, darker");
+        shot.AssertAtWorld(-6f, -2f, new Rgb(217, 0, 0), "held button, darker");
+        shot.AssertAtWorld(-4.525f, -2f, Rgb.Blue, "held button is smaller: its old edge shows the backdrop");
+    }
 }
 
-[Collection(WindowCollection.Name)]
 public class SoundTests
 {
     /// <summary>OpenAL Soft's wave writer takes the place of the sound card and keeps what the game played.</summary>
@@ -57,16 +71,13 @@ public class SoundTests
         string folder = Directory.CreateTempSubdirectory("lb-sound-").FullName;
         try
         {
-            string wave = Path.Combine(folder, "out.wav"), config = Path.Combine(folder, "alsoft.conf");
-            File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
-            using var run = GameRun.Start(new Dictionary<string, string>
+            string wave = Path.Combine(folder, "out.wav");
+            using var run = GameRun.Start(new Dictionary<string, string>(GameRun.CaptureSound(folder, wave))
             {
                 ["LITTLEBAKER_SCENE"] = scene,
                 ["LITTLEBAKER_SCENE_ONLY"] = "1",
                 ["LITTLEBAKER_WINDOW"] = "600x400",
                 ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "90",
-                ["ALSOFT_CONF"] = config,
-                ["ALSOFT_DRIVERS"] = "wave",
             });
             Assert.Equal(0, run.WaitForExit());
             return Wave.Peak(File.ReadAllBytes(wave));
@@ -126,7 +137,6 @@ public class SoundTests
     }
 }
 
-[Collection(WindowCollection.Name)]
 public class StartAndStopTests
 {
     [Fact]
@@ -207,17 +217,27 @@ public class StartAndStopTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData(":98")]
-    public void WithoutADisplayTheGameSaysSoInOneLineAndEnds(string display)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutADisplayTheGameSaysSoInOneLineAndEnds(bool displayNamed)
     {
+        // A display named but served by nobody: a port of the X display range that this test holds without
+        // listening, so no server can be there and every connection is refused.
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)held.LocalEndPoint!).Port;
+        string display = displayNamed ? $"127.0.0.1:{port - 6000}" : "";
         using var run = GameRun.Start(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" }, allowNoDisplay: true);
 
         Assert.Equal(3, run.WaitForExit());
         Assert.Contains(run.Output, l => l.StartsWith("Little Baker cannot open its window", StringComparison.Ordinal));
         Assert.True(run.Output.Count == 1, string.Join("\n", run.Output));
     }
+}
 
+/// <summary>The window's size: the first, the one remembered, full screen, and pictures drawn again for it.</summary>
+public class WindowSizeTests
+{
     [Fact]
     public void AFreshWindowOpensAtTheLargest3By2SizeWithin85PercentOfTheScreen()
     {
@@ -272,12 +292,10 @@ public class StartAndStopTests
                 XDo.Run("windowfocus", "--sync", XDo.WindowOf(first));
                 XDo.Press("F11");
                 Thread.Sleep(500);
-                XDo.Press("F12");
-                first.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
+                var picture = first.ShotNow();
                 Assert.Equal(0, first.Terminate());
+                Assert.Equal((screen[0], screen[1]), (picture.Width, picture.Height));
             }
-            var picture = Png.Load(Directory.GetFiles(Path.Combine(folder, "pictures"), "LittleBaker-*.png").Single());
-            Assert.Equal((screen[0], screen[1]), (picture.Width, picture.Height));
 
             using var second = GameRun.Start(GameRun.ScreenshotSettings(folder, "TestPattern"), folder);
             var shot = second.ExpectScreenshot();
@@ -291,46 +309,13 @@ public class StartAndStopTests
     }
 
     [Fact]
-    public void AButtonHeldDownWithTheMouseLooksDarkerAndSmaller()
-    {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "TestPattern",
-            ["LITTLEBAKER_SCENE_ONLY"] = "1",
-            ["LITTLEBAKER_WINDOW"] = "1500x1000",
-        });
-        using var _ = run;
-        // The button stands at world (-5.5, -2.5): 100 pixels a unit, the origin at (750, 500).
-        XDo.Run("mousemove", "--window", window, "200", "750");
-        Thread.Sleep(150);
-        XDo.Run("mousedown", "1");
-        Thread.Sleep(300);
-        XDo.Press("F12");
-        run.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
-        XDo.Run("mouseup", "1");
-        var shot = Png.Load(Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Single());
-
-        shot.AssertAtWorld(-5f, -3f, new Rgb(217, 217, 217), "held button, darker");
-        shot.AssertAtWorld(-6f, -2f, new Rgb(217, 0, 0), "held button, darker");
-        shot.AssertAtWorld(-4.525f, -2f, Rgb.Blue, "held button is smaller: its old edge shows the backdrop");
-    }
-
-    [Fact]
     public void PicturesAreRasterisedAgainWhenTheWindowGrows()
     {
-        var (run, window) = GameRun.StartFocused(new Dictionary<string, string>
-        {
-            ["LITTLEBAKER_SCENE"] = "TestPattern",
-            ["LITTLEBAKER_SCENE_ONLY"] = "1",
-            ["LITTLEBAKER_WINDOW"] = "300x200",
-        });
-        using var _ = run;
-        XDo.Run("windowsize", "--sync", window, "1500", "1000");
-        Thread.Sleep(500);
-        XDo.Run("windowfocus", "--sync", window);
-        XDo.Press("F12");
-        run.WaitForLine(l => l.StartsWith("screenshot saved", StringComparison.Ordinal));
-        var shot = Png.Load(Directory.GetFiles(run.PicturesDirectory, "LittleBaker-*.png").Single());
+        using var game = GameWindow.OpenScene("TestPattern", 300, 200);
+        XDo.Run("windowsize", "--sync", game.Id, "1500", "1000");
+        game.Wait(0.5);
+        XDo.Run("windowfocus", "--sync", game.Id);
+        var shot = game.Shot();
         Assert.Equal((1500, 1000), (shot.Width, shot.Height));
 
         // Across the red | green edge of the backdrop, five times larger than it was first rasterised: a

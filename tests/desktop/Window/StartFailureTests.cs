@@ -42,7 +42,10 @@ public sealed class StartFailureTests : IDisposable
             ["LITTLEBAKER_SCENE"] = "TestPattern",
             ["LITTLEBAKER_SCENE_ONLY"] = "1",
             ["LITTLEBAKER_WINDOW"] = "600x400",
-            ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "20",
+            // Twenty frames of the scene itself (in the run's folder), so the run ends only once the game has started.
+            ["LITTLEBAKER_SCREENSHOT"] = "shot.png",
+            ["LITTLEBAKER_SCREENSHOT_FRAME"] = "20",
+            ["LITTLEBAKER_EXIT_AFTER_SCREENSHOT"] = "1",
         };
         if (content is not null) environment["LITTLEBAKER_CONTENT"] = content;
         return environment;
@@ -218,6 +221,7 @@ public sealed class StartFailureTests : IDisposable
     {
         var start = new ProcessStartInfo("xwininfo") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-root", "-tree" }) start.ArgumentList.Add(a);
+        XDisplay.Current.Serve(start);
         using var process = Process.Start(start)!;
         string tree = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
@@ -276,7 +280,7 @@ public sealed class StartFailureTests : IDisposable
         using var run = GameRun.Start(environment, _folder);
 
         Assert.Equal(3, EndsWithin(run, 30));
-        Assert.Equal($"Little Baker cannot open its window: SDL chose its \"{driver}\" video driver, which shows no window a person can see (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}).", Assert.Single(run.Output));
+        Assert.Equal($"Little Baker cannot open its window: SDL chose its \"{driver}\" video driver, which shows no window a person can see (DISPLAY={XDisplay.Current.Name}).", Assert.Single(run.Output));
         Assert.False(File.Exists(Path.Combine(_folder, "data", "window.json")));
     }
 
@@ -309,6 +313,9 @@ public sealed class StartFailureTests : IDisposable
         start.Environment["LITTLEBAKER_DATA_DIR"] = Path.Combine(_folder, "data");
         start.Environment["LITTLEBAKER_NO_DIALOGS"] = "1";
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        // The test's own display, held while the game runs, as a game run holds it.
+        using var display = XDisplay.Current.Hold();
+        XDisplay.Current.Serve(start);
         foreach (var (name, value) in environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -352,7 +359,6 @@ public sealed class StartFailureTests : IDisposable
         environment["LITTLEBAKER_SCREENSHOT"] = shot;
         environment["LITTLEBAKER_EXIT_AFTER_SCREENSHOT"] = "1";
         environment["LITTLEBAKER_SCREENSHOT_FRAME"] = "10";
-        environment.Remove("LITTLEBAKER_EXIT_AFTER_FRAMES");
 
         var (code, output) = RunWithout("libfontconfig.so.1", environment);
 

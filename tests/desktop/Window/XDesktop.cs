@@ -162,6 +162,7 @@ public static class XDesktop
     {
         var start = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
+        XDisplay.Current.Serve(start);
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         process.StandardError.ReadToEnd();
@@ -173,7 +174,8 @@ public static class XDesktop
 
     private static T WithDisplay<T>(Func<IntPtr, T> use)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        // The test's own display; this process's cookie, which the display set up, lets it in.
+        var display = XOpenDisplay(XDisplay.Current.Name);
         Assert.True(display != IntPtr.Zero, "no X display");
         try
         {
@@ -218,7 +220,7 @@ public static class XDesktop
     private const long SubstructureNotifyMask = 1L << 19, SubstructureRedirectMask = 1L << 20;
 
     private const string X11 = "libX11.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
@@ -243,10 +245,13 @@ public sealed class Openbox : IDisposable
     private readonly Process _process;
     private readonly string _home;
 
-    private Openbox(Process process, string home)
+    private readonly IDisposable _display;
+
+    private Openbox(Process process, string home, IDisposable display)
     {
         _process = process;
         _home = home;
+        _display = display;
     }
 
     public static Openbox Start()
@@ -258,6 +263,10 @@ public sealed class Openbox : IDisposable
         start.Environment["HOME"] = home;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        // It holds the test's display while it runs, as a game run does.
+        var display = XDisplay.Current;
+        display.Serve(start);
+        var hold = display.Hold();
         Process process;
         try
         {
@@ -265,11 +274,12 @@ public sealed class Openbox : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
+            hold.Dispose();
             throw new InvalidOperationException("The kiosk window tests need openbox (./test.sh installs it): " + e.Message, e);
         }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var manager = new Openbox(process, home);
+        var manager = new Openbox(process, home, hold);
         if (!XDesktop.Within(GameRun.Patience.TotalSeconds, () => process.HasExited || ManagerRuns()) || process.HasExited)
         {
             manager.Dispose();
@@ -302,6 +312,7 @@ public sealed class Openbox : IDisposable
         _process.WaitForExit();
         _process.Dispose();
         GameRun.DeleteFolder(_home);
+        _display.Dispose();
     }
 
     [DllImport("libc", EntryPoint = "kill")]

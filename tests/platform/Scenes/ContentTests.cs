@@ -47,7 +47,6 @@ public class WavHeaderTests
         { "stereo 44.1 kHz", Wav(Fmt(channels: 2, rate: 44100), Data(44100 * 4 / 2)), 0.5 },
         { "extra chunks, one odd-sized", Wav(Chunk("LIST", 9), Fmt(), Chunk("fact", 4), Data(8000)), 0.5 },
         { "samples before the format", Wav(Data(4000), Fmt()), 0.25 },
-        { "size left as a streaming placeholder", Wav(Fmt(), Data(8000, 0xFFFFFFFF)), 0.5 },
         { "float samples", Wav(Fmt(format: 3, bits: 32), Data(32000)), 1.0 },
     };
 
@@ -79,7 +78,19 @@ public class WavHeaderTests
         { "compressed", Wav(Fmt(format: 2), Data(100)), "not PCM" },
         { "zero rate", Wav(Fmt(rate: 0), Data(100)), "zero" },
         { "short format", Wav(("fmt ", new byte[8], null), Data(100)), "too short" },
+        // The sound player believes the header and would load all it claims.
+        { "samples that claim 2 GB", Wav(Fmt(), Data(8000, 0x80000000)), "its \"data\" chunk says it holds 2048 MB, but only 7 KB follow" },
+        { "size left as a streaming placeholder", Wav(Fmt(), Data(8000, 0xFFFFFFFF)), "its \"data\" chunk says it holds 4095 MB" },
+        { "another chunk that claims more than the file", Wav(Fmt(), ("LIST", new byte[4], 0x7FFFFFF0u), Data(100)), "its \"LIST\" chunk says it holds 2047 MB" },
+        { "a file that claims 2 GB", WithRiffSize(Wav(Fmt(), Data(100)), 0x80000000), "its header says the file is 2048 MB, but it is 144 bytes" },
     };
+
+    private static MemoryStream WithRiffSize(MemoryStream file, uint size)
+    {
+        var bytes = file.ToArray();
+        BitConverter.GetBytes(size).CopyTo(bytes, 4);
+        return new MemoryStream(bytes);
+    }
 
     public static TheoryData<string, MemoryStream, string> UnplayableFiles => new()
     {

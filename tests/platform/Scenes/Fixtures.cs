@@ -17,6 +17,7 @@ internal static class Fixtures
         registry.Register<TouchProbe>();
         registry.Register<SceneSwitch>();
         registry.Register<Cupboard>();
+        registry.Register<Doorbell>();
         return registry;
     }
 

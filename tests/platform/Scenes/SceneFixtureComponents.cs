@@ -46,7 +46,9 @@ public sealed class Kitchen : Behaviour
         HandWiredAtAwake = Hand is not null && Items is { Count: > 0 };
     }
 
+    [ButtonOperation]
     public void BtnNext_Click() => Calls.Add("BtnNext_Click");
+    [ButtonOperation]
     public void Btn_Click(string name) => Calls.Add("Btn_Click:" + name);
 }
 
@@ -83,9 +85,14 @@ public sealed class Counter : Component
     public int Count;
     public Flavour Flavour;
 
+    [ButtonOperation]
     public int Total() => Count;
+    [ButtonOperation]
     public void Add(int n) => Count += n;
+    [ButtonOperation]
     public void Reset() => Count = 0;
+    /// <summary>Fits a button by its shape, but is not marked as one a button may call.</summary>
+    public void Clear() => Count = 0;
 }
 
 /// <summary>Records what the engine's touch input holds each frame, in world units.</summary>
@@ -120,4 +127,14 @@ public sealed class Cupboard : Component, IContentCheck
         problems.Child(Door, "Handle", nameof(Door));
         problems.Component<Shelf>(Door, nameof(Door));
     }
+}
+
+/// <summary>A component whose one operation a button it names must call: the only way on, in the fixtures.</summary>
+public sealed class Doorbell : Component
+{
+    [Optional] public GameObject? Bell;
+    public int Rings;
+
+    [ButtonOperation(RequiredOn = nameof(Bell))]
+    public void Ring() => Rings++;
 }

@@ -32,6 +32,7 @@ public class SceneValidationTests
     [InlineData("BindingNeedsNoArgument", "Next", "TapButton.OnClick", "is not a public void Add()")]
     [InlineData("BindingReturnsValue", "Next", "TapButton.OnClick", "is not a public void Total()")]
     [InlineData("BindingTakesNoString", "Next", "TapButton.OnClick", "is not a public void Reset(string)")]
+    [InlineData("BindingNotForButtons", "Next", "TapButton.OnClick", "\"Clear\" of Counter on \"Controller\" is not an operation a button may call (its button operations: Add, Reset, Total)")]
     [InlineData("MissingChild", "Kitchen/Door", "Cupboard.Door", "\"Door\" has no child named \"Handle\"")]
     public void Reports_bad_content_with_file_object_and_field(string scene, string objectPath, string field, string message)
     {
@@ -115,5 +116,21 @@ public class SceneValidationTests
         registry.Register<Counter>();
         var e = Assert.Throws<ArgumentException>(() => registry.Register<Elsewhere.Counter>());
         Assert.Contains("\"Counter\"", e.Message);
+    }
+}
+
+public class RequiredButtonTests
+{
+    private readonly SceneFileSource _source = Fixtures.Source();
+
+    [Fact]
+    public void A_required_button_must_call_the_operation_of_the_component_that_needs_it()
+    {
+        Assert.True(_source.Validate("BellRungFromFront").IsClean, _source.Validate("BellRungFromFront").ToString());
+
+        // The same operation of another component of the same kind is not the way on.
+        var problem = Assert.Single(_source.Validate("BellRungFromBack").Problems);
+        Assert.Equal(("Button", "Doorbell.Bell"), (problem.ObjectPath, problem.Field));
+        Assert.Equal("\"Button\" is bound to Doorbell.Ring(); the game needs it bound to Doorbell.Ring() on \"Front\", the only way on", problem.Message);
     }
 }

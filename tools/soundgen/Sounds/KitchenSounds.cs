@@ -26,6 +26,28 @@ internal static class KitchenSounds
         return Effect.FinishDense(x, 0.01, 0.05, PourDrive);
     }
 
+    public static Clip CheeseSlide()
+    {
+        const double length = 1.25;
+        var rng = new Rng(510);
+        var slide = Biquad.BandPass(1400, 1.1);
+        var soften = Biquad.LowPass(4000);
+        var x = Signal.Render(length, t =>
+        {
+            // The pieces slither off the tipped dish: a soft rub that slides down in pitch as they go.
+            slide.Set(1500 - 700 * Env.SmoothStep(t / 1.0), 1.1);
+            return 1.6 * soften.Process(slide.Process(rng.NextSigned())) * Env.Bump(t, 1.05, 0.25);
+        });
+        // Then they land in the batter one after another: small round plops, each a little lower.
+        (double at, double hz, double level)[] plops = [(0.62, 330, 0.55), (0.8, 290, 0.45), (0.98, 250, 0.5), (1.08, 230, 0.4)];
+        foreach (var (at, hz, level) in plops)
+        {
+            var body = new Phasor();
+            Signal.AddAt(x, at, length - at, t => level * Wave.Sine(body.Next(hz * (1 + 1.2 * DetMath.Exp(-t / 0.012)))) * Env.Perc(t, 0.003, 0.045));
+        }
+        return Effect.Finish(x, 0.01, 0.06, evenDb: 3);
+    }
+
     public static Clip Blender()
     {
         const double length = 5.0;

@@ -35,6 +35,20 @@ internal static class UiSounds
         return Effect.Finish(x, 0.001, 0.025);
     }
 
+    public static Clip NotNow()
+    {
+        var x = new double[Signal.Samples(0.34)];
+        // Two soft hollow notes stepping down, as a grown-up hums "uh-uh": a gentle "not yet", never a buzz.
+        (double at, int note, double decay)[] notes = [(0.0, 69, 0.05), (0.14, 65, 0.07)];
+        foreach (var (at, note, decay) in notes)
+        {
+            double hz = DetMath.MidiToHz(note);
+            var soften = Biquad.LowPass(1800);
+            Signal.AddAt(x, at, 0.34 - at, t => soften.Process(Voices.Soft(hz, t)) * Env.Perc(t, 0.015, decay));
+        }
+        return Effect.Finish(x, 0.004, 0.02);
+    }
+
     public static Clip StarParticle()
     {
         var rng = new Rng(202);

@@ -80,9 +80,14 @@ public sealed class OvenStep
             HomeLayer = "Default",
             ChildrenFollowHome = true,
             Picked = _ => HandPointer.HopTo(_hand, Shape.IsDone ? _variant.ServingHint : TowardsOven),
-            CameHome = _ => HandPointer.PointAt(_hand, Shape.IsDone ? AtShapeInOven : AtShapeBack),
+            CameHome = _ =>
+            {
+                if (Shape.IsDone) HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
+                else HandPointer.PointAt(_hand, AtShapeBack, TowardsOven);
+            },
         }
             .TapOn(door, () => Door.IsTouchAble, TapDoor)
+            .AnswersOn(door, shape)
             .DropOn(oven, (_, _) => IntoOven(), _ => !Shape.IsDone)
             .DropOn(plate, (_, _) => OntoPlate(), _ => Shape.IsDone);
     }
@@ -145,13 +150,13 @@ public sealed class OvenStep
             _shape.Transform.LocalMove(ShapeArrives, ShapeInSeconds).OnComplete(ShapeArrived);
             return;
         }
-        HandPointer.PointAt(_hand, AtShapeInOven);
+        HandPointer.PointAt(_hand, AtShapeInOven, _variant.ServingHint);
         Shape.IsTouchAble = true;
     }
 
     private void ShapeArrived()
     {
-        HandPointer.PointAt(_hand, AtArrivedShape);
+        HandPointer.PointAt(_hand, AtArrivedShape, TowardsOven);
         Shape.IsTouchAble = true;
         DragKit.SaveRest(_shape);
     }
@@ -224,7 +229,9 @@ public sealed class OvenStep
             return;
         }
         Sound?.Play_StarParticle();
-        _next?.SetActive(true);
+        if (_next is null) return;
+        _next.SetActive(true);
+        HandPointer.PointAtButton(_hand, _next);
     }
 
     /// <summary>The six seconds of baking: the timer ticks and its knob turns, the window glows, the batter becomes sponge.</summary>

@@ -7,6 +7,7 @@ namespace LittleBaker.Game;
 /// The first oven: the bottom layer (layer 3) is baked, set down beside the empty plate and hops out of its
 /// tin onto it. Closing the door on it goes straight on to the second oven; this scene shows no Next button.
 /// </summary>
+[RequiredInScene(SceneNames.Scene6)]
 public sealed class Scene6 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;

@@ -7,6 +7,7 @@ namespace LittleBaker.Game;
 /// The second oven: the middle layer (layer 2) is baked and hops out of its tin onto the bottom layer on the
 /// plate, where the hand points while it is carried. Closing the door on it goes straight on to the third oven; this scene shows no Next button.
 /// </summary>
+[RequiredInScene(SceneNames.Scene7)]
 public sealed class Scene7 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;

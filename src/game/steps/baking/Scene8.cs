@@ -7,6 +7,7 @@ namespace LittleBaker.Game;
 /// The third oven: the top layer (layer 1) is baked and hops onto the two layers on the plate, which makes the
 /// whole cake. Closing the door on it bursts the stars and shows Next, on to the decorating.
 /// </summary>
+[RequiredInScene(SceneNames.Scene8)]
 public sealed class Scene8 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;
@@ -58,6 +59,7 @@ public sealed class Scene8 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 
     public IEnumerator<Wait> WaitingForBake(GameObject shape) => _oven!.Baking();
 
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene9);
 
     public void CheckContent(ContentProblems problems) =>

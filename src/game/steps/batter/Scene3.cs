@@ -8,6 +8,7 @@ namespace LittleBaker.Game;
 /// pack moves into the bowl, tilts, pours for 6 s while its content grows, rights itself with a star
 /// burst and slides off to the right; after the milk the Next button appears.
 /// </summary>
+[RequiredInScene(SceneNames.Scene3)]
 public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
 {
     public bool isTouchBegan;
@@ -33,7 +34,7 @@ public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
     protected override void Start()
     {
         Engine.Camera.Aspect = 1.5f;
-        HandPointer.Pulse(Hand!);
+        HandPointer.Pulse(Hand!, OverTheBowl);
         HandPointer.PulseNext(BtnNext!);
         _packs = new ItemTable<Pack>(
             new(Floor!, new(0.97f, 0.33f, 0f), 58.24f, 63.8f, Floor_Sprite!, Floor_Particle!, static s => s.Play_SaltDroping(), new(2.85f, 1.06f), Sugar!),
@@ -48,14 +49,15 @@ public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
         {
             ReturnSeconds = 0.5f,
             Picked = _ => HandPointer.HopTo(Hand!, OverTheBowl),
-            CameHome = item => HandPointer.PointAt(Hand!, _packs[item].Hint),
-        }.DropOn(Bowl!, (item, _) => Pour(_packs[item]));
+            CameHome = item => HandPointer.PointAt(Hand!, _packs[item].Hint, OverTheBowl),
+        }.DropOn(Bowl!, (item, _) => Pour(_packs[item])).AnswersOn(Floor!, Sugar!, BakingPowder!, Milk!);
     }
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
     public void Touch_Began() => _drag!.Began(position, _packs.Due?.Item);
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene4);
 
     private void Pour(Pack p) => new TweenChain()
@@ -78,10 +80,12 @@ public sealed class Scene3 : Behaviour, ITouchSteps, IHoldsItem
         })
         .Then(() =>
         {
-            if (!p.ShowsNext) HandPointer.PointAt(Hand!, _packs[p.Enables].Hint);
+            if (!p.ShowsNext) HandPointer.PointAt(Hand!, _packs[p.Enables].Hint, OverTheBowl);
             DragKit.Info(p.Enables).IsTouchAble = true;
             p.Item.Transform.LocalMoveX(SlideOutX, SlideOutTime).SetEase(Ease.InBack);
-            if (p.ShowsNext) BtnNext!.SetActive(true);
+            if (!p.ShowsNext) return;
+            BtnNext!.SetActive(true);
+            HandPointer.PointAtButton(Hand!, BtnNext);
         })
         .Start();
 }

@@ -9,6 +9,7 @@ namespace LittleBaker.Game;
 /// bowl pours with drops and its flavour spreads over what is in the bowl, and the mixer dips in and buzzes
 /// while everything turns into the cake's smooth batter. Then the Next button appears.
 /// </summary>
+[RequiredInScene(SceneNames.Scene4)]
 public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;
@@ -102,7 +103,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         Chocolate_Particle = SceneFlow.PerCake(Chocolate_Particle, Cake1_Particle, Cake2_Particle, Cake3_Particle);
 
         HandPointer.PulseNext(BtnNext!);
-        HandPointer.Pulse(Hand!);
+        HandPointer.Pulse(Hand!, DropHint);
 
         Vector3 overBowl = new(-3.56f, 1.25f, 0f);
         Vector2 egg2Hint = new(3.48f, 0.53f), cheeseHint = new(2.65f, -1.05f), smallBowlHint = new(-2.06f, -1.1f), mixerHint = new(-3.46f, 1.24f);
@@ -133,9 +134,9 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             {
                 var row = _items[item];
                 row.Shadow.SetActive(true);
-                HandPointer.PointAt(Hand!, row.HandAfterReturn);
+                HandPointer.PointAt(Hand!, row.HandAfterReturn, DropHint);
             },
-        }.DropOn(Bowl, (item, _) => IntoBowl(_items[item]));
+        }.DropOn(Bowl, (item, _) => IntoBowl(_items[item])).AnswersOn(Egg1!, Egg2!, Cheez!, Chocolate, Machine!);
     }
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
@@ -144,6 +145,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();
 
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene5);
 
     private void IntoBowl(Ingredient row) => new TweenChain()
@@ -176,6 +178,7 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         .Then(() =>
         {
             DragKit.Sprite(cheese.Item).SortingLayerName = TableItems;
+            SoundManager.instance?.Play_CheeseSlide();
             TweenChain? last = null;
             for (int i = 0; i < cheese.Item.ChildCount; i++)
             {
@@ -235,8 +238,13 @@ public sealed class Scene4 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         if (row.Stars) SoundManager.instance?.Play_StarParticle();
         row.Item.SetActive(false);
         if (row.Enables is { } next) DragKit.Info(next).IsTouchAble = true;
-        if (row.HandAfter is { } hint) HandPointer.PointAt(Hand!, hint);
-        else BtnNext!.SetActive(true);
+        if (row.HandAfter is { } hint)
+        {
+            HandPointer.PointAt(Hand!, hint, DropHint);
+            return;
+        }
+        BtnNext!.SetActive(true);
+        HandPointer.PointAtButton(Hand!, BtnNext);
     }
 
     public void CheckContent(ContentProblems problems)

@@ -10,6 +10,7 @@ namespace LittleBaker.Game;
 /// row along the bottom and the next empty one slides in. After the third tin the bowl is empty and the Next
 /// button appears.
 /// </summary>
+[RequiredInScene(SceneNames.Scene5)]
 public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 {
     public bool isTouchBegan;
@@ -77,7 +78,7 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
         (_fullScale, _fullY) = (_bowlBatter.Transform.LocalScale.X, _bowlBatter.Transform.LocalPosition.Y);
         MilkParticle = SceneFlow.PerCake(MilkParticle, Cake1_Particle, Cake2_Particle, Cake3_Particle);
 
-        HandPointer.Pulse(Hand!);
+        HandPointer.Pulse(Hand!, DropHint);
         HandPointer.PulseNext(BtnNext!);
 
         _tins = new ItemTable<Tin>(
@@ -100,9 +101,9 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
             CameHome = _ =>
             {
                 BowlShadow!.SetActive(true);
-                HandPointer.PointAt(Hand!, BowlHint);
+                HandPointer.PointAt(Hand!, BowlHint, DropHint);
             },
-        };
+        }.AnswersOn(Bowl, Shape_3!, Shape_2!, Shape_1!);
         foreach (var tin in _tins.Rows)
             _drag.DropOn(tin.Item, (_, target) => Pour(_tins[target]), _ => DragKit.Info(tin.Item).IsTouchAble);
 
@@ -124,15 +125,12 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
 
-    public void Touch_Began()
-    {
-        if (!isGameStarted) return;
-        _drag!.Began(position, DragKit.Info(Bowl!).IsTouchAble ? Bowl : null);
-    }
+    public void Touch_Began() => _drag!.Began(position, isGameStarted && DragKit.Info(Bowl!).IsTouchAble ? Bowl : null);
 
     public void Touch_Moved() => _drag!.Moved(position);
     public void Touch_Ended() => _drag!.Ended();
 
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click() => SceneFlow.Next(Engine, SceneNames.Scene6);
 
     private void Pour(Tin tin)
@@ -174,7 +172,7 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
     /// <summary>The filled tin moves aside, the bowl goes home and the next tin slides in; or, after the last, Next shows.</summary>
     private void HandOver(Tin tin)
     {
-        if (tin.HandAfter is { } hint) HandPointer.PointAt(Hand!, hint);
+        if (tin.HandAfter is { } hint) HandPointer.PointAt(Hand!, hint, DropHint);
         var aside = tin.Item.Transform.LocalMove(tin.Aside, tin.AsideTime).SetEase(Ease.Linear);
         Bowl!.Transform.LocalMove(DragKit.Info(Bowl).DefaultPos, BowlHome).SetEase(Ease.Linear)
             .OnComplete(() => BowlShadow!.SetActive(true));
@@ -186,7 +184,11 @@ public sealed class Scene5 : Behaviour, ITouchSteps, IHoldsItem, IContentCheck
                 DragKit.Info(Bowl).IsTouchAble = true;
             });
         }
-        else aside.OnComplete(() => BtnNext!.SetActive(true));
+        else aside.OnComplete(() =>
+        {
+            BtnNext!.SetActive(true);
+            HandPointer.PointAtButton(Hand!, BtnNext);
+        });
     }
 
     public void CheckContent(ContentProblems problems)

@@ -14,7 +14,8 @@ namespace LittleBaker.Game;
 /// eaten, or so little is left that a child could hardly find it, the last crumbs go and the party ends: a
 /// burst of stars and a happy jingle, the empty stand shines, and Home and Replay pulse with the hand on Replay.
 /// </summary>
-public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
+[RequiredInScene(SceneNames.Scene9)]
+public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
 {
     public bool isTouchBegan;
     public Vector2 position;
@@ -74,7 +75,6 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     private const float TwinkleSeconds = 0.45f, TwinkleStagger = 0.3f;
     private const float EndPulse = 0.9f, EndPulseSeconds = 0.3f;
     // Turned to point right, the fingertip on Replay's left rim: the hand beside the button, clear of Home above it.
-    private const float HandOnReplayX = 480f, HandOnReplayY = -130f, HandOnReplayAngle = 90f;
 
     private ParticleEmitter? _crumbs;
     private BittenCake? _cake;
@@ -89,12 +89,14 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 
     /// <summary>The cake is eaten and the finale has begun.</summary>
     public bool IsEaten => _eaten;
+    private Vector3 _handAtTheCake;
 
     protected override void Start()
     {
         Engine.Camera.Aspect = 1.5f;
         img_text!.Transform.ScaleTo(TitleScale, TitleSeconds).SetEase(Ease.OutBack).SetDelay(TitleDelay);
-        hand!.Transform.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        // The hand shows the decorating buttons first; its place over the cake waits for the eating.
+        _handAtTheCake = hand!.Transform.LocalPosition;
         ShowChosenCake();
         _crumbs = ShownCake()?.Find(CrumbsChild)?.GetComponent<ParticleEmitter>();
         _cake = ShownCake() is { } cake ? new BittenCake(TiersOf(cake)) : null;
@@ -104,6 +106,14 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         Pulse(btn_Cartoon!);
         Pulse(btn_Floral!);
         HandPointer.PulseNext(BtnNext!);
+        ShowTheWay();
+    }
+
+    /// <summary>The hand points at the first kind of decoration not yet on the cake, and once all are, at Next.</summary>
+    private void ShowTheWay()
+    {
+        var button = !isCandleApplyed ? btn_Candle : !isFloralApplyed ? btn_Floral : !isCatroonApplyed ? btn_Cartoon : BtnNext;
+        HandPointer.PointAtButton(hand!, button!);
     }
 
     private static void Pulse(GameObject button) =>
@@ -131,10 +141,16 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 
     protected override void Update() => TouchDispatch.Run(Engine, this, ref position);
 
-    /// <summary>A bite, where the touch begins on the cake, once the eating has started.</summary>
+    /// <summary>A bite, where the touch begins on the cake, once the eating has started; before, a "not yet".</summary>
     public void Touch_Began()
     {
-        if (_eaten || !DragKit.Box(EatRect!).Contains(position) || !EatNow!.ActiveSelf) return;
+        if (_eaten) return;
+        if (!EatNow!.ActiveSelf)
+        {
+            NotYet();
+            return;
+        }
+        if (!DragKit.Box(EatRect!).Contains(position)) return;
         SoundManager.instance?.Play_Eating();
         hand!.SetActive(false);
         var bite = SpriteMask!.Clone();
@@ -196,8 +212,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
             {
                 PulseEnd(btn_Home!);
                 PulseEnd(btn_Replay!);
-                hand!.Transform.LocalAngleZ = HandOnReplayAngle;
-                HandPointer.PointAt(hand, HandOnReplayX, HandOnReplayY);
+                HandPointer.PointAtButton(hand!, btn_Replay!);
             })
             .Start();
     }
@@ -215,12 +230,30 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     private static void PulseEnd(GameObject button) =>
         button.Transform.ScaleTo(EndPulse, EndPulseSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
 
+    /// <summary>A decoration touched while decorating rocks where it stands; the cake itself only says "not yet".</summary>
+    private void NotYet()
+    {
+        if ((Touched(Candle_List) ?? Touched(Floral_List) ?? Touched(Cartoon_List)) is { } decoration) NotNow.Answer(decoration);
+        else if (DragKit.Box(EatRect!).Contains(position)) SoundManager.Play(static s => s.Play_NotNow());
+    }
+
+    private GameObject? Touched(List<GameObject> variants)
+    {
+        foreach (var variant in variants)
+            if (variant.ActiveInHierarchy && DragKit.PictureBox(variant).Contains(position)) return variant;
+        return null;
+    }
+
     // One bite per touch: a finger sliding over the cake does not eat it along the way.
     public void Touch_Moved() { }
     public void Touch_Ended() { }
 
+    // Each kind must be put on before Next shows: each button is a way on.
+    [ButtonOperation(RequiredOn = nameof(btn_Candle))]
     public void BtnCandle_Click() => Decorate(ref isCandleApplyed, ref Candle_Counter, Candle_List, Text_Candle_Counter!);
+    [ButtonOperation(RequiredOn = nameof(btn_Floral))]
     public void BtnFloral_Click() => Decorate(ref isFloralApplyed, ref Floral_Counter, Floral_List, Text_Floral_Counter!);
+    [ButtonOperation(RequiredOn = nameof(btn_Cartoon))]
     public void BtnCartoon_Click() => Decorate(ref isCatroonApplyed, ref Cartoon_Counter, Cartoon_List, Text_Cartoon_Counter!);
 
     /// <summary>The next variant of one kind on the cake, in place of the one before; the counter reads its number.</summary>
@@ -236,6 +269,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         counter++;
         label.Text = counter.ToString(CultureInfo.InvariantCulture);
         PopLabel(label.GameObject);
+        ShowTheWay();
     }
 
     /// <summary>The number swells and settles; pressed again mid-pop, it starts over from where it is.</summary>
@@ -249,9 +283,11 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
     }
 
     /// <summary>The decorating is done: its controls go, and the cake may be eaten from this moment on.</summary>
+    [ButtonOperation(RequiredOn = nameof(BtnNext))]
     public void BtnNext_Click()
     {
         SoundManager.instance?.Play_BtnClick();
+        HandPointer.Hide(hand!);
         btn_Candle!.SetActive(false);
         btn_Cartoon!.SetActive(false);
         btn_Floral!.SetActive(false);
@@ -263,11 +299,22 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
             .Then(() => EatNow.Transform.ScaleTo(1f, BadgeSeconds).SetEase(Ease.OutBack).SetDelay(BadgeDelay))
             .Then(() =>
             {
-                hand!.SetActive(true);
+                HandAtTheCake();
                 EatNow.Transform.LocalRotateZ(WobbleDegrees, WobbleSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
                 ShowAllButtons();
             })
             .Start();
+    }
+
+    /// <summary>The hand over the cake, wagging: the cake is there to be eaten.</summary>
+    private void HandAtTheCake()
+    {
+        var t = hand!.Transform;
+        t.LocalPosition = _handAtTheCake;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        hand.SetActive(true);
+        t.LocalMoveX(HandWagX, HandWagSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void ShowAllButtons()
@@ -276,6 +323,8 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
         btn_Replay!.Transform.LocalMoveX(ReplayX, SlideInSeconds);
     }
 
+    [ButtonOperation(RequiredOn = nameof(btn_Home), Argument = "btnHome")]
+    [ButtonOperation(RequiredOn = nameof(btn_Replay), Argument = "btnReplay")]
     public void Btn_Click(string btn)
     {
         SoundManager.instance?.Play_BtnClick();
@@ -296,6 +345,13 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck
 
     /// <summary>The click has played at the press; the page opens once a grown-up has passed the gate.</summary>
     private void OpenLink(string settingsKey) => OutboundLinks.Open(Engine, OutboundLinks.Resolve(Engine, "", settingsKey));
+
+    /// <summary>The counters read the number of the variant shown.</summary>
+    public void AddWrittenTexts(ShownTexts texts)
+    {
+        foreach (var label in new[] { Text_Candle_Counter, Text_Floral_Counter, Text_Cartoon_Counter })
+            if (label is not null) texts.Add("0123456789", label.FontSize);
+    }
 
     public void CheckContent(ContentProblems problems)
     {
