@@ -3,6 +3,8 @@
 #
 #   packaging/publish.sh                  all of them
 #   packaging/publish.sh linux macos      only the systems named: linux, windows, macos
+#   packaging/publish.sh --quick ...      the same files packed with little compression and not checked by
+#                                         lintian, for the tests that look inside them
 #
 # Into dist/ (or the folder DIST names), each build self-contained (nothing else to install, not even .NET)
 # and compiled ahead (ReadyToRun):
@@ -19,7 +21,11 @@ cd "$(dirname "$0")/.."
 repo=$PWD
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
-systems=("$@")
+quick=false
+systems=()
+for arg in "$@"; do
+    if [[ "$arg" == --quick ]]; then quick=true; else systems+=("$arg"); fi
+done
 ((${#systems[@]})) || systems=(linux windows macos)
 for system in "${systems[@]}"; do
     case "$system" in
@@ -37,7 +43,7 @@ need oggenc vorbis-tools
 if wants linux; then
     need strip binutils
     need dpkg-deb dpkg
-    need lintian lintian
+    $quick || need lintian lintian
     need appstreamcli appstream
     need desktop-file-validate desktop-file-utils
     need gzip gzip
@@ -97,6 +103,13 @@ oggenc --quiet --quality 6 --serial 1 --output "$work/Music.ogg" scenes/audio/Mu
 
 size() { du -h "$1" | cut -f1; }
 
+# How hard each archive is packed: a download as small as it gets, or (--quick) one written fast.
+if $quick; then
+    gzip_level=1 deb_compression=(-Zgzip -z1) zip_level=-1 nsis_compression=-DQUICK
+else
+    gzip_level=9 deb_compression=(-Zxz) zip_level=-9 nsis_compression=
+fi
+
 # ---- Linux ----
 if wants linux; then
     name="little-baker-$version"
@@ -117,7 +130,7 @@ if wants linux; then
     appstreamcli validate --no-net --explain "$folder/org.littlebaker.LittleBaker.metainfo.xml" >/dev/null \
         || { appstreamcli validate --no-net --explain "$folder/org.littlebaker.LittleBaker.metainfo.xml" >&2; exit 1; }
     tarball="$dist/$name-linux-x64.tar.gz"
-    tar --sort=name --mtime="@$epoch" --owner=0 --group=0 --numeric-owner -C "$work/linux" -czf "$tarball" "$name"
+    tar --sort=name --mtime="@$epoch" --owner=0 --group=0 --numeric-owner -C "$work/linux" -cf - "$name" | gzip -n "-$gzip_level" > "$tarball"
     echo "$(size "$tarball")  $tarball"
 
     # The .deb: the same game under /usr for every user of the computer.
@@ -153,9 +166,9 @@ if wants linux; then
     chmod 644 "$deb/DEBIAN/control" "$deb/DEBIAN/md5sums"
     find "$deb" -exec touch -h -d "@$epoch" {} +
     package="$dist/little-baker_${version}_amd64.deb"
-    SOURCE_DATE_EPOCH=$epoch dpkg-deb --root-owner-group -Zxz --build "$deb" "$package" >/dev/null
+    SOURCE_DATE_EPOCH=$epoch dpkg-deb --root-owner-group "${deb_compression[@]}" --build "$deb" "$package" >/dev/null
     # The package must pass Debian's own check with no error; what it says besides is shown.
-    lintian --fail-on error --profile debian "$package"
+    $quick || lintian --fail-on error --profile debian "$package"
     echo "$(size "$package")  $package"
 fi
 
@@ -165,11 +178,11 @@ if wants windows; then
     publish win-x64 "$folder"
     archive="$dist/LittleBaker-$version-windows-x64.zip"
     rm -f "$archive"
-    (cd "$work/windows" && find LittleBaker -exec touch -h -d "@$epoch" {} + && zip -q -r -9 -X "$archive" LittleBaker)
+    (cd "$work/windows" && find LittleBaker -exec touch -h -d "@$epoch" {} + && zip -q -r "$zip_level" -X "$archive" LittleBaker)
     echo "$(size "$archive")  $archive"
 
     installer="$dist/LittleBaker-$version-windows-x64-setup.exe"
-    makensis -V2 -INPUTCHARSET UTF8 \
+    makensis -V2 -INPUTCHARSET UTF8 $nsis_compression \
         -DVERSION="$version" -DSOURCE="$folder" -DOUTFILE="$installer" -DICON="$repo/src/desktop/Icon.ico" \
         -DCOPYRIGHT="$copyright" -DSIZE_KB="$(du -sk "$folder" | cut -f1)" packaging/windows/installer.nsi
     echo "$(size "$installer")  $installer"
@@ -207,6 +220,6 @@ if wants macos; then
     cp packaging/macos/LittleBaker.icns "$app/Resources/"
     archive="$dist/LittleBaker-$version-macos.zip"
     rm -f "$archive"
-    (cd "$work/macos" && find "Little Baker.app" -exec touch -h -d "@$epoch" {} + && zip -q -r -y -9 -X "$archive" "Little Baker.app")
+    (cd "$work/macos" && find "Little Baker.app" -exec touch -h -d "@$epoch" {} + && zip -q -r -y "$zip_level" -X "$archive" "Little Baker.app")
     echo "$(size "$archive")  $archive"
 fi

@@ -10,7 +10,12 @@
 ; player's settings (%APPDATA%\LittleBaker).
 
 Unicode true
-SetCompressor /SOLID lzma
+!ifdef QUICK
+  ; For the tests that look inside the installer: the same files, stored as they are.
+  SetCompress off
+!else
+  SetCompressor /SOLID lzma
+!endif
 ManifestDPIAware true
 RequestExecutionLevel user
 
@@ -46,6 +51,19 @@ VIAddVersionKey "LegalCopyright" "${COPYRIGHT}"
 !insertmacro MUI_UNPAGE_CONFIRM
 !insertmacro MUI_UNPAGE_INSTFILES
 !insertmacro MUI_LANGUAGE "English"
+
+; The game's folder is always its own: a folder given with /D= does not move it, so the folder the installer
+; empties first, and the uninstaller removes, can never be one that holds anything else.
+Function .onInit
+  StrCpy $INSTDIR "$LOCALAPPDATA\Programs\${FOLDER}"
+FunctionEnd
+
+; An uninstaller copied or started from anywhere but the game's folder removes nothing.
+Function un.onInit
+  StrCmp "$INSTDIR" "$LOCALAPPDATA\Programs\${FOLDER}" +3
+    MessageBox MB_ICONSTOP "This uninstaller removes ${PRODUCT} only from $LOCALAPPDATA\Programs\${FOLDER}." /SD IDOK
+    Abort
+FunctionEnd
 
 Section "Install"
   ; A copy installed before goes first, so no file of an older version stays behind.

@@ -8,10 +8,10 @@ namespace LittleBaker.Desktop.Tests;
 
 /// <summary>
 /// The Windows program as the publish script builds it (here, on Linux): the manifest Windows reads before it
-/// starts the game, its version information, and no file the game does not need. With the window tests, so
-/// that the release build (which is shared) does not run beside them.
+/// starts the game, its version information, and no file the game does not need. It waits for the shared
+/// release build, so it starts first.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[LongRunning]
 public sealed class WindowsBuildTests
 {
     /// <summary>The game's folder as the Windows zip holds it (the installer installs the same folder).</summary>

@@ -46,6 +46,7 @@ public sealed class PolicyPage : Behaviour
         ParentalGate.PopIn(Panel!);
     }
 
+    [ButtonOperation]
     public void Close_Click()
     {
         if (!IsOpen) return;
@@ -55,6 +56,7 @@ public sealed class PolicyPage : Behaviour
         Engine.Ui.CloseModal(Window);
     }
 
+    [ButtonOperation]
     public void Web_Click()
     {
         if (!IsOpen || !IsPublishedAddress(URL)) return;

@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
-/// The release files as packaging/publish.sh writes them, built once for the whole test run (it takes a few
-/// minutes: five downloads, each compiled ahead) and shared by every test that looks at them.
+/// The release files as packaging/publish.sh writes them, built once for the whole test run and shared by
+/// every test that looks at them. Built with --quick: the same files, each compiled ahead, but packed with
+/// little compression (the smallest packing takes minutes, and what is inside is the same).
 /// </summary>
 public sealed class ReleaseBuild
 {
@@ -20,7 +21,7 @@ public sealed class ReleaseBuild
         Dist = Path.Combine(Root, "dist");
         string project = File.ReadAllText(Path.Combine(GameRun.RepositoryRoot, "src", "desktop", "LittleBaker.Desktop.csproj"));
         Version = Regex.Match(project, "<Version>(.*)</Version>").Groups[1].Value;
-        var (code, output) = Tool.Run(Path.Combine(GameRun.RepositoryRoot, "packaging", "publish.sh"), TimeSpan.FromMinutes(15), ("DIST", Dist));
+        var (code, output) = Tool.Run(Path.Combine(GameRun.RepositoryRoot, "packaging", "publish.sh"), TimeSpan.FromMinutes(10), [("DIST", Dist)], "--quick");
         if (code != 0) throw new InvalidOperationException("packaging/publish.sh failed:\n" + output);
         PublishOutput = output;
     }
@@ -29,7 +30,7 @@ public sealed class ReleaseBuild
     public string Dist { get; }
     /// <summary>The desktop project's &lt;Version&gt;, the game's one version.</summary>
     public string Version { get; }
-    /// <summary>What publish.sh said, lintian's report among it.</summary>
+    /// <summary>What publish.sh said.</summary>
     public string PublishOutput { get; }
 
     public string TarGz => Path.Combine(Dist, $"little-baker-{Version}-linux-x64.tar.gz");
@@ -61,9 +62,21 @@ public sealed class ReleaseBuild
 /// <summary>Runs a program (never through a shell) and gives its exit code and all it printed.</summary>
 public static class Tool
 {
-    public static (int Code, string Output) Run(string program, TimeSpan patience, (string Name, string? Value)[] environment, params string[] args)
+    public static (int Code, string Output) Run(string program, TimeSpan patience, (string Name, string? Value)[] environment, params string[] args) =>
+        Run(program, patience, environment, null, args);
+
+    /// <summary>Runs a build of the game on the test's own display, which it holds while the game runs.</summary>
+    public static (int Code, string Output) Game(string program, TimeSpan patience, (string Name, string? Value)[] environment, params string[] args)
+    {
+        var display = XDisplay.Current;
+        using var held = display.Hold();
+        return Run(program, patience, environment, display, args);
+    }
+
+    private static (int Code, string Output) Run(string program, TimeSpan patience, (string Name, string? Value)[] environment, XDisplay? display, string[] args)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        display?.Serve(start);
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment)
         {

@@ -5,10 +5,11 @@ using System.Text.RegularExpressions;
 namespace LittleBaker.Desktop.Tests.Window;
 
 /// <summary>
-/// The downloads a parent gets, as packaging/publish.sh writes them: the Linux tarball and .deb (installed into
-/// a scratch folder and started from there with no .NET on the path), the Windows installer and the macOS app.
+/// The downloads a parent gets, as packaging/publish.sh writes them: the Linux tarball and .deb (installed by
+/// dpkg into a scratch root and started from there with no .NET to be found), the Windows installer and the
+/// macOS app. Started first, as the files take the longest to build.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[LongRunning]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class ReleaseTests
 {
@@ -16,26 +17,42 @@ public class ReleaseTests
     private const string Id = "org.littlebaker.LittleBaker";
 
     [Fact]
-    public void OneCommandWritesTheFiveDownloadsOfOneVersionAndLintianFindsNoError()
+    public void OneCommandWritesTheFiveDownloadsOfOneVersionAndLeavesNothingElse()
     {
-        var files = Directory.GetFiles(Build.Dist).Select(Path.GetFileName).Order().ToArray();
+        var files = Directory.GetFileSystemEntries(Build.Dist).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(new[]
         {
-            $"LittleBaker-{Build.Version}-macos.zip", $"LittleBaker-{Build.Version}-windows-x64-setup.exe", $"LittleBaker-{Build.Version}-windows-x64.zip",
-            $"little-baker-{Build.Version}-linux-x64.tar.gz", $"little-baker_{Build.Version}_amd64.deb",
-        }.Order(), files);
-        Assert.DoesNotContain("E: little-baker", Build.PublishOutput);
-        Assert.False(Directory.Exists(Path.Combine(Build.Dist, ".work")), "the staging folder is left behind");
+            "LittleBaker-1.0.0-macos.zip", "LittleBaker-1.0.0-windows-x64-setup.exe", "LittleBaker-1.0.0-windows-x64.zip",
+            "little-baker-1.0.0-linux-x64.tar.gz", "little-baker_1.0.0_amd64.deb",
+        }, files);
     }
+
+    /// <summary>The .deb installed by dpkg into a root of its own, once for the tests that look at it.</summary>
+    private static readonly Lazy<string> DebRoot = new(() =>
+    {
+        string root = Path.Combine(Build.Root, "deb-root");
+        Directory.CreateDirectory(Path.Combine(root, "var", "lib", "dpkg", "updates"));
+        Directory.CreateDirectory(Path.Combine(root, "var", "lib", "dpkg", "info"));
+        File.WriteAllText(Path.Combine(root, "var", "lib", "dpkg", "status"), "");
+        File.WriteAllText(Path.Combine(root, "var", "lib", "dpkg", "available"), "");
+        // The libraries it depends on are the host's, not installed in the scratch root, hence --force-depends.
+        Tool.Output("dpkg", $"--root={root}", "--force-depends", "--force-not-root", "--log=/dev/null", "-i", Build.Deb);
+        return root;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     // ---- Linux ----
 
     [Fact]
     public void TheDebInstallsUnderUsrWithACommandAMenuEntryIconsAManualAndTheDescriptionOfOneVersion()
     {
-        Assert.Equal(Build.Version, Tool.Output("dpkg-deb", "-f", Build.Deb, "Version").Trim());
+        Assert.Equal("1.0.0", Tool.Output("dpkg-deb", "-f", Build.Deb, "Version").Trim());
         Assert.Equal("little-baker", Tool.Output("dpkg-deb", "-f", Build.Deb, "Package").Trim());
-        string root = Build.Unpacked(Build.Deb);
+        // Debian's own check finds no error (its warnings and notes are allowed).
+        var (lintianCode, lintian) = Tool.Run("lintian", TimeSpan.FromMinutes(3), [], "--fail-on", "error", "--profile", "debian", Build.Deb);
+        Assert.True(lintianCode == 0 && !Regex.IsMatch(lintian, "^E: ", RegexOptions.Multiline), lintian);
+
+        string root = DebRoot.Value;
+        Assert.Contains("ii  little-baker", Tool.Output("dpkg", $"--root={root}", "-l", "little-baker"));
 
         Assert.Equal("../lib/little-baker/LittleBaker", new FileInfo(Path.Combine(root, "usr/games/little-baker")).LinkTarget);
         Assert.True(File.GetUnixFileMode(Path.Combine(root, "usr/lib/little-baker/LittleBaker")).HasFlag(UnixFileMode.OtherExecute));
@@ -54,26 +71,22 @@ public class ReleaseTests
         Tool.Output("appstreamcli", "validate", "--no-net", metainfo);
         string xml = File.ReadAllText(metainfo);
         Assert.Contains($"<id>{Id}</id>", xml);
-        Assert.Contains($"<release version=\"{Build.Version}\"", xml);
+        Assert.Contains("<release version=\"1.0.0\"", xml);
         Assert.Contains("<content_attribute id=\"money-advertising\">none</content_attribute>", xml);
         Assert.Contains($"<launchable type=\"desktop-id\">{Id}.desktop</launchable>", xml);
     }
 
     [Fact]
-    public void TheInstalledDebStartsFromItsScratchRootWithoutDotnetAndPlaysEveryScene()
+    public void TheInstalledDebStartsFromItsScratchRootWithNoDotnetToBeFoundAndPlaysEveryScene()
     {
-        string root = Build.Unpacked(Build.Deb);
-        string program = Path.Combine(root, "usr/games/little-baker");
+        string program = Path.Combine(DebRoot.Value, "usr/games/little-baker");
         string data = Path.Combine(Build.Root, "deb-data");
-        // The PATH of a computer with no .NET, and none of the SDK's variables: the game must bring its own runtime.
-        (string, string?)[] bare = [("PATH", "/usr/bin:/bin"), ("DOTNET_ROOT", null), ("DOTNET_HOST_PATH", null), ("MSBuildSDKsPath", null),
-            ("MSBuildExtensionsPath", null), ("ALSOFT_DRIVERS", "null"), ("LITTLEBAKER_CONTENT", null)];
-
-        var (versionCode, version) = Tool.Run(program, TimeSpan.FromMinutes(1), bare, "--version");
-        Assert.Equal((0, $"Little Baker {Build.Version}\n"), (versionCode, version));
-
         string shot = Path.Combine(Build.Root, "deb-menu.png");
-        var (code, output) = Tool.Run(program, GameRun.Patience, bare, "--window", "600x400", "--data-dir", data, "--screenshot", shot,
+
+        var (versionCode, version) = WithoutDotnet(program, TimeSpan.FromMinutes(1), "--version");
+        Assert.Equal((0, "Little Baker 1.0.0\n"), (versionCode, version));
+
+        var (code, output) = WithoutDotnet(program, GameRun.Patience, "--window", "600x400", "--data-dir", data, "--screenshot", shot,
             "--screenshot-frame", "20", "--exit-after-screenshot", "--no-dialogs");
         Assert.True(code == 0, output);
         var png = Png.Load(shot);
@@ -81,7 +94,7 @@ public class ReleaseTests
         Assert.True(png.AtWorld(0f, 0.5f).Near(new Rgb(255, 248, 236), 24), $"the installed game shows {png.AtWorld(0f, 0.5f)} where the note stands");
 
         // The demo plays every scene on what the release keeps of the runtime, the music streaming from its Ogg.
-        var (demoCode, demo) = Tool.Run(program, TimeSpan.FromMinutes(4), bare, "--window", "600x400", "--data-dir", data, "--demo", "--demo-pace", "16",
+        var (demoCode, demo) = WithoutDotnet(program, TimeSpan.FromMinutes(4), "--window", "600x400", "--data-dir", data, "--demo", "--demo-pace", "16",
             "--fast-forward", "16", "--exit-after-frames", "2400", "--report-startup", "--no-dialogs");
         Assert.True(demoCode == 0, demo);
         foreach (var scene in new[] { "Main_Menue", "SelectionScene", "Scene3", "Scene4", "Scene5", "Scene6", "Scene7", "Scene8", "Scene9" })
@@ -90,13 +103,44 @@ public class ReleaseTests
     }
 
     [Fact]
+    public void TheDebRemovedAgainLeavesNothingOfItsOwnInTheRoot()
+    {
+        string root = Path.Combine(Build.Root, "deb-removed");
+        foreach (var folder in new[] { "updates", "info" }) Directory.CreateDirectory(Path.Combine(root, "var", "lib", "dpkg", folder));
+        File.WriteAllText(Path.Combine(root, "var", "lib", "dpkg", "status"), "");
+        File.WriteAllText(Path.Combine(root, "var", "lib", "dpkg", "available"), "");
+        string[] dpkg = [$"--root={root}", "--force-depends", "--force-not-root", "--log=/dev/null"];
+        Tool.Output("dpkg", [.. dpkg, "-i", Build.Deb]);
+        Assert.True(File.Exists(Path.Combine(root, "usr/lib/little-baker/LittleBaker")));
+
+        Tool.Output("dpkg", [.. dpkg, "--purge", "little-baker"]);
+        Assert.False(Directory.Exists(Path.Combine(root, "usr")), "left in usr: " + string.Join(", ",
+            Directory.Exists(Path.Combine(root, "usr")) ? Directory.GetFileSystemEntries(Path.Combine(root, "usr"), "*", SearchOption.AllDirectories) : []));
+    }
+
+    /// <summary>
+    /// Starts a build of the game where the .NET installation on this computer is out of sight (an empty
+    /// folder mounted over it, in a mount namespace of the game's own) and nothing on the PATH or in the
+    /// environment leads to one, as on a parent's computer.
+    /// </summary>
+    private static (int Code, string Output) WithoutDotnet(string program, TimeSpan patience, params string[] args)
+    {
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? Tool.Output("sh", "-c", "command -v dotnet").Trim();
+        string dotnet = Path.GetDirectoryName(new FileInfo(host).ResolveLinkTarget(true)?.FullName ?? host)!;
+        (string, string?)[] bare = [("PATH", "/usr/bin:/bin"), ("DOTNET_ROOT", null), ("DOTNET_HOST_PATH", null), ("MSBuildSDKsPath", null),
+            ("MSBuildExtensionsPath", null), ("ALSOFT_DRIVERS", "null"), ("LITTLEBAKER_CONTENT", null), ("HIDDEN", dotnet), ("GAME", program)];
+        return Tool.Game("/usr/bin/unshare", patience, bare,
+            ["--mount", "--map-root-user", "sh", "-c", "mount -t tmpfs none \"$HIDDEN\" && [ ! -e \"$HIDDEN/dotnet\" ] && exec \"$GAME\" \"$@\"", "game", .. args]);
+    }
+
+    [Fact]
     public void TheTarballKeepsTheProgramsExecBitsAndItsInstallerPutsTheGameAmongTheGamesAndTakesItAllAwayAgain()
     {
         var listing = Tool.Output("tar", "-tvzf", Build.TarGz);
-        Assert.Matches($@"-rwxr-xr-x .* little-baker-{Regex.Escape(Build.Version)}/game/LittleBaker\n", listing);
-        Assert.Matches($@"-rwxr-xr-x .* little-baker-{Regex.Escape(Build.Version)}/install.sh\n", listing);
+        Assert.Matches(@"-rwxr-xr-x .* little-baker-1\.0\.0/game/LittleBaker\n", listing);
+        Assert.Matches(@"-rwxr-xr-x .* little-baker-1\.0\.0/install.sh\n", listing);
 
-        string folder = Path.Combine(Build.Unpacked(Build.TarGz), $"little-baker-{Build.Version}");
+        string folder = Path.Combine(Build.Unpacked(Build.TarGz), "little-baker-1.0.0");
         string home = Path.Combine(Build.Root, "home");
         string share = Path.Combine(home, ".local", "share");
         // An icon cache the desktop already had: it must end up not naming the game.
@@ -115,7 +159,7 @@ public class ReleaseTests
         Assert.Equal(game, new FileInfo(Path.Combine(home, ".local", "bin", "little-baker")).LinkTarget);
 
         // The game keeps the player's settings in the folder it was installed to.
-        var (code, output) = Tool.Run(Path.Combine(home, ".local", "bin", "little-baker"), GameRun.Patience,
+        var (code, output) = Tool.Game(Path.Combine(home, ".local", "bin", "little-baker"), GameRun.Patience,
             [.. user, ("ALSOFT_DRIVERS", "null"), ("LITTLEBAKER_DATA_DIR", null)], "--window", "600x400", "--exit-after-frames", "30", "--no-dialogs");
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(share, "little-baker", "window.json")));
@@ -154,6 +198,10 @@ public class ReleaseTests
         Assert.Contains(@"RMDir /r ""$INSTDIR""", uninstall);
         Assert.DoesNotContain("APPDATA", uninstall.Replace("LOCALAPPDATA", ""));
         Assert.DoesNotContain("HKLM", script);
+        // A folder given on the command line (/D=) never replaces the game's own, which is emptied before
+        // installing; an uninstaller anywhere else removes nothing.
+        Assert.Matches(@"Function \.onInit\s+StrCpy \$INSTDIR ""\$LOCALAPPDATA\\Programs\\\$\{FOLDER\}""\s+FunctionEnd", script);
+        Assert.Matches(@"Function un\.onInit\s+StrCmp ""\$INSTDIR"" ""\$LOCALAPPDATA\\Programs\\\$\{FOLDER\}"" \+3\s+MessageBox [^\n]+\s+Abort", script);
 
         // The installer holds the whole game folder, and shows the game's icon and version itself.
         string listing = Tool.Output("7z", "l", Build.Installer);
@@ -163,7 +211,7 @@ public class ReleaseTests
         Assert.DoesNotContain("createdump", listing);
         Assert.NotEmpty(WindowsBuildTests.Resource(Build.Installer, 14));   // an icon group
         string info = Encoding.Unicode.GetString(WindowsBuildTests.Resource(Build.Installer, 16));
-        Assert.Contains(Build.Version + "\0", info);
+        Assert.Contains("1.0.0\0", info);
         Assert.Contains("Little Baker", info);
         // And the game's own program carries the icon the Start-menu entry shows.
         Assert.NotEmpty(WindowsBuildTests.Resource(Path.Combine(Build.Unpacked(Build.WindowsZip), "LittleBaker", "LittleBaker.exe"), 14));
@@ -175,9 +223,10 @@ public class ReleaseTests
     public void TheMacAppIsOneBundleForIntelAndAppleSiliconWithItsContentInResources()
     {
         string contents = Path.Combine(Build.Unpacked(Build.MacZip), "Little Baker.app", "Contents");
-        string lipo = Lipo();
+        string lipo = Llvm("lipo");
         string launcher = Path.Combine(contents, "MacOS", "LittleBaker");
         Assert.Contains("are: x86_64 arm64", Tool.Output(lipo, "-info", launcher));
+        Assert.Contains("LC_CODE_SIGNATURE", Tool.Output(Llvm("objdump"), "--macho", "--private-headers", "--arch=arm64", launcher));
         Assert.True(File.GetUnixFileMode(launcher).HasFlag(UnixFileMode.OtherExecute));
         // Each processor's runtime in its own folder: every native file there is that processor's.
         foreach (var (folder, arch) in new[] { ("x64", "x86_64"), ("arm64", "arm64") })
@@ -186,7 +235,11 @@ public class ReleaseTests
             Assert.Contains(natives, n => n.EndsWith("libcoreclr.dylib", StringComparison.Ordinal));
             Assert.Contains(natives, n => n.EndsWith("libSDL2-2.0.0.dylib", StringComparison.Ordinal));
             foreach (var native in natives)
+            {
                 Assert.EndsWith($"is architecture: {arch}", Tool.Output(lipo, "-info", native).Trim());
+                // Apple silicon runs no code without a signature, even an ad-hoc one (an Intel Mac does).
+                if (arch == "arm64") Assert.Contains("LC_CODE_SIGNATURE", Tool.Output(Llvm("objdump"), "--macho", "--private-headers", native));
+            }
             Assert.True(File.Exists(Path.Combine(contents, "MacOS", folder, "LittleBaker.dll")));
             Assert.False(Directory.Exists(Path.Combine(contents, "MacOS", folder, "scenes")));
         }
@@ -197,7 +250,9 @@ public class ReleaseTests
         string plist = File.ReadAllText(Path.Combine(contents, "Info.plist"));
         string Key(string key) => Regex.Match(plist, $@"<key>{key}</key>\s*<string>([^<]*)</string>").Groups[1].Value;
         Assert.Equal("6.0", Key("CFBundleInfoDictionaryVersion"));
-        Assert.Equal((Build.Version, Build.Version), (Key("CFBundleShortVersionString"), Key("CFBundleVersion")));
+        Assert.Equal(("1.0.0", "1.0.0"), (Key("CFBundleShortVersionString"), Key("CFBundleVersion")));
+        Assert.Equal(("Little Baker", "APPL", "LittleBaker.icns"), (Key("CFBundleName"), Key("CFBundlePackageType"), Key("CFBundleIconFile")));
+        Assert.Matches(@"<key>NSHighResolutionCapable</key>\s*<true/>", plist);
         Assert.Equal("org.littlebaker.LittleBaker", Key("CFBundleIdentifier"));
         Assert.Equal("LittleBaker", Key("CFBundleExecutable"));
         Assert.Matches(@"^Copyright © \d{4} ", Key("NSHumanReadableCopyright"));
@@ -230,10 +285,11 @@ public class ReleaseTests
         Assert.Fail($"no {type} picture");
     }
 
-    private static string Lipo()
+    /// <summary>One of LLVM's tools; Debian's llvm names them with the version, llvm-lipo-14, and any version serves.</summary>
+    private static string Llvm(string tool)
     {
-        foreach (var name in new[] { "llvm-lipo", "llvm-lipo-19", "llvm-lipo-16", "llvm-lipo-15", "llvm-lipo-14" })
-            if (File.Exists(Path.Combine("/usr/bin", name))) return Path.Combine("/usr/bin", name);
-        throw new InvalidOperationException("llvm-lipo is missing (sudo apt install llvm)");
+        var found = Directory.GetFiles("/usr/bin", $"llvm-{tool}*").Where(f => Regex.IsMatch(Path.GetFileName(f), $@"^llvm-{tool}(-\d+)?$"))
+            .OrderBy(f => f.Length).FirstOrDefault();
+        return found ?? throw new InvalidOperationException($"llvm-{tool} is missing (sudo apt install llvm)");
     }
 }
