@@ -1,5 +1,6 @@
 using LittleBaker.Game;
 using LittleBaker.Platform;
+using LittleBaker.Testing;
 
 namespace LittleBaker.Game.Tests;
 
@@ -20,6 +21,15 @@ public class PolicyPageTests
         (o.GetComponent<Label>() is { } label ? [label.Text] : Array.Empty<string>()).Concat(o.Children.SelectMany(Labels));
 
     private static string Text(GamePlay play, string label) => play.Game.Find<Label>($"{Panel}/{label}").Text;
+
+    [Fact]
+    public void Every_character_the_folders_line_may_show_is_checked_in_the_font_before_the_game_starts()
+    {
+        var characters = ContentFolderCheck.Run(new SceneFileSource(ContentRoot.Find(), GamePlay.Registry)).Texts.Characters;
+        // Paths of Linux, Windows and macOS, with a European user's name in them.
+        foreach (char c in "/\\:._-~ 0123456789AZaz()&'éüßøłŽñÅ")
+            Assert.True(characters.Contains(c), $"'{c}' is not checked");
+    }
 
     [Theory]
     [InlineData("Canvas/btnPrivacy", false)]

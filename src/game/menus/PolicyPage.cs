@@ -9,8 +9,15 @@ namespace LittleBaker.Game;
 /// scene's labels, so they are translated with the scene. Where the game's settings give a real address for
 /// the policy, the page offers it as well, opened only when pressed (the gate is already passed).
 /// </summary>
-public sealed class PolicyPage : Behaviour
+public sealed class PolicyPage : Behaviour, IWritesText
 {
+    /// <summary>
+    /// What the folder's line may hold: a path of letters as European names spell them (the font's Latin
+    /// letters, accented ones among them), digits, punctuation and the separators of every system.
+    /// </summary>
+    public static readonly string FolderCharacters = string.Concat(
+        Enumerable.Range(0x20, 0x7F - 0x20).Concat(Enumerable.Range(0xA0, 0x17F - 0xA0)).Select(c => (char)c));
+
     /// <summary>The veil and the panel: hidden in the scene until the gate is passed; while shown, a modal layer.</summary>
     public GameObject? Window;
     public GameObject? Panel;
@@ -44,6 +51,12 @@ public sealed class PolicyPage : Behaviour
         Window!.SetActive(true);
         Engine.Ui.OpenModal(Window);
         ParentalGate.PopIn(Panel!);
+    }
+
+    /// <summary>The folder's line is written when the page opens: every character a path may hold there.</summary>
+    public void AddWrittenTexts(ShownTexts texts)
+    {
+        if (Folder is not null) texts.Add(FolderCharacters, Folder.FontSize);
     }
 
     [ButtonOperation]
