@@ -85,6 +85,10 @@ public class ReleaseTests
 
         var (versionCode, version) = WithoutDotnet(program, TimeSpan.FromMinutes(1), "--version");
         Assert.Equal((0, "Little Baker 1.0.0\n"), (versionCode, version));
+        var (helpCode, help) = WithoutDotnet(program, TimeSpan.FromMinutes(1), "--help");
+        Assert.Equal(0, helpCode);
+        Assert.StartsWith("Little Baker 1.0.0: ", help);
+        Assert.Contains("\n  --kiosk ", help);
 
         var (code, output) = WithoutDotnet(program, GameRun.Patience, "--window", "600x400", "--data-dir", data, "--screenshot", shot,
             "--screenshot-frame", "20", "--exit-after-screenshot", "--no-dialogs");
