@@ -26,10 +26,23 @@ public class PolicyPageTests
     public void Every_character_the_folders_line_may_show_is_checked_in_the_font_before_the_game_starts()
     {
         var characters = ContentFolderCheck.Run(new SceneFileSource(ContentRoot.Find(), GamePlay.Registry)).Texts.Characters;
-        // Paths of Linux, Windows and macOS, with a European user's name in them.
-        foreach (char c in "/\\:._-~ 0123456789AZaz()&'éüßøłŽñÅ")
+        // Paths of Linux, Windows and macOS, as the line writes them.
+        foreach (char c in "~/\\:%._-+ 0123456789AQZaqz()&'@#!$,;=[]{}")
             Assert.True(characters.Contains(c), $"'{c}' is not checked");
     }
+
+    [Theory]
+    [InlineData("/home/josé/.local/share/little-baker", "/home/josé", '/', "~/.local/share/little-baker")]
+    [InlineData("/home/josé/", "/home/josé/", '/', "~/")]
+    [InlineData("/Users/Zoë/Library/Application Support/LittleBaker", "/Users/Zoë", '/', "~/Library/Application Support/LittleBaker")]
+    [InlineData("/home/joséphine/.local/share/little-baker", "/home/josé", '/', "/home/joséphine/.local/share/little-baker")]
+    [InlineData("/srv/classroom/little-baker", "/home/ana", '/', "/srv/classroom/little-baker")]
+    [InlineData("/tmp/little-baker", "/", '/', "/tmp/little-baker")]
+    [InlineData(@"C:\Users\Łukasz\AppData\Roaming\LittleBaker", @"C:\Users\Łukasz\AppData\Roaming", '\\', @"%APPDATA%\LittleBaker")]
+    [InlineData(@"c:\users\łukasz\appdata\roaming\LittleBaker", @"C:\Users\Łukasz\AppData\Roaming\", '\\', @"%APPDATA%\LittleBaker")]
+    [InlineData(@"D:\Games\LittleBaker", @"C:\Users\Ana\AppData\Roaming", '\\', @"D:\Games\LittleBaker")]
+    public void The_folders_line_names_the_home_or_the_application_data_without_the_users_name(string folder, string home, char separator, string shown) =>
+        Assert.Equal(shown, PolicyPage.ShownFolder(folder, separator == '/' ? home : null, separator == '\\' ? home : null, separator));
 
     [Theory]
     [InlineData("Canvas/btnPrivacy", false)]

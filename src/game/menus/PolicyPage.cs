@@ -12,11 +12,11 @@ namespace LittleBaker.Game;
 public sealed class PolicyPage : Behaviour, IWritesText
 {
     /// <summary>
-    /// What the folder's line may hold: a path of letters as European names spell them (the font's Latin
-    /// letters, accented ones among them), digits, punctuation and the separators of every system.
+    /// What the folder's line may hold: the printable ASCII characters (letters, digits, punctuation and the
+    /// separators of every system). The player's own name, in whatever letters, is left out of the line (see
+    /// <see cref="ShownFolder"/>); each character more costs the font's check at every start.
     /// </summary>
-    public static readonly string FolderCharacters = string.Concat(
-        Enumerable.Range(0x20, 0x7F - 0x20).Concat(Enumerable.Range(0xA0, 0x17F - 0xA0)).Select(c => (char)c));
+    public static readonly string FolderCharacters = string.Concat(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c));
 
     /// <summary>The veil and the panel: hidden in the scene until the gate is passed; while shown, a modal layer.</summary>
     public GameObject? Window;
@@ -43,7 +43,8 @@ public sealed class PolicyPage : Behaviour, IWritesText
     {
         // The gate outlives the menu: a page whose menu has gone has nothing left to open.
         if (GameObject.IsDestroyed || IsOpen) return;
-        Folder!.Text = Engine.Services.Settings.Location ?? "";
+        Folder!.Text = ShownFolder(Engine.Services.Settings.Location ?? "", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), Path.DirectorySeparatorChar);
         bool web = IsPublishedAddress(URL);
         BtnWeb!.SetActive(web);
         var close = BtnClose!.Transform.LocalPosition;
@@ -51,6 +52,22 @@ public sealed class PolicyPage : Behaviour, IWritesText
         Window!.SetActive(true);
         Engine.Ui.OpenModal(Window);
         ParentalGate.PopIn(Panel!);
+    }
+
+    /// <summary>
+    /// The folder as a grown-up types it into the file manager: inside the home folder it starts with "~"
+    /// (Linux, macOS), inside the roaming application data with "%APPDATA%" (Windows), so the user's own name
+    /// is not needed; anywhere else it is written whole.
+    /// </summary>
+    public static string ShownFolder(string folder, string? home, string? appData, char separator)
+    {
+        if (separator == '\\')
+        {
+            string data = (appData ?? "").TrimEnd('\\');
+            return data.Length > 0 && folder.StartsWith(data + "\\", StringComparison.OrdinalIgnoreCase) ? "%APPDATA%" + folder[data.Length..] : folder;
+        }
+        string own = (home ?? "").TrimEnd('/');
+        return own.Length > 0 && (folder == own || folder.StartsWith(own + "/", StringComparison.Ordinal)) ? "~" + folder[own.Length..] : folder;
     }
 
     /// <summary>The folder's line is written when the page opens: every character a path may hold there.</summary>
