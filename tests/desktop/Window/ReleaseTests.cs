@@ -99,10 +99,12 @@ public class ReleaseTests
 
         // The demo plays every scene on what the release keeps of the runtime, the music streaming from its Ogg.
         var (demoCode, demo) = WithoutDotnet(program, TimeSpan.FromMinutes(4), "--window", "600x400", "--data-dir", data, "--demo", "--demo-pace", "16",
-            "--fast-forward", "16", "--exit-after-frames", "2400", "--report-startup", "--no-dialogs");
+            "--fast-forward", "16", "--exit-after-frames", "900", "--report-startup", "--no-dialogs");
         Assert.True(demoCode == 0, demo);
-        foreach (var scene in new[] { "Main_Menue", "SelectionScene", "Scene3", "Scene4", "Scene5", "Scene6", "Scene7", "Scene8", "Scene9" })
-            Assert.Contains($"scene-opened {scene} ", demo);
+        // The first cake made from the choice to the last bite, and back on the menu.
+        foreach (var scene in new[] { "Main_Menue cake 0", "SelectionScene cake 0", "Scene3 cake 1", "Scene4 cake 1", "Scene5 cake 1", "Scene6 cake 1",
+            "Scene7 cake 1", "Scene8 cake 1", "Scene9 cake 1", "Main_Menue cake 1" })
+            Assert.Contains($"scene-opened {scene}", demo);
         Assert.DoesNotContain("cannot be played", demo);
     }
 
