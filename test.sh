@@ -9,7 +9,9 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_SKIP_FIRST_TIME_EXPE
 # Xvfb, xdotool and xprop for the window tests, libXdamage for their count of the frames shown, and openbox
 # for those of kiosk mode on a managed desktop; Mesa's software OpenGL and the X libraries that MonoGame's SDL
 # opens. MonoGame brings its own SDL and OpenAL Soft, and the game its own Skia, which needs no fontconfig.
-packages=(xvfb xdotool x11-utils libxdamage1 openbox libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
+packages=(xvfb xdotool x11-utils libxdamage1 openbox libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2
+    # What packaging/publish.sh builds the release files with, and what the tests of those files look with.
+    dpkg lintian nsis llvm zip unzip appstream desktop-file-utils vorbis-tools binutils p7zip-full)
 
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then

@@ -3,6 +3,11 @@ using LittleBaker.Desktop;
 using LittleBaker.Platform;
 
 var options = LaunchOptions.Parse(args, Environment.GetEnvironmentVariable, out var errors);
+if (errors.Count == 0 && (options.ShowHelp || options.ShowVersion))
+{
+    Console.Write(options.ShowHelp ? LaunchOptions.Help : $"Little Baker {LaunchOptions.Version}\n");
+    return 0;
+}
 // Every start that fails is told on the console and, where the desktop can show one, in a message box: a
 // parent who started the game from the menu sees no console.
 bool boxes = !options.NoDialogs;
@@ -17,6 +22,9 @@ if (problems.Count > 0)
 
 const string NoWindow = "Little Baker cannot open its window: ";
 var log = new ConsoleLog();
+// The computer's settings for every user (a classroom's), under the player's own unless they lock a value.
+options = SystemDefaults.Read(options.SystemSettingsPath ?? SystemDefaults.PathFor(DataFolders.Current, Environment.GetEnvironmentVariable), log)
+    .Apply(options, log);
 if (Displays.Missing() is { } noDisplay) FailedStart.End(3, NoWindow + noDisplay, box: false);
 if (DesktopLibraries.Problem() is { } missingLibraries) FailedStart.End(3, NoWindow + missingLibraries + ".", boxes);
 Displays.HoldToX11();
@@ -29,10 +37,29 @@ if (Displays.UnseenDriver(Sdl.CurrentVideoDriver(), options.UnseenWindow) is { }
     FailedStart.End(3, $"{NoWindow}{unseen} ({LogText.Escape(Displays.Describe())}).", box: false);
 
 string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+string dataDirectory = DataFolders.DataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, options.DataDirectory);
+// The data folder took the program's name; a player's settings under the old name come along.
+if (options.DataDirectory is null && Environment.GetEnvironmentVariable(DataFolders.DataDirectoryVariable) is null or ""
+    && DataFolders.OldDataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home) is { } oldData)
+    DataFolders.MoveFromOldFolder(oldData, dataDirectory, log);
 var paths = new HostPaths(
-    Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "scenes")),
-    DataFolders.DataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, options.DataDirectory),
-    DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home));
+    Path.GetFullPath(options.ContentDirectory ?? ContentFolders.Beside(AppContext.BaseDirectory)),
+    dataDirectory,
+    DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, SmallText,
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) : null));
+
+// user-dirs.dirs is a few lines; anything else at its place is not read.
+static string? SmallText(string path)
+{
+    try
+    {
+        return RegularFile.ReadAllText(path, 16 << 10);
+    }
+    catch (IOException)
+    {
+        return null;
+    }
+}
 
 // The pictures' code readies itself on a worker thread while the rest starts up.
 using var rasterizer = new SvgRasterizer(log);

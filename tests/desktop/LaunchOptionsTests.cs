@@ -67,7 +67,8 @@ public class LaunchOptionsTests
     [InlineData("--exit-after-frames", "soon", "--exit-after-frames")]
     [InlineData("--change-scenes", "0", "--change-scenes")]
     [InlineData("--window", "99999999999x600", "--window")]
-    [InlineData("--fullscreen", null, "unknown option --fullscreen")]
+    [InlineData("--full-screen", null, "unknown option --full-screen")]
+    [InlineData("-h", null, "unknown option -h")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--cake", "0", "--cake")]
     [InlineData("--cake", "4", "--cake")]
@@ -90,5 +91,69 @@ public class LaunchOptionsTests
         Parse([], new() { ["LITTLEBAKER_EXIT_AFTER_SCREENSHOT"] = "maybe" }, out var errors);
 
         Assert.Contains(errors, e => e.StartsWith("LITTLEBAKER_EXIT_AFTER_SCREENSHOT", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--kiosk")]
+    [InlineData("--tap-to-place")]
+    [InlineData("--mute")]
+    [InlineData("--no-music")]
+    [InlineData("--fullscreen")]
+    [InlineData("--windowed")]
+    public void TheParentsSwitchesTakeNoValueAndNoEnvironmentVariableSetsThem(string flag)
+    {
+        var fromVariables = Parse([], new() { ["LITTLEBAKER_KIOSK"] = "1", ["LITTLEBAKER_MUTE"] = "1", ["LITTLEBAKER_FULLSCREEN"] = "1" }, out var none);
+        Assert.Empty(none);
+        Assert.Equal(new LaunchOptions(), fromVariables);
+
+        var options = Parse([flag, "--demo"], null, out var errors);
+        Assert.Empty(errors);
+        Assert.True(options.Demo);   // the next word is an option of its own, not the switch's value
+    }
+
+    [Fact]
+    public void EachSwitchAsksForItsOwnThing()
+    {
+        static LaunchOptions Only(string flag) => LaunchOptions.Parse([flag], _ => null, out _);
+        Assert.Equal(new LaunchOptions { Kiosk = true }, Only("--kiosk"));
+        Assert.Equal(new LaunchOptions { TapToPlace = true }, Only("--tap-to-place"));
+        Assert.Equal(new LaunchOptions { Sound = false, Music = false }, Only("--mute"));
+        Assert.Equal(new LaunchOptions { Music = false }, Only("--no-music"));
+        Assert.Equal(new LaunchOptions { FullScreen = true }, Only("--fullscreen"));
+        Assert.Equal(new LaunchOptions { FullScreen = false }, Only("--windowed"));
+        Assert.Equal(new LaunchOptions { ShowHelp = true }, Only("--help"));
+        Assert.Equal(new LaunchOptions { ShowVersion = true }, Only("--version"));
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionOnALineOfItsOwnWithTheTestOptionsUnderAHeadingAfterTheParents()
+    {
+        var lines = LaunchOptions.Help.Split('\n');
+        int tests = Array.FindIndex(lines, l => l.StartsWith("For tests and measurements", StringComparison.Ordinal));
+        Assert.True(tests > 0);
+        string[] parents = ["--kiosk", "--tap-to-place", "--mute", "--no-music", "--fullscreen", "--windowed", "--help", "--version"];
+        string[] testing = ["--screenshot", "--window", "--scene", "--cake", "--data-dir", "--system-settings", "--demo", "--seed", "--unseen-window"];
+        foreach (var flag in parents)
+        {
+            int at = Array.FindIndex(lines, l => l.StartsWith("  " + flag + " ", StringComparison.Ordinal));
+            Assert.InRange(at, 1, tests - 1);
+            Assert.True(lines[at].Trim().Length > flag.Length + 8, flag + " has no description");
+        }
+        foreach (var flag in testing)
+        {
+            int at = Array.FindIndex(lines, l => l.StartsWith("  " + flag + " ", StringComparison.Ordinal));
+            Assert.True(at > tests, flag + " is not under the tests' heading");
+        }
+        Assert.Contains(lines, l => l.StartsWith("  --screenshot PATH ", StringComparison.Ordinal) && l.EndsWith("(LITTLEBAKER_SCREENSHOT)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheVersionIsTheDesktopProjectsOne()
+    {
+        string project = File.ReadAllText(Path.Combine(Window.GameProcess.RepositoryRoot, "src", "desktop", "LittleBaker.Desktop.csproj"));
+        string version = System.Text.RegularExpressions.Regex.Match(project, "<Version>(.*)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.Equal(version, LaunchOptions.Version);
+        Assert.StartsWith($"Little Baker {version}:", LaunchOptions.Help);
     }
 }

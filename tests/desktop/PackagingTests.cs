@@ -10,16 +10,18 @@ public class PackagingTests
     [Fact]
     public void TheDesktopEntryStartsTheProgramAmongTheGamesForChildrenWithItsIconAndWindowClass()
     {
-        var lines = File.ReadAllLines(Packaging("linux", "little-baker.desktop"));
+        // The entry and the icon go by the game's reverse-DNS id, as the AppStream description does.
+        var lines = File.ReadAllLines(Packaging("linux", "org.littlebaker.LittleBaker.desktop"));
         Assert.Equal("[Desktop Entry]", lines[0]);
         var keys = lines.Skip(1).Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
         Assert.Equal("Application", keys["Type"]);
         Assert.Equal("Little Baker", keys["Name"]);
-        Assert.Equal("LittleBaker", keys["Exec"]);
-        Assert.Equal("little-baker", keys["Icon"]);
+        Assert.Equal("little-baker", keys["Exec"]);
+        Assert.Equal("org.littlebaker.LittleBaker", keys["Icon"]);
         Assert.Equal("false", keys["Terminal"]);
         Assert.Equal("LittleBaker", keys["StartupWMClass"]);
-        Assert.Subset(keys["Categories"].Split(';', StringSplitOptions.RemoveEmptyEntries).ToHashSet(), new HashSet<string> { "Game", "KidsGame" });
+        // One main category (two would show the game twice in some menus), and the one for children beside it.
+        Assert.Equal("Game;KidsGame;", keys["Categories"]);
     }
 
     [Theory]

@@ -8,52 +8,32 @@ namespace LittleBaker.Desktop.Tests;
 
 /// <summary>
 /// The Windows program as the publish script builds it (here, on Linux): the manifest Windows reads before it
-/// starts the game, its version information, and no file the game does not need. With the window tests,
-/// whose Linux build publishes the same project: two publishes at once would share its intermediate files.
+/// starts the game, its version information, and no file the game does not need. It waits for the shared
+/// release build, so it starts first.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowsBuildTests : IClassFixture<WindowsBuildTests.Published>
+[LongRunning]
+public sealed class WindowsBuildTests
 {
-    /// <summary>One build for all the tests here: the publish takes a while.</summary>
-    public sealed class Published : IDisposable
-    {
-        public Published()
-        {
-            Root = Directory.CreateTempSubdirectory("lb-win-").FullName;
-            var publish = new ProcessStartInfo(Path.Combine(GameProcess.RepositoryRoot, "packaging", "publish.sh")) { UseShellExecute = false, RedirectStandardOutput = true };
-            publish.ArgumentList.Add("win-x64");
-            publish.Environment["DIST"] = Root;
-            using var p = Process.Start(publish)!;
-            p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(4)) || p.ExitCode != 0) throw new InvalidOperationException("packaging/publish.sh win-x64 failed");
-            Folder = Path.Combine(Root, "win-x64", "LittleBaker");
-        }
-
-        public string Root { get; }
-        public string Folder { get; }
-        public string Program => Path.Combine(Folder, "LittleBaker.exe");
-
-        public void Dispose() => GameProcess.DeleteFolder(Root);
-    }
-
-    private readonly Published _build;
-
-    public WindowsBuildTests(Published build) => _build = build;
+    /// <summary>The game's folder as the Windows zip holds it (the installer installs the same folder).</summary>
+    private static string Folder => Path.Combine(ReleaseBuild.Files.Unpacked(ReleaseBuild.Files.WindowsZip), "LittleBaker");
+    private static string Program => Path.Combine(Folder, "LittleBaker.exe");
 
     [Theory]
     [InlineData("createdump.exe")]
     [InlineData("msquic.dll")]
     [InlineData("Microsoft.DiaSymReader.Native.amd64.dll")]
+    [InlineData("mscordbi.dll")]
+    [InlineData("System.Net.Mail.dll")]
     public void TheProgramsFolderHoldsNoRuntimeFileTheGameNeverUses(string file)
     {
-        Assert.True(File.Exists(_build.Program));
-        Assert.False(File.Exists(Path.Combine(_build.Folder, file)), file + " is shipped");
+        Assert.True(File.Exists(Program));
+        Assert.False(File.Exists(Path.Combine(Folder, file)), file + " is shipped");
     }
 
     [Fact]
     public void TheManifestDeclaresPerMonitorDpiAwarenessAndNoAdministrator()
     {
-        string manifest = Encoding.UTF8.GetString(Resource(_build.Program, 24));
+        string manifest = Encoding.UTF8.GetString(Resource(Program, 24));
 
         Assert.Contains(">true/pm</dpiAware>", manifest);
         Assert.Contains(">PerMonitorV2, PerMonitor</dpiAwareness>", manifest);
@@ -64,8 +44,8 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildTests.Publishe
     [Fact]
     public void TheProgramCarriesTheProductsNameAndOneVersionThroughout()
     {
-        string info = Encoding.Unicode.GetString(Resource(_build.Program, 16));
-        string manifest = Encoding.UTF8.GetString(Resource(_build.Program, 24));
+        string info = Encoding.Unicode.GetString(Resource(Program, 16));
+        string manifest = Encoding.UTF8.GetString(Resource(Program, 24));
         string product = Value(info, "ProductVersion");
 
         Assert.Equal("Little Baker", Value(info, "ProductName"));
@@ -87,7 +67,7 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildTests.Publishe
     }
 
     /// <summary>The first resource of a type (16 version information, 24 manifest) in a Windows program.</summary>
-    private static byte[] Resource(string program, int type)
+    internal static byte[] Resource(string program, int type)
     {
         using var pe = new PEReader(File.OpenRead(program));
         var directory = pe.PEHeaders.PEHeader!.ResourceTableDirectory;

@@ -107,13 +107,14 @@ public class MainMenueTests
     }
 
     [Fact]
-    public void The_privacy_button_asks_a_grown_up_then_opens_the_privacy_page_without_a_sound_of_its_own()
+    public void The_privacy_button_asks_a_grown_up_then_shows_the_policy_in_the_game_without_a_sound_of_its_own()
     {
         var (play, _) = Open();
         play.Click("Canvas/btnPrivacy");
         Assert.Equal(0, play.Plays("BtnClick"));
         GrownUp.Pass(play);
-        Assert.Equal(new[] { "https://littlebaker.example.org/privacy" }, play.Links.Opened);
+        Assert.True(play.Find("Canvas/PolicyPage/Window").ActiveInHierarchy);
+        Assert.Empty(play.Links.Opened);
         Assert.Equal(2, play.Plays("BtnClick"));   // the gate's two keys
     }
 

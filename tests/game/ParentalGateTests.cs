@@ -35,15 +35,17 @@ public class ParentalGateTests
 
     private static Func<GamePlay, bool> Opened(string page) => play => play.Links.Opened.SequenceEqual([page]);
 
-    private const string Games = "https://littlebaker.example.org/games", App = "https://littlebaker.example.org/app",
-        Privacy = "https://littlebaker.example.org/privacy";
+    private const string Games = "https://littlebaker.example.org/games", App = "https://littlebaker.example.org/app";
+
+    /// <summary>The privacy policy is a page of the game: it shows, and nothing opens outside the game.</summary>
+    private static bool PolicyShows(GamePlay play) => play.Find("Canvas/PolicyPage/Window").ActiveSelf && play.Links.Opened.Count == 0;
 
     private static readonly Guarded[] Everything =
     [
         new("the menu's more games", () => Menu(), p => p.Click("Canvas/btnMoreGame"), Opened(Games)),
         new("the menu's rate us", () => Menu(), p => p.Click("Canvas/btnRateus"), Opened(App)),
-        new("the menu's privacy policy", () => Menu(), p => p.Click("Canvas/btnPrivacy"), Opened(Privacy)),
-        new("the notice's privacy policy", () => Menu(noticeAccepted: false), p => p.Click("Canvas/PrivacyPolicy/Panel/BtnPolicy"), Opened(Privacy)),
+        new("the menu's privacy policy", () => Menu(), p => p.Click("Canvas/btnPrivacy"), PolicyShows),
+        new("the notice's privacy policy", () => Menu(noticeAccepted: false), p => p.Click("Canvas/PrivacyPolicy/Panel/BtnPolicy"), PolicyShows),
         new("the last step's more games", Eating, p => p.Click("Canvas/BtnReplay/BtnMoreGames"), Opened(Games)),
         new("the last step's rate us", Eating, p => p.Click("Canvas/BtnReplay/BtnRateUs"), Opened(App)),
         new("the parents' corner", () => Menu(), OpenTheLock, p => p.Find("Canvas/ParentsCorner/Window").ActiveSelf),

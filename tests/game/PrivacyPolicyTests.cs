@@ -68,13 +68,14 @@ public class PrivacyPolicyTests
     }
 
     [Fact]
-    public void The_link_asks_a_grown_up_then_opens_the_privacy_page_and_leaves_the_notice_open_and_unanswered()
+    public void The_link_asks_a_grown_up_then_shows_the_policy_in_the_game_and_leaves_the_notice_open_and_unanswered()
     {
         var play = OpenMenu();
         play.Click("Canvas/PrivacyPolicy/Panel/BtnPolicy");
         Assert.Equal(0, play.Plays("BtnClick"));
         GrownUp.Pass(play);
-        Assert.Equal(new[] { "https://littlebaker.example.org/privacy" }, play.Links.Opened);
+        Assert.True(play.Find("Canvas/PolicyPage/Window").ActiveInHierarchy);
+        Assert.Empty(play.Links.Opened);
         play.Game.RunFor(1f);
         Assert.True(Shown(play));
         Assert.False(play.Settings.HasKey("IS_PRIVACY_SHOW"));

@@ -50,7 +50,15 @@ public static class IconFiles
 {
     public static readonly int[] LinuxSizes = [16, 24, 32, 48, 64, 128, 256, 512];
     public static readonly int[] WindowsSizes = [16, 24, 32, 48, 64, 128, 256];
-    public static readonly (string Type, int Size)[] MacSizes = [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512)];
+    /// <summary>
+    /// Each size at 1x and, for a Retina display, at 2x under its own type code (ic11 is 16 at 2x, ic10 512
+    /// at 2x: the 1024-pixel picture the Finder and the Dock show on a Retina screen).
+    /// </summary>
+    public static readonly (string Type, int Size)[] MacSizes =
+    [
+        ("icp4", 16), ("ic11", 32), ("icp5", 32), ("ic12", 64), ("icp6", 64), ("ic07", 128), ("ic13", 256),
+        ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024),
+    ];
 
     /// <summary>The window's icon: large enough for any title bar or task switcher, small enough to carry.</summary>
     public const int WindowSize = 128;

@@ -5,7 +5,7 @@ namespace LittleBaker.Desktop;
 
 /// <summary>
 /// Voices on MonoGame's audio (OpenAL): a short clip is read from its WAV file once and kept; a long one
-/// (the music loop) is streamed from its file in small chunks, so it never sits in memory whole.
+/// (the music loop) is streamed from its file, WAV or Ogg Vorbis, in small chunks, so it never sits in memory whole.
 /// Every voice is given to the device in two channels. OpenAL plays a one-channel sound as a point placed
 /// in the middle, 4.5 dB softer in each of two speakers, while it plays a two-channel sound (the music) as
 /// written; the effects, mono files, are doubled into two equal channels so that they and the music reach
@@ -23,7 +23,7 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
 
     public IVoice? Create(AudioClip clip)
     {
-        if (clip.DurationSeconds > StreamFromSeconds) return Stream(clip);
+        if (clip.DurationSeconds > StreamFromSeconds || IsOgg(clip)) return Stream(clip);
         if (!_effects.TryGetValue(clip.Path, out var effect))
         {
             effect = Load(clip);
@@ -62,6 +62,7 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
         {
             if (!RegularFile.TryOpenRead(clip.Path, WavHeader.MaxFileBytes, out file, out var refusal))
                 throw new InvalidDataException($"{Path.GetFileName(clip.Path)} {refusal.Describe("a sound")}");
+            if (IsOgg(clip)) return new StreamingVoice(new OggPcmStream(file));
             if (!WavHeader.TryRead(file, out var info, out var problem)) throw new InvalidDataException(problem);
             return new StreamingVoice(new PcmStream(file, info));
         }
@@ -72,6 +73,8 @@ public sealed class MonoGameVoiceFactory : IVoiceFactory, IDisposable
             return null;
         }
     }
+
+    private static bool IsOgg(AudioClip clip) => clip.Path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
 
     public void Dispose()
     {
@@ -112,12 +115,12 @@ internal sealed class StreamingVoice : IVoice
     private const double ChunkSeconds = 0.25;
 
     private readonly DynamicSoundEffectInstance _instance;
-    private readonly PcmStream _pcm;
+    private readonly IPcmSource _pcm;
     private readonly byte[] _read;
     private readonly byte[] _chunk;
     private bool _started, _stopped;
 
-    public StreamingVoice(PcmStream pcm)
+    public StreamingVoice(IPcmSource pcm)
     {
         _pcm = pcm;
         _instance = new DynamicSoundEffectInstance(pcm.SampleRate, AudioChannels.Stereo);

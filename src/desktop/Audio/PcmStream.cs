@@ -6,7 +6,7 @@ namespace LittleBaker.Desktop;
 /// Reads the samples of a WAV file in chunks, wrapping from the end of the data back to its start when it
 /// loops, so a long clip (the music) plays without being held in memory whole. Chunks are whole frames.
 /// </summary>
-public sealed class PcmStream : IDisposable
+public sealed class PcmStream : IPcmSource
 {
     private readonly Stream _stream;
     private readonly WavInfo _info;

@@ -7,19 +7,25 @@ public static class DesktopServices
 {
     public const string SettingsFileName = "settings.json";
 
-    /// <summary>The game's stored settings: settings.json in the data folder, every change written at once.</summary>
-    public static ISettingsStore CreateSettingsStore(string dataDirectory, ILog log) =>
-        new JsonFileSettingsStore(Path.Combine(dataDirectory, SettingsFileName), log);
+    /// <summary>
+    /// The game's stored settings: settings.json in the data folder, every change written at once, seen
+    /// through the computer's settings for every user and this run's switches.
+    /// </summary>
+    public static ISettingsStore CreateSettingsStore(string dataDirectory, ILog log, SettingsPresets? presets = null)
+    {
+        var player = new JsonFileSettingsStore(Path.Combine(dataDirectory, SettingsFileName), log);
+        return presets is null || presets == SettingsPresets.None ? player : new PresetSettingsStore(player, presets);
+    }
 
     /// <summary>The game's web links, checked (http and https only) and handed to the system's opener as one argument.</summary>
     public static ILinkOpener CreateLinkOpener(ILog log) => new SafeLinkOpener(new DesktopSystemOpener(log), log);
 
     public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake, GameConfig config, ISceneWarmup warmup,
-        ulong? seed = null, bool desktopAsksCalmMotion = false, GameTexts? texts = null) => new()
+        ulong? seed = null, bool desktopAsksCalmMotion = false, GameTexts? texts = null, SettingsPresets? presets = null) => new()
     {
         DesktopAsksCalmMotion = desktopAsksCalmMotion,
         Log = log,
-        Settings = CreateSettingsStore(dataDirectory, log),
+        Settings = CreateSettingsStore(dataDirectory, log, presets),
         Links = CreateLinkOpener(log),
         KeepAwake = keepAwake,
         Random = new XorShiftRandom(seed ?? (ulong)DateTime.UtcNow.Ticks),

@@ -110,7 +110,7 @@ public sealed class GameStart
             // The tables passed the content check: every language's texts, in the family's language.
             var texts = new GameTexts(TextTables.Load(paths.ContentRoot, []), TextTables.OfThisComputer());
             var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed,
-                DesktopMotion.AsksForCalm(), texts)) { SceneSource = scenes };
+                DesktopMotion.AsksForCalm(), texts, options.Presets)) { SceneSource = scenes };
             if (options.Cake is int cake) RunState.Of(engine).SelectedCake = cake;
             warmup.MainThread = engine.MainThread;
             warmup.ResidentScene = SceneNames.Loading;

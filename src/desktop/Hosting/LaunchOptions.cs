@@ -54,38 +54,120 @@ public sealed record LaunchOptions
     public bool UnseenWindow { get; init; }
     /// <summary>A script of finger events that the game pushes into its own window, as a touch screen would send them (for the window tests).</summary>
     public string? TestFingersPath { get; init; }
+    /// <summary>The settings for every user of the computer, from this file instead of the system's own place (for tests).</summary>
+    public string? SystemSettingsPath { get; init; }
 
-    private sealed record Option(string Flag, string Variable, bool TakesValue, Func<LaunchOptions, string, LaunchOptions?> Apply);
+    // ---- what a parent or teacher asks for, for this run only ----
 
-    private static readonly Option[] Options =
+    /// <summary>--help: the options are printed and the game does not start.</summary>
+    public bool ShowHelp { get; init; }
+    /// <summary>--version: the version is printed and the game does not start.</summary>
+    public bool ShowVersion { get; init; }
+    /// <summary>--kiosk: kiosk mode for this run.</summary>
+    public bool? Kiosk { get; init; }
+    /// <summary>--tap-to-place: a tap lifts the item and a second tap carries it, for this run.</summary>
+    public bool? TapToPlace { get; init; }
+    /// <summary>--mute: sound (and music) off for this run.</summary>
+    public bool? Sound { get; init; }
+    /// <summary>--mute and --no-music: music off for this run.</summary>
+    public bool? Music { get; init; }
+    /// <summary>--fullscreen or --windowed: how the window opens, over what it remembers.</summary>
+    public bool? FullScreen { get; init; }
+
+    // ---- worked out at start from the computer's settings for every user (see SystemDefaults) ----
+
+    /// <summary>Full screen or not where the window remembers nothing.</summary>
+    public bool? FullScreenByDefault { get; init; }
+    /// <summary>The computer's settings fix full screen (<see cref="FullScreen"/> then holds their value): F11 does nothing.</summary>
+    public bool FullScreenLocked { get; init; }
+    /// <summary>The settings given before the player's own: the computer's and this run's switches.</summary>
+    public LittleBaker.Platform.SettingsPresets Presets { get; init; } = LittleBaker.Platform.SettingsPresets.None;
+
+    /// <summary>The game's one version, the desktop project's &lt;Version&gt;, as the program carries it.</summary>
+    public static string Version =>
+        typeof(LaunchOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute info, ..]
+            ? info.InformationalVersion
+            : typeof(LaunchOptions).Assembly.GetName().Version?.ToString(3) ?? "";
+
+    /// <param name="Variable">The environment variable that sets it too; the switches a parent reaches for have none.</param>
+    /// <param name="Value">What the value is, in --help ("PATH"); null for a switch that takes none.</param>
+    private sealed record Option(string Flag, string? Variable, string? Value, string Help, Func<LaunchOptions, string, LaunchOptions?> Apply);
+
+    /// <summary>The switches a parent or teacher reaches for, each for this run only.</summary>
+    private static readonly Option[] PlayerOptions =
     {
-        new("--screenshot", "LITTLEBAKER_SCREENSHOT", true, (o, v) => o with { ScreenshotPath = v }),
-        new("--screenshot-frame", "LITTLEBAKER_SCREENSHOT_FRAME", true, (o, v) => PositiveInt(v) is int n ? o with { ScreenshotFrame = n } : null),
-        new("--exit-after-screenshot", "LITTLEBAKER_EXIT_AFTER_SCREENSHOT", false, (o, v) => Flag(v) is bool b ? o with { ExitAfterScreenshot = b } : null),
-        new("--window", "LITTLEBAKER_WINDOW", true, (o, v) => Size(v) is { } s ? o with { WindowSize = s } : null),
-        new("--scene", "LITTLEBAKER_SCENE", true, (o, v) => v.Length > 0 ? o with { Scene = v } : null),
-        new("--scene-only", "LITTLEBAKER_SCENE_ONLY", false, (o, v) => Flag(v) is bool b ? o with { SceneOnly = b } : null),
-        new("--cake", "LITTLEBAKER_CAKE", true, (o, v) => v is "1" or "2" or "3" ? o with { Cake = v[0] - '0' } : null),
-        new("--ads", "LITTLEBAKER_ADS", true, (o, v) => v is "none" or "demo" ? o with { Ads = v } : null),
-        new("--input-log", "LITTLEBAKER_INPUT_LOG", true, (o, v) => o with { InputLogPath = v }),
-        new("--data-dir", "LITTLEBAKER_DATA_DIR", true, (o, v) => o with { DataDirectory = v }),
-        new("--content", "LITTLEBAKER_CONTENT", true, (o, v) => o with { ContentDirectory = v }),
-        new("--exit-after-frames", "LITTLEBAKER_EXIT_AFTER_FRAMES", true, (o, v) => PositiveInt(v) is int n ? o with { ExitAfterFrames = n } : null),
-        new("--report-startup", "LITTLEBAKER_REPORT_STARTUP", false, (o, v) => Flag(v) is bool b ? o with { ReportStartup = b } : null),
-        new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", false, (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
-        new("--change-scenes", "LITTLEBAKER_CHANGE_SCENES", true, (o, v) => PositiveInt(v) is int n ? o with { ChangeScenes = n } : null),
-        new("--seed", "LITTLEBAKER_SEED", true, (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n) ? o with { Seed = n } : null),
-        new("--report-soak", "LITTLEBAKER_REPORT_SOAK", false, (o, v) => Flag(v) is bool b ? o with { ReportSoak = b } : null),
-        new("--demo", "LITTLEBAKER_DEMO", false, (o, v) => Flag(v) is bool b ? o with { Demo = b } : null),
-        new("--demo-pace", "LITTLEBAKER_DEMO_PACE", true, (o, v) => Pace(v) is float p ? o with { DemoPace = p } : null),
-        new("--fast-forward", "LITTLEBAKER_FAST_FORWARD", true, (o, v) => PositiveInt(v) is int n && n <= MaxFastForward ? o with { FastForward = n } : null),
-        new("--unseen-window", "LITTLEBAKER_UNSEEN_WINDOW", false, (o, v) => Flag(v) is bool b ? o with { UnseenWindow = b } : null),
-        new("--test-fingers", "LITTLEBAKER_TEST_FINGERS", true, (o, v) => v.Length > 0 ? o with { TestFingersPath = v } : null),
+        new("--kiosk", null, null, "kiosk mode: full screen, and closing it asks a grown-up's sum first", (o, _) => o with { Kiosk = true }),
+        new("--tap-to-place", null, null, "a tap lifts an item and a second tap carries it, for children who cannot drag", (o, _) => o with { TapToPlace = true }),
+        new("--mute", null, null, "sound and music off", (o, _) => o with { Sound = false, Music = false }),
+        new("--no-music", null, null, "music off, the game's sounds on", (o, _) => o with { Music = false }),
+        new("--fullscreen", null, null, "start full screen", (o, _) => o with { FullScreen = true }),
+        new("--windowed", null, null, "start in a window", (o, _) => o with { FullScreen = false }),
+        new("--help", null, null, "print these options and end", (o, _) => o with { ShowHelp = true }),
+        new("--version", null, null, "print the version and end", (o, _) => o with { ShowVersion = true }),
     };
 
-    public static string Usage =>
-        "Options (each also as an environment variable):\n" +
-        string.Join("\n", Options.Select(o => $"  {o.Flag}{(o.TakesValue ? " VALUE" : "")}  ({o.Variable})"));
+    /// <summary>The options of the tests and the benchmarks.</summary>
+    private static readonly Option[] TestOptions =
+    {
+        new("--screenshot", "LITTLEBAKER_SCREENSHOT", "PATH", "save a PNG of a frame", (o, v) => o with { ScreenshotPath = v }),
+        new("--screenshot-frame", "LITTLEBAKER_SCREENSHOT_FRAME", "N", "which frame: the Nth that shows the scene (default 30)", (o, v) => PositiveInt(v) is int n ? o with { ScreenshotFrame = n } : null),
+        new("--exit-after-screenshot", "LITTLEBAKER_EXIT_AFTER_SCREENSHOT", null, "quit once it is saved", (o, v) => Flag(v) is bool b ? o with { ExitAfterScreenshot = b } : null),
+        new("--window", "LITTLEBAKER_WINDOW", "WxH", "the window's size at start", (o, v) => Size(v) is { } s ? o with { WindowSize = s } : null),
+        new("--scene", "LITTLEBAKER_SCENE", "NAME", "the scene to start with", (o, v) => v.Length > 0 ? o with { Scene = v } : null),
+        new("--scene-only", "LITTLEBAKER_SCENE_ONLY", null, "open that scene by itself", (o, v) => Flag(v) is bool b ? o with { SceneOnly = b } : null),
+        new("--cake", "LITTLEBAKER_CAKE", "1|2|3", "the cake of this run: chocolate, strawberry or blueberry", (o, v) => v is "1" or "2" or "3" ? o with { Cake = v[0] - '0' } : null),
+        new("--ads", "LITTLEBAKER_ADS", "none|demo", "the ad mode, in place of settings.json's", (o, v) => v is "none" or "demo" ? o with { Ads = v } : null),
+        new("--input-log", "LITTLEBAKER_INPUT_LOG", "PATH", "write each touch the game receives", (o, v) => o with { InputLogPath = v }),
+        new("--data-dir", "LITTLEBAKER_DATA_DIR", "PATH", "keep the player's settings files here", (o, v) => o with { DataDirectory = v }),
+        new("--system-settings", "LITTLEBAKER_SYSTEM_SETTINGS", "PATH", "read the settings for every user from this file", (o, v) => v.Length > 0 ? o with { SystemSettingsPath = v } : null),
+        new("--content", "LITTLEBAKER_CONTENT", "PATH", "read the content from this folder", (o, v) => o with { ContentDirectory = v }),
+        new("--exit-after-frames", "LITTLEBAKER_EXIT_AFTER_FRAMES", "N", "quit after N frames", (o, v) => PositiveInt(v) is int n ? o with { ExitAfterFrames = n } : null),
+        new("--report-startup", "LITTLEBAKER_REPORT_STARTUP", null, "print the start's times, each scene as it opens and the peak memory", (o, v) => Flag(v) is bool b ? o with { ReportStartup = b } : null),
+        new("--no-dialogs", "LITTLEBAKER_NO_DIALOGS", null, "say why a start fails on the console only", (o, v) => Flag(v) is bool b ? o with { NoDialogs = b } : null),
+        new("--change-scenes", "LITTLEBAKER_CHANGE_SCENES", "N", "go through the loading screen again and again, and quit after N changes", (o, v) => PositiveInt(v) is int n ? o with { ChangeScenes = n } : null),
+        new("--seed", "LITTLEBAKER_SEED", "N", "seed the game's randomness, so a run plays again the same way", (o, v) => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n) ? o with { Seed = n } : null),
+        new("--report-soak", "LITTLEBAKER_REPORT_SOAK", null, "print what memory holds each time the demo is back on the menu", (o, v) => Flag(v) is bool b ? o with { ReportSoak = b } : null),
+        new("--demo", "LITTLEBAKER_DEMO", null, "the game plays itself until a real touch takes over", (o, v) => Flag(v) is bool b ? o with { Demo = b } : null),
+        new("--demo-pace", "LITTLEBAKER_DEMO_PACE", "N", "how quickly the demo plays: 1 is a child's pace, up to 16", (o, v) => Pace(v) is float p ? o with { DemoPace = p } : null),
+        new("--fast-forward", "LITTLEBAKER_FAST_FORWARD", "N", "run N game frames for each frame drawn, up to 16", (o, v) => PositiveInt(v) is int n && n <= MaxFastForward ? o with { FastForward = n } : null),
+        new("--test-fingers", "LITTLEBAKER_TEST_FINGERS", "PATH", "push a script of finger events into the window, as a touch screen sends them", (o, v) => v.Length > 0 ? o with { TestFingersPath = v } : null),
+        new("--unseen-window", "LITTLEBAKER_UNSEEN_WINDOW", null, "run even on a video driver that shows no window", (o, v) => Flag(v) is bool b ? o with { UnseenWindow = b } : null),
+    };
+
+    private static readonly Option[] Options = [.. PlayerOptions, .. TestOptions];
+
+    /// <summary>What --help prints: the parents' switches first, the tests' options under a heading of their own.</summary>
+    public static string Help
+    {
+        get
+        {
+            var text = new System.Text.StringBuilder();
+            text.Append("Little Baker ").Append(Version).Append(": a cake-baking game for children of two to six.\n\n");
+            text.Append("Usage: little-baker [OPTION]...\n\n");
+            Lines(text, PlayerOptions, withVariables: false);
+            text.Append("\nThese hold for this run only. Settings for every user of the computer, such as a classroom's, are\n")
+                .Append("read from ").Append(SystemDefaults.PathFor(DataFolders.Current, Environment.GetEnvironmentVariable))
+                .Append(" (see the manual page, little-baker(6)).\n\n");
+            text.Append("For tests and measurements (each also as an environment variable):\n");
+            Lines(text, TestOptions, withVariables: true);
+            return text.ToString();
+        }
+    }
+
+    private static void Lines(System.Text.StringBuilder text, Option[] options, bool withVariables)
+    {
+        static string Name(Option o) => o.Value is null ? o.Flag : $"{o.Flag} {o.Value}";
+        int width = options.Max(o => Name(o).Length) + 2;
+        foreach (var o in options)
+        {
+            text.Append("  ").Append(Name(o).PadRight(width)).Append(o.Help);
+            if (withVariables && o.Variable is { } variable) text.Append(" (").Append(variable).Append(')');
+            text.Append('\n');
+        }
+    }
+
+    /// <summary>Printed after the problems of a bad command line.</summary>
+    public static string Usage => "Try little-baker --help for the options.";
 
     /// <summary>Reads the environment first, then the command line over it. Errors name the option and the value.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment, out IReadOnlyList<string> errors)
@@ -94,6 +176,7 @@ public sealed record LaunchOptions
         var options = new LaunchOptions();
         foreach (var option in Options)
         {
+            if (option.Variable is null) continue;
             string? value = environment(option.Variable);
             if (string.IsNullOrEmpty(value)) continue;
             options = option.Apply(options, value) ?? Reject(options, problems, option.Variable, value);
@@ -107,7 +190,7 @@ public sealed record LaunchOptions
                 continue;
             }
             string value = "1";
-            if (option.TakesValue)
+            if (option.Value is not null)
             {
                 if (i + 1 >= args.Count)
                 {

@@ -21,6 +21,12 @@ public sealed class WindowControl
     private bool _startFullScreen;
     private bool _kiosk;
     private int _framesSinceRepair = RepairEveryFrames;
+    /// <summary>The computer's settings for every user fix full screen on or off: F11 and Alt+Enter do nothing.</summary>
+    private readonly bool _fullScreenLocked;
+    /// <summary>This run was told to start full screen or in a window: unless the player switches, the state left before is remembered again.</summary>
+    private readonly bool _fullScreenForRun;
+    private readonly bool _fullScreenAsLeft;
+    private bool _switched;
     /// <summary>In kiosk mode, the window has covered its display since it last went full screen.</summary>
     private bool _coveredDisplay;
     private KioskRepair _lastRepair;
@@ -35,7 +41,16 @@ public sealed class WindowControl
         _graphics = graphics;
         _log = log;
         _file = new WindowStateFile(dataDirectory, log);
+        _fullScreenLocked = options.FullScreenLocked;
         _windowed = ChoosePlace(options);
+        // --fullscreen and --windowed (or a locked setting) win over the remembered state for this run, and
+        // are not remembered after it; the computer's default counts only where nothing is remembered.
+        _fullScreenAsLeft = _windowed.FullScreen;
+        if (options.FullScreen is bool fullScreen)
+        {
+            _fullScreenForRun = true;
+            _windowed = _windowed with { FullScreen = fullScreen };
+        }
         _graphics.PreferredBackBufferWidth = _windowed.Width;
         _graphics.PreferredBackBufferHeight = _windowed.Height;
         FirstPaintSize = _windowed.FullScreen ? null : (_windowed.Width, _windowed.Height);
@@ -109,7 +124,12 @@ public sealed class WindowControl
         _framesSinceRepair = 0;
     }
 
-    public void ToggleFullScreen() => SetFullScreen(!_graphics.IsFullScreen);
+    public void ToggleFullScreen()
+    {
+        if (_fullScreenLocked) return;
+        _switched = true;
+        SetFullScreen(!_graphics.IsFullScreen);
+    }
 
     private static List<PixelRect> Displays()
     {
@@ -136,6 +156,7 @@ public sealed class WindowControl
         }
         var remembered = _file.Load();
         var chosen = WindowPlacement.Choose(remembered, displays, mouseX, mouseY);
+        if (remembered is null && options.FullScreenByDefault is bool byDefault) chosen = chosen with { FullScreen = byDefault };
         if (remembered is not null && chosen != remembered)
             _log.Info($"{WindowStateFile.FileName}: the remembered place {remembered.Width}x{remembered.Height} at {remembered.X},{remembered.Y} does not fit the screen; the window is placed afresh");
         return chosen;
@@ -197,6 +218,7 @@ public sealed class WindowControl
     public void Remember()
     {
         var state = _graphics.IsFullScreen ? _windowed with { FullScreen = true } : CurrentWindowed();
+        if (_fullScreenForRun && !_switched) state = state with { FullScreen = _fullScreenAsLeft };
         try
         {
             _file.Save(state);

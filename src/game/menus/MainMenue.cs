@@ -101,6 +101,8 @@ public sealed class MainMenue : Behaviour
     [ButtonOperation]
     public void OnSoundBtnClick()
     {
+        // A classroom's computer may fix sound on or off for every user: the switch then stays as it is.
+        if (Engine.Services.Settings.IsLocked(ParentSettings.SoundOnKey)) return;
         var hub = EventManager.instance;
         Switch(btnSound!, IsSoundOn, OnSound, OffSound, hub?.OnSoundOn, hub?.OnSoundOff);
     }
@@ -108,6 +110,7 @@ public sealed class MainMenue : Behaviour
     [ButtonOperation]
     public void OnMusicBtnClick()
     {
+        if (Engine.Services.Settings.IsLocked(ParentSettings.MusicOnKey)) return;
         var hub = EventManager.instance;
         Switch(btnMusic!, IsMusicOn, OnMusic, OffMusic, hub?.OnMusicOn, hub?.OnMusicOff);
     }
@@ -156,6 +159,9 @@ public sealed class MainMenue : Behaviour
         Engine.LoadScene(SceneNames.Album);
     }
 
+    /// <summary>The privacy policy, a page of the game behind the gate (the page offers the web address, where there is a real one).</summary>
+    public PolicyPage? Policy;
+
     [ButtonOperation]
-    public void PrivacyPolicy() => OutboundLinks.Open(Engine, PrivacyPolicyLink);
+    public void PrivacyPolicy() => Policy?.Ask();
 }

@@ -44,6 +44,9 @@ public sealed class PrivacyPolicy : Behaviour
         GameObject.GetComponent<Image>()?.FadeTo(0f, 0.5f).SetEase(Ease.Linear);
     }
 
+    /// <summary>The full policy, a page of the game behind the gate; the note stays.</summary>
+    public PolicyPage? Page;
+
     [ButtonOperation]
-    public void GoToPrivacyLink() => OutboundLinks.Open(Engine, URL);
+    public void GoToPrivacyLink() => Page?.Ask();
 }

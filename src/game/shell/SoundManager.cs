@@ -69,19 +69,24 @@ public sealed class SoundManager : Behaviour
         hub.OnMusicOff.AddListener(() => { SetMusic(false); });
         _music = MusicSource?.GetComponent<AudioSource>();
         if (_music is not null) _musicVolume = _music.Volume;
-        if (ParentSettings.IsOn(Engine, ParentSettings.KeepSoundKey)) StartAsLeft();
+        StartAsAsked();
     }
 
-    /// <summary>Sound and music as they were when the game was last left; what was never stored counts as on.</summary>
-    private void StartAsLeft()
+    /// <summary>
+    /// Sound and music as they were when the game was last left, if a parent keeps them; otherwise as the
+    /// computer's settings for every user or this run's switches ask (--mute), and on where nothing asks.
+    /// </summary>
+    private void StartAsAsked()
     {
         var settings = Engine.Services.Settings;
-        if (settings.GetInt(ParentSettings.SoundOnKey, 1) == 0)
+        bool kept = ParentSettings.IsOn(Engine, ParentSettings.KeepSoundKey);
+        int StartsAs(string key) => kept ? settings.GetInt(key, 1) : settings.GetPresetInt(key, 1);
+        if (StartsAs(ParentSettings.SoundOnKey) == 0)
         {
             IsSoundOn = false;
             if (source is not null) source.Volume = 0f;
         }
-        if (settings.GetInt(ParentSettings.MusicOnKey, 1) != 0 || _music is null) return;
+        if (StartsAs(ParentSettings.MusicOnKey) != 0 || _music is null) return;
         IsMusicOn = false;
         // The music would start by itself after this start; it starts here instead, paused where it begins,
         // so that switching it on plays it from the start of the loop.

@@ -11,7 +11,7 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
-    /// <summary>Full path of the WAV file.</summary>
+    /// <summary>Full path of the sound file: a WAV, or an Ogg Vorbis file.</summary>
     public string Path { get; }
     public float DurationSeconds { get; }
     public override string ToString() => Name;

@@ -18,7 +18,13 @@ public sealed class ContentCatalog
     public string Root { get; }
 
     public string SpritePath(string name) => Path.Combine(Root, "art", name + ".svg");
-    public string ClipPath(string name) => Path.Combine(Root, "audio", name + ".wav");
+    /// <summary>audio/NAME.wav, or audio/NAME.ogg where only that is there (the released game's music).</summary>
+    public string ClipPath(string name)
+    {
+        string wav = Path.Combine(Root, "audio", name + ".wav");
+        string ogg = Path.ChangeExtension(wav, ".ogg");
+        return !RegularFile.AnythingAt(wav) && RegularFile.AnythingAt(ogg) ? ogg : wav;
+    }
 
     public bool TryGetSprite(string name, Vector2? pivot, out Sprite sprite, out string? problem)
     {
@@ -57,6 +63,18 @@ public sealed class ContentCatalog
         if (!IsPlainName(name)) { problem = $"\"{name}\" is not a sound name"; return false; }
         string path = ClipPath(name);
         if (!File.Exists(path)) { problem = $"no sound audio/{name}.wav"; return false; }
+        if (path.EndsWith(".ogg", StringComparison.Ordinal))
+        {
+            if (!OggHeader.TryRead(path, out var ogg, out var oggProblem))
+            {
+                problem = $"audio/{name}.ogg {oggProblem}";
+                return false;
+            }
+            clip = new AudioClip(name, path, (float)ogg.DurationSeconds);
+            _clips[name] = clip;
+            problem = null;
+            return true;
+        }
         if (!WavHeader.TryRead(path, out var info, out var why))
         {
             problem = $"audio/{name}.wav is not a usable WAV file: {why}";

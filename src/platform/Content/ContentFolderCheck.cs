@@ -58,6 +58,11 @@ public static class ContentFolderCheck
                 string? why = WavHeader.TryRead(path, out var info, out var unreadable) ? WavHeader.Unplayable(info) : "is not a usable WAV file: " + unreadable;
                 if (why is not null) Bad("3" + path, path, why);
             });
+        foreach (var path in Files(root, "audio", "*.ogg"))
+            jobs.Add(() =>
+            {
+                if (!OggHeader.TryRead(path, out _, out var why)) Bad("3" + path, path, why!);
+            });
         foreach (var path in Files(root, "fonts", "*.ttf").Concat(Files(root, "fonts", "*.otf")))
             jobs.Add(() =>
             {

@@ -46,6 +46,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         Load();
     }
 
+    public string? Location => Path.GetDirectoryName(_path);
+
     public bool HasKey(string key)
     {
         lock (_gate) return _ints.ContainsKey(key) || _strings.ContainsKey(key);

@@ -23,6 +23,15 @@ public interface ISettingsStore
     /// so the game shows it and lets no one change it. A store of the player's own settings fixes nothing.
     /// </summary>
     bool IsLocked(string key) => false;
+
+    /// <summary>
+    /// The value the computer's settings and this run's switches give, leaving out the player's own: what a
+    /// run starts from where the player's stored value does not count (sound and music that are not kept).
+    /// </summary>
+    int GetPresetInt(string key, int defaultValue) => defaultValue;
+
+    /// <summary>The folder the settings are kept in, for the privacy page to name; null where they are kept in memory only.</summary>
+    string? Location => null;
 }
 
 /// <summary>Opens a web page or store page in the system's browser.</summary>
