@@ -57,7 +57,7 @@ public class ClassroomWindowTests
             run.WaitGameSeconds(1.5);
             Assert.False(run.HasExited, "the close button ended the game that the computer keeps in kiosk mode");
             // F12 saves nothing in kiosk mode; the screen's own picture, which the window fills.
-            XDesktop.Shot(Path.Combine(run.Folder, "screen.png")).AssertAtWorld(-3.35f, -1.3f, Key, "the gate's key 1", tolerance: 30);
+            XDesktop.Screen().AssertAtWorld(-3.35f, -1.3f, Key, "the gate's key 1", tolerance: 30);
         }
         finally
         {
