@@ -173,16 +173,7 @@ public sealed class GameStart
     private static bool CheckKnownContent(HostPaths paths, IReadOnlyList<int> characters, [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
         fonts = null;
-        var files = new List<byte[]>();
-        foreach (var path in paths.FontPaths)
-        {
-            if (!FontCheck.TryRead(path, out var font, out var why))
-            {
-                problem = $"The font {Named(path)} {why}";
-                return false;
-            }
-            files.Add(font);
-        }
+        if (!TryReadFonts(paths, out var files, out problem)) return false;
         // Each font for the characters it draws, as the whole check shared them out.
         var owns = FontDrawCheck.Share(files, characters);
         var checkedFonts = new CheckedFont[files.Count];
@@ -211,16 +202,7 @@ public sealed class GameStart
         [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
         fonts = null;
-        var files = new List<byte[]>();
-        foreach (var path in paths.FontPaths)
-        {
-            if (!FontCheck.TryRead(path, out var font, out var why))
-            {
-                problem = $"The font {Named(path)} {why}";
-                return false;
-            }
-            files.Add(font);
-        }
+        if (!TryReadFonts(paths, out var files, out problem)) return false;
         var report = ContentFolderCheck.Run(scenes);
         if (!report.IsClean)
         {
@@ -236,6 +218,23 @@ public sealed class GameStart
         fonts = TextDrawer.Load(files, checkedFonts);
         if (options.ReportStartup) log.Info($"font-check {clock.Elapsed.TotalMilliseconds:0} ms");
         if (digest.Result is { } taken) ContentDigest.Remember(paths.DataDirectory, taken, report.Texts.Characters, log);
+        problem = null;
+        return true;
+    }
+
+    /// <summary>Every font of the game, in the order they are asked for a character, each read and checked whole.</summary>
+    private static bool TryReadFonts(HostPaths paths, out List<byte[]> files, [NotNullWhen(false)] out string? problem)
+    {
+        files = new List<byte[]>();
+        foreach (var path in paths.FontPaths)
+        {
+            if (!FontCheck.TryRead(path, out var font, out var why))
+            {
+                problem = $"The font {Named(path)} {why}";
+                return false;
+            }
+            files.Add(font);
+        }
         problem = null;
         return true;
     }
