@@ -214,6 +214,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         {
             game.BuildFrame(game.Engine, _frame);
             game.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
+            _renderer!.Album = game.Engine.Services.Album as DesktopAlbum;
         }
         _renderer!.Draw(_frame, width, height, _sceneStarted);
         if (_run.FrameDrawn(GraphicsDevice, _renderer, _sceneStarted, InKiosk)) Quit();

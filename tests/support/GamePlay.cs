@@ -20,6 +20,7 @@ public sealed class GamePlay
     public FakeKeepAwake KeepAwake { get; }
     /// <summary>The scenes the game asked to have ready ahead of their load.</summary>
     public RecordingWarmup Warmup { get; } = new();
+    public RecordingAlbum Album { get; } = new();
     /// <summary>Every tween started in this run.</summary>
     public TweenLog Tweens { get; } = new();
 
@@ -34,7 +35,7 @@ public sealed class GamePlay
         KeepAwake = new FakeKeepAwake();
         var services = new EngineServices
         {
-            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup,
+            Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup, Album = Album,
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
         };
         Game = TestGame.ForContent(Registry, services);

@@ -25,6 +25,7 @@ public static class DesktopServices
         Audio = audio,
         Config = config,
         Warmup = warmup,
+        Album = new DesktopAlbum(dataDirectory, log),
     };
 }
 

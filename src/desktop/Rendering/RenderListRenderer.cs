@@ -21,6 +21,7 @@ public sealed class RenderListRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly TextDrawer _text;
     private readonly MaskCoverage _masks;
+    private readonly PhotoTextures _photos;
 
     public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text)
     {
@@ -30,7 +31,11 @@ public sealed class RenderListRenderer : IDisposable
         _atlas = new SpriteAtlas(device, rasterizer);
         _text = text;
         _masks = new MaskCoverage(device);
+        _photos = new PhotoTextures(device, null);
     }
+
+    /// <summary>The album whose photos this renderer takes from the frames it draws.</summary>
+    public DesktopAlbum? Album { get; set; }
 
     public SpriteAtlas Atlas => _atlas;
     public int LastDrawCalls { get; private set; }
@@ -45,6 +50,7 @@ public sealed class RenderListRenderer : IDisposable
     {
         _atlas.SceneChanged();
         _masks.Release();
+        _photos.Release();
         _firstFrameOfScene = true;
     }
 
@@ -80,6 +86,8 @@ public sealed class RenderListRenderer : IDisposable
                 _text.Reset();
             }
             _atlas.UploadAhead();
+            _photos.BeginFrame();
+            if (Album is { } album && album.TryTakeRequest(out var min, out var max)) TakePhoto(list, album, min, max, pixelsPerUnit);
             // Into targets of their own, so before the back buffer is cleared for the frame.
             _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
         }
@@ -137,7 +145,7 @@ public sealed class RenderListRenderer : IDisposable
 
     private void AddSprite(in WorldDraw draw, MaskMode mode)
     {
-        if (draw.Sprite is not { } sprite || !_atlas.TryGet(sprite, QuadMath.Stretch(sprite.Size, sprite.Size, draw.Transform), out var region)) return;
+        if (draw.Sprite is not { } sprite || !TryGet(sprite, QuadMath.Stretch(sprite.Size, sprite.Size, draw.Transform), out var region)) return;
         var c = QuadMath.Premultiply(draw.Color);
         if (c.A == 0) return;
         _batch.Add(region.Texture, mode, QuadMath.SpriteQuad(draw.Sprite, draw.Transform), region.Uv, new Color(c.R, c.G, c.B, c.A));
@@ -154,15 +162,53 @@ public sealed class RenderListRenderer : IDisposable
     {
         AtlasRegion region;
         if (image.Sprite is null) region = _atlas.WhiteOn(_batch.CurrentTexture);
-        else if (!_atlas.TryGet(image.Sprite, QuadMath.Stretch(image.Size, image.Sprite.Size, image.Transform), out region)) return;
+        else if (!TryGet(image.Sprite, QuadMath.Stretch(image.Size, image.Sprite.Size, image.Transform), out region)) return;
         var (quad, fill) = QuadMath.UiImage(image);
         var c = QuadMath.Premultiply(image.Color, image.Pressed ? QuadMath.PressedShade : 1f);
         if (fill <= 0f || c.A == 0) return;
         _batch.Add(region.Texture, MaskMode.Ignore, quad, region.Uv.LeftPart(fill), new Color(c.R, c.G, c.B, c.A));
     }
 
+    /// <summary>A scene's picture from the atlas, or a photo of the album from its own texture.</summary>
+    private bool TryGet(Sprite sprite, float stretch, out AtlasRegion region) =>
+        sprite.IsPhoto ? _photos.TryGet(sprite, out region) : _atlas.TryGet(sprite, stretch, out region);
+
+    /// <summary>
+    /// A photo of the world inside the box, as this frame shows it but without the UI above it or its particles, at the view's
+    /// scale, handed to the album to keep.
+    /// </summary>
+    private void TakePhoto(RenderList list, DesktopAlbum album, System.Numerics.Vector2 min, System.Numerics.Vector2 max, float pixelsPerUnit)
+    {
+        int w = Math.Clamp((int)MathF.Round((max.X - min.X) * pixelsPerUnit), 1, 2048);
+        int h = Math.Clamp((int)MathF.Round((max.Y - min.Y) * pixelsPerUnit), 1, 2048);
+        using var target = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        _device.SetRenderTarget(target);
+        _device.Viewport = new XnaViewport(0, 0, w, h);
+        var bg = list.Background;
+        _device.Clear(new Color(bg.R, bg.G, bg.B, 1f));
+        _batch.Begin(Matrix.CreateOrthographicOffCenter(min.X, max.X, min.Y, max.Y, -1f, 1f));
+        foreach (ref readonly var draw in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.World))
+            // The cake as it stands: the sparkles of the last press are passing by, not part of it.
+            if (draw.Mask != MaskInteraction.VisibleInsideMask && !draw.IsParticle) AddSprite(draw, MaskMode.Ignore);
+        _batch.Flush();
+        _device.SetRenderTarget(null);
+        var pixels = new Color[w * h];
+        target.GetData(pixels);
+        var bytes = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            // Premultiplied over an opaque background: every pixel is opaque already.
+            bytes[i * 4] = pixels[i].R;
+            bytes[i * 4 + 1] = pixels[i].G;
+            bytes[i * 4 + 2] = pixels[i].B;
+            bytes[i * 4 + 3] = 255;
+        }
+        album.Keep(bytes, w, h);
+    }
+
     public void Dispose()
     {
+        _photos.Dispose();
         _batch.Dispose();
         _masks.Dispose();
         _atlas.Dispose();

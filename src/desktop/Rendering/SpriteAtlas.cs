@@ -218,7 +218,7 @@ public sealed class SpriteAtlas : IDisposable
         var seen = new HashSet<string>(StringComparer.Ordinal);
         void Add(Sprite? sprite, float stretch)
         {
-            if (sprite is { Path.Length: > 0 } && seen.Add(sprite.Path)) requests.Add(RequestFor(sprite, MathF.Max(1f, stretch), pixelsPerUnit));
+            if (sprite is { Path.Length: > 0, IsPhoto: false } && seen.Add(sprite.Path)) requests.Add(RequestFor(sprite, MathF.Max(1f, stretch), pixelsPerUnit));
         }
         foreach (var mask in list.Masks) Add(mask.Sprite, QuadMath.Stretch(mask.Sprite.Size, mask.Sprite.Size, mask.Transform));
         foreach (var edge in list.MaskEdges) Add(edge.Sprite, QuadMath.Stretch(edge.Sprite.Size, edge.Sprite.Size, edge.Transform));

@@ -51,12 +51,23 @@ public sealed class MainMenue : Behaviour
         text!.Transform.LocalRotateZ(2f, 0.4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         text.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(1f);
         btnPlay!.Transform.ScaleTo(1f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        StartSequence(ReadyTheAlbum());
 
         // A parent coming back to the menu must see whether sound and music are really on, not the pictures
         // the scene was drawn with.
         SwitchImage(btnSound!).OverrideSprite = IsSoundOn ? OnSound : OffSound;
         SwitchImage(btnMusic!).OverrideSprite = IsMusicOn ? OnMusic : OffMusic;
     }
+
+    /// <summary>The album opens straight from the menu, without the loading screen: its pictures are painted while the menu shows.</summary>
+    private IEnumerator<Wait> ReadyTheAlbum()
+    {
+        yield return Wait.Seconds(AlbumReadyAfter);
+        Engine.Services.Warmup.Prepare(SceneNames.Album);
+    }
+
+    /// <summary>Long enough that the menu's own first frames are drawn first.</summary>
+    public const float AlbumReadyAfter = 1f;
 
     // Without the run-long sound manager (a menu opened on its own) both count as on, as at every start.
     private static bool IsSoundOn => SoundManager.instance?.IsSoundOn ?? true;
@@ -135,6 +146,14 @@ public sealed class MainMenue : Behaviour
             btnMusic!.Transform.LocalMoveY(MusicOutY, 0.3f).SetEase(Ease.OutBack).OnComplete(() =>
                 btnSound!.Transform.LocalMoveY(SoundOutY, 0.2f).SetEase(Ease.OutBack).OnComplete(() => button.Interactable = true));
         }
+    }
+
+    /// <summary>The child's album of the cakes they made.</summary>
+    [ButtonOperation]
+    public void Album()
+    {
+        Click();
+        Engine.LoadScene(SceneNames.Album);
     }
 
     [ButtonOperation]

@@ -16,6 +16,7 @@ public static class SceneNames
     public const string Scene7 = "Scene7";
     public const string Scene8 = "Scene8";
     public const string Scene9 = "Scene9";
+    public const string Album = "Album";
 }
 
 /// <summary>How one scene hands over to the next.</summary>

@@ -277,6 +277,7 @@ public sealed class ParticleEmitter : Behaviour
                 Layer = layer,
                 Order = SortingOrder,
                 Tie = tie++,
+                IsParticle = true,
             });
         }
     }

@@ -26,6 +26,8 @@ public struct WorldDraw
     public int Order;
     /// <summary>Hierarchy index: draws are numbered depth first in hierarchy order (an emitter's particles oldest first), the stable tie-break.</summary>
     public int Tie;
+    /// <summary>One of a particle emitter's particles (a passing sparkle or crumb, not a thing of the scene).</summary>
+    public bool IsParticle;
 }
 
 public enum UiDrawKind { Image, Text }

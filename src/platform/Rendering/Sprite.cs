@@ -31,6 +31,9 @@ public sealed class Sprite
 
     public Vector2 Size => new(Width, Height);
 
+    /// <summary>A photo of the player's album (a PNG file in the data folder), not a picture of the content.</summary>
+    public bool IsPhoto => Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Bottom-left corner in sprite-local units.</summary>
     public Vector2 Min => new(-Pivot.X * Width, -Pivot.Y * Height);
     /// <summary>Top-right corner in sprite-local units.</summary>

@@ -68,4 +68,5 @@ public sealed class EngineServices
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public GameConfig Config { get; init; } = GameConfig.Empty;
     public ISceneWarmup Warmup { get; init; } = new NoSceneWarmup();
+    public IAlbum Album { get; init; } = new NoAlbum();
 }

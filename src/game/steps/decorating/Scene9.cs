@@ -285,6 +285,7 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
     {
         SoundManager.instance?.Play_BtnClick();
         HandPointer.Hide(hand!);
+        KeepPhoto();
         btn_Candle!.SetActive(false);
         btn_Cartoon!.SetActive(false);
         btn_Floral!.SetActive(false);
@@ -301,6 +302,42 @@ public sealed class Scene9 : Behaviour, ITouchSteps, IContentCheck, IWritesText
                 ShowAllButtons();
             })
             .Start();
+    }
+
+    /// <summary>Room round the cake in its photo, in world units on each side.</summary>
+    public const float PhotoMargin = 0.35f;
+
+    /// <summary>
+    /// A photo of the finished cake for the child's album: the cake on its stand with all it wears, in a
+    /// square round them (the room behind), taken as the eating begins and before the first bite.
+    /// </summary>
+    private void KeepPhoto()
+    {
+        if (ShownCake()?.Parent is not { } table) return;
+        var pictures = new List<SpriteRenderer>();
+        table.GetComponentsInChildren(pictures);
+        bool any = false;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var picture in pictures)
+        {
+            if (!picture.GameObject.ActiveInHierarchy || picture.Sprite is null || IsUnder(picture.GameObject, StandShine)) continue;
+            var b = picture.Bounds;
+            if (b.Size.X <= 0f || b.Size.Y <= 0f) continue;
+            min = Vector2.Min(min, new Vector2(b.Min.X, b.Min.Y));
+            max = Vector2.Max(max, new Vector2(b.Max.X, b.Max.Y));
+            any = true;
+        }
+        if (!any) return;
+        var centre = (min + max) * 0.5f;
+        float half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f + PhotoMargin;
+        Engine.Services.Album.TakePhoto(centre - new Vector2(half), centre + new Vector2(half));
+    }
+
+    private static bool IsUnder(GameObject item, GameObject? ancestor)
+    {
+        for (var g = item; g is not null; g = g.Parent)
+            if (g == ancestor) return true;
+        return false;
     }
 
     /// <summary>The hand over the cake, wagging: the cake is there to be eaten.</summary>
