@@ -9,6 +9,13 @@ namespace LittleBaker.Desktop;
 public sealed record HostPaths(string ContentRoot, string DataDirectory, string PicturesDirectory)
 {
     public string FontPath => Path.Combine(ContentRoot, "fonts", "Quicksand-Bold.ttf");
+
+    /// <summary>
+    /// Every font of the game's texts, in the order a character is looked for: Quicksand, then the letters it
+    /// lacks (Greek, Cyrillic), then Chinese and Korean, then Japanese (cut by tools/fontcut to the tables' characters).
+    /// </summary>
+    public IReadOnlyList<string> FontPaths =>
+        [FontPath, .. new[] { "NotoSans-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKjp-Bold.cut.ttf" }.Select(f => Path.Combine(ContentRoot, "fonts", f))];
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Diagnostics;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using LittleBaker.Platform;
@@ -107,13 +108,60 @@ public class TextSizesTests
 public class FontDrawCheckTests
 {
     private static readonly byte[] Font = DamagedFonts.GameFont();
-    private static readonly ShownTexts GameTexts = ContentFolderCheck.Run(new SceneFileSource(ContentRoot.Find(), GamePlay.Registry)).Texts;
+    private static readonly ShownTexts AllTexts = ContentFolderCheck.Run(new SceneFileSource(ContentRoot.Find(), GamePlay.Registry)).Texts;
+    /// <summary>The game's texts in the scripts Quicksand draws itself (the others go to the fonts behind it).</summary>
+    private static readonly ShownTexts GameTexts = OwnTexts(Font, AllTexts);
+
+    private static ShownTexts OwnTexts(byte[] font, ShownTexts texts)
+    {
+        var covered = new HashSet<int>(FontGlyphCheck.Covered(font, texts.Characters));
+        var own = new ShownTexts();
+        foreach (var (text, size) in texts.Texts)
+            if (text.EnumerateRunes().All(r => covered.Contains(r.Value) || Rune.IsControl(r))) own.Add(text, size);
+        return own;
+    }
+
+    private static readonly string[] FontNames = ["Quicksand-Bold.ttf", "NotoSans-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKjp-Bold.cut.ttf"];
+    private static byte[][] GameFonts() => FontNames.Select(n => File.ReadAllBytes(Path.Combine(ContentRoot.Find(), "fonts", n))).ToArray();
 
     [Fact]
     public void The_games_font_draws_every_glyph_of_the_games_texts_at_every_size()
     {
         Assert.True(FontDrawCheck.TryCheck(Font, GameTexts, out var checkedFont, out var problem), problem);
         Assert.Equal(GameTexts.Characters.Count, checkedFont.GlyphOf.Count);
+        Assert.InRange(GameTexts.Characters.Count, 60, AllTexts.Characters.Count - 300);
+    }
+
+    [Fact]
+    public void The_games_fonts_together_draw_every_glyph_of_every_language_each_character_by_the_first_that_has_it()
+    {
+        Assert.True(FontDrawCheck.TryCheck(GameFonts(), AllTexts, out var checkedFonts, out int failed, out var problem), problem);
+        Assert.Equal(-1, failed);
+        Assert.Equal(AllTexts.Characters.Count, checkedFonts.Sum(f => f.GlyphOf.Count));
+        Assert.Equal([true, false, false, false], checkedFonts.Select(f => f.GlyphOf.ContainsKey('K')));
+        Assert.Equal([false, true, false, false], checkedFonts.Select(f => f.GlyphOf.ContainsKey('Д')));
+        Assert.Equal([false, false, true, false], checkedFonts.Select(f => f.GlyphOf.ContainsKey('语')));
+        Assert.Equal([false, false, false, true], checkedFonts.Select(f => f.GlyphOf.ContainsKey('キ')));
+    }
+
+    [Theory]
+    [InlineData(1, "has no glyph for \"U+0389\", which the game's texts use")]
+    [InlineData(3, "has no glyph for \"U+3001\", which the game's texts use")]
+    public void A_character_that_no_font_has_is_told_by_the_first_font(int left, string problem)
+    {
+        var fonts = GameFonts().Where((_, i) => i != left).ToArray();
+        Assert.False(FontDrawCheck.TryCheck(fonts, AllTexts, out _, out int failed, out var told));
+        Assert.Equal((0, problem), (failed, told));
+    }
+
+    [Fact]
+    public void A_damaged_glyph_in_a_font_behind_the_first_is_told_with_that_font()
+    {
+        var fonts = GameFonts();
+        fonts[1] = DamagedFonts.WithGlyph(fonts[1], 'Д', DamagedFonts.Box(0, 0, 2500, 700));
+        Assert.False(FontDrawCheck.TryCheck(fonts, AllTexts, out _, out int failed, out var problem));
+        Assert.Equal(1, failed);
+        Assert.Contains("a glyph may be at most 2 em (2000 units) across", problem);
     }
 
     [Fact]
@@ -140,8 +188,8 @@ public class FontDrawCheckTests
 
         Assert.NotNull(source.GetGlyphId('K'));
         // Characters the game never shows, which the font does have: they show nothing.
-        Assert.Null(source.GetGlyphId('Q'));
-        Assert.Null(source.GetGlyphId('z'));
+        Assert.Null(source.GetGlyphId('#'));
+        Assert.Null(source.GetGlyphId('%'));
     }
 
     [Theory]

@@ -165,21 +165,14 @@ public class GateInCodeTests
     }
 
     [Theory]
-    [InlineData("TAP_TO_PLACE")]
-    [InlineData("KIOSK_MODE")]
-    [InlineData("KEEP_SOUND")]
-    public void The_corners_switches_store_nothing_while_the_corner_is_closed(string key)
+    [InlineData("TapToPlace", "TAP_TO_PLACE")]
+    [InlineData("Kiosk", "KIOSK_MODE")]
+    [InlineData("KeepSound", "KEEP_SOUND")]
+    public void The_corners_switches_store_nothing_while_the_corner_is_closed(string row, string key)
     {
         var play = Menu();
-        var corner = Corner(play);
 
-        Action press = key switch
-        {
-            "TAP_TO_PLACE" => corner.TapToPlace_Click,
-            "KIOSK_MODE" => corner.Kiosk_Click,
-            _ => corner.KeepSound_Click,
-        };
-        press();
+        Corner(play).Row_Click(row);
         play.Game.Step();
 
         Assert.Equal(0, play.Settings.GetInt(key));

@@ -24,7 +24,7 @@ public sealed class GamePlay
     /// <summary>Every tween started in this run.</summary>
     public TweenLog Tweens { get; } = new();
 
-    private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings)
+    private GamePlay(string? firstScene, GameConfig? config, IRandom? random, ISettingsStore? settings, string? systemLanguage = null)
     {
         GameRun.StartFresh();
         Launcher.StartSceneOverride = firstScene;
@@ -37,6 +37,7 @@ public sealed class GamePlay
         {
             Audio = Audio, Log = Log, Settings = Settings, Links = Links, KeepAwake = KeepAwake, Random = random ?? new XorShiftRandom(7), Warmup = Warmup, Album = Album,
             Config = config ?? GameConfig.Load(Path.Combine(ContentRoot.Find(), "settings.json")),
+            Texts = new GameTexts(TextTables.Load(ContentRoot.Find(), []), systemLanguage),
         };
         Game = TestGame.ForContent(Registry, services);
         Game.Engine.Tweens.Observer = Tweens;
@@ -54,9 +55,9 @@ public sealed class GamePlay
 
     /// <summary>Starts a run at the launch scene and plays on until <paramref name="firstScene"/> has started (its first update is the next frame's).</summary>
     public static GamePlay Start(string firstScene, Action<GamePlay>? beforeLaunch = null, GameConfig? config = null, IRandom? random = null,
-        ISettingsStore? settings = null)
+        ISettingsStore? settings = null, string? systemLanguage = null)
     {
-        var play = new GamePlay(firstScene, config, random, settings);
+        var play = new GamePlay(firstScene, config, random, settings, systemLanguage);
         beforeLaunch?.Invoke(play);
         play.Game.Load(SceneNames.Launch);
         // The frame that opens the scene ends with its objects awake and started.

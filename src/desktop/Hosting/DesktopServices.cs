@@ -15,7 +15,7 @@ public static class DesktopServices
     public static ILinkOpener CreateLinkOpener(ILog log) => new SafeLinkOpener(new DesktopSystemOpener(log), log);
 
     public static EngineServices Create(string dataDirectory, ILog log, IAudioBackend audio, IKeepAwake keepAwake, GameConfig config, ISceneWarmup warmup,
-        ulong? seed = null) => new()
+        ulong? seed = null, GameTexts? texts = null) => new()
     {
         Log = log,
         Settings = CreateSettingsStore(dataDirectory, log),
@@ -26,6 +26,7 @@ public static class DesktopServices
         Config = config,
         Warmup = warmup,
         Album = new DesktopAlbum(dataDirectory, log),
+        Texts = texts ?? new GameTexts(TextTables.None, null),
     };
 }
 

@@ -79,7 +79,9 @@ public sealed class GameStart
             var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly));
             if (!CheckContent(scenes, paths, options, log, out var fonts, out problem)) return false;
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
-            var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed)) { SceneSource = scenes };
+            // The tables passed the content check: every language's texts, in the family's language.
+            var texts = new GameTexts(TextTables.Load(paths.ContentRoot, []), TextTables.OfThisComputer());
+            var engine = new Engine(DesktopServices.Create(paths.DataDirectory, log, audio, keepAwake, config, warmup, options.Seed, texts)) { SceneSource = scenes };
             warmup.MainThread = engine.MainThread;
             warmup.ResidentScene = SceneNames.Loading;
             scenes.KeepPrepared(SceneNames.Loading);
@@ -109,11 +111,15 @@ public sealed class GameStart
         [NotNullWhen(true)] out FontSystem? fonts, [NotNullWhen(false)] out string? problem)
     {
         fonts = null;
-        string fontFile = LogText.Escape(Path.GetRelativePath(paths.ContentRoot, paths.FontPath));
-        if (!FontCheck.TryRead(paths.FontPath, out var font, out var why))
+        var files = new List<byte[]>();
+        foreach (var path in paths.FontPaths)
         {
-            problem = $"The font {fontFile} {why}";
-            return false;
+            if (!FontCheck.TryRead(path, out var font, out var why))
+            {
+                problem = $"The font {Named(path)} {why}";
+                return false;
+            }
+            files.Add(font);
         }
         var report = ContentFolderCheck.Run(scenes);
         if (options.ReportStartup) log.Info($"content-check {report.Took.TotalMilliseconds:0} ms");
@@ -123,16 +129,18 @@ public sealed class GameStart
             return false;
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        if (!FontDrawCheck.TryCheck(font, report.Texts, out var checkedFont, out why))
+        if (!FontDrawCheck.TryCheck(files, report.Texts, out var checkedFonts, out int failed, out var trouble))
         {
-            problem = $"The font {fontFile} {why}";
+            problem = $"The font {Named(paths.FontPaths[failed])} {trouble}";
             return false;
         }
-        fonts = TextDrawer.Load(font, checkedFont);
+        fonts = TextDrawer.Load(files, checkedFonts);
         if (options.ReportStartup) log.Info($"font-check {clock.Elapsed.TotalMilliseconds:0} ms");
         problem = null;
         return true;
     }
+
+    private static string Named(string path) => LogText.Escape(Path.GetRelativePath(Path.GetDirectoryName(Path.GetDirectoryName(path))!, path));
 
     /// <summary>The ad mode settings.json asks for: "none" when it names none; anything but a string is a mistake, not "none".</summary>
     private static string AdsMode(GameConfig config, out string? problem)

@@ -74,10 +74,47 @@ public static class FontDrawCheck
     public static bool TryCheck(byte[] font, ShownTexts texts, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem) =>
         TryCheck(font, texts, Deadline, out checkedFont, out problem);
 
-    internal static bool TryCheck(byte[] font, ShownTexts texts, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem)
+    internal static bool TryCheck(byte[] font, ShownTexts texts, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem) =>
+        TryCheck(font, texts.Characters, deadline, out checkedFont, out problem);
+
+    /// <summary>
+    /// The game's fonts in the order they are asked for a character: each is checked for the characters of
+    /// <paramref name="texts"/> that none before it has, so every character is drawn by the first font that
+    /// has it. A character no font has is a problem of the first font; a font's own problem reads after the
+    /// name of the font at <paramref name="failed"/>.
+    /// </summary>
+    public static bool TryCheck(IReadOnlyList<byte[]> fonts, ShownTexts texts, [NotNullWhen(true)] out CheckedFont[]? checkedFonts,
+        out int failed, [NotNullWhen(false)] out string? problem)
+    {
+        checkedFonts = null;
+        for (failed = 0; failed < fonts.Count; failed++)
+            if (!FontCheck.TryCheck(fonts[failed], out problem))
+            {
+                problem ??= "is damaged";
+                return false;
+            }
+        var left = texts.Characters.ToList();
+        var checkedOnes = new CheckedFont[fonts.Count];
+        // The first font is asked for every character no later font has, so it names one that no font has.
+        var later = new HashSet<int>(fonts.Skip(1).SelectMany(f => FontGlyphCheck.Covered(f, left)));
+        var first = new HashSet<int>(FontGlyphCheck.Covered(fonts[0], left));
+        for (failed = 0; failed < fonts.Count; failed++)
+        {
+            var own = failed == 0 ? left.Where(c => first.Contains(c) || !later.Contains(c)).ToList() : FontGlyphCheck.Covered(fonts[failed], left);
+            if (!TryCheck(fonts[failed], own, Deadline, out var read, out problem)) return false;
+            checkedOnes[failed] = read;
+            var done = new HashSet<int>(own);
+            left.RemoveAll(done.Contains);
+        }
+        failed = -1;
+        checkedFonts = checkedOnes;
+        problem = null;
+        return true;
+    }
+
+    private static bool TryCheck(byte[] font, IReadOnlyList<int> characters, TimeSpan deadline, [NotNullWhen(true)] out CheckedFont? checkedFont, [NotNullWhen(false)] out string? problem)
     {
         checkedFont = null;
-        var characters = texts.Characters;
         if (!FontCheck.TryCheck(font, out problem) || !FontGlyphCheck.TryCheck(font, characters, out var read, out problem))
         {
             problem ??= "is damaged";
@@ -189,8 +226,14 @@ internal sealed class CheckedFontSource : IFontSource
 
     public void Dispose() => (_glyphCode as IDisposable)?.Dispose();
 
-    internal sealed class Loader(CheckedFont font) : IFontLoader
+    /// <summary>Hands each font file its own check's reading; a file not among <paramref name="each"/> gets <paramref name="font"/>'s.</summary>
+    internal sealed class Loader(CheckedFont font, IReadOnlyList<(byte[] Data, CheckedFont Font)>? each = null) : IFontLoader
     {
-        public IFontSource Load(byte[] data) => new CheckedFontSource(data, font);
+        public IFontSource Load(byte[] data)
+        {
+            foreach (var (file, read) in each ?? [])
+                if (ReferenceEquals(file, data)) return new CheckedFontSource(data, read);
+            return new CheckedFontSource(data, font);
+        }
     }
 }

@@ -59,6 +59,9 @@ public static class QuadMath
     }
 
     /// <summary>Top-left corner of a text block inside the element's rectangle: aligned across, centred up and down (y up).</summary>
+    /// <summary>How much a text <paramref name="width"/> wide must shrink to fit a box <paramref name="boxWidth"/> wide: 1 when it fits.</summary>
+    public static float FitScale(float width, float boxWidth) => width > boxWidth && boxWidth > 0f ? boxWidth / width : 1f;
+
     public static Vector2 TextOrigin(Vector2 min, Vector2 max, float textWidth, float textHeight, TextAlign align)
     {
         float x = align switch

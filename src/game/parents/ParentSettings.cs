@@ -3,8 +3,8 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// The switches of the parents' corner, each an integer setting (1 on, anything else off) kept in the
-/// settings file, and the sound and music state they may keep across runs.
+/// The settings of the parents' corner, the switches each an integer setting (1 on, anything else off)
+/// kept in the settings file, and the sound and music state they may keep across runs.
 /// </summary>
 public static class ParentSettings
 {
@@ -20,6 +20,9 @@ public static class ParentSettings
     public static bool IsOn(Engine engine, string key) => engine.Services.Settings.GetInt(key) == 1;
 
     public static void Set(Engine engine, string key, bool on) => engine.Services.Settings.SetInt(key, on ? 1 : 0);
+
+    /// <summary>The value is fixed for this computer (a classroom's defaults): the corner shows it with a padlock and does not change it.</summary>
+    public static bool IsLocked(Engine engine, string key) => engine.Services.Settings.IsLocked(key);
 }
 
 /// <summary>

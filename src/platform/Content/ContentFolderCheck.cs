@@ -34,6 +34,10 @@ public static class ContentFolderCheck
             problems.Add((order, $"{LogText.Escape(file)} {LogText.Escape(why)}"));
         }
 
+        var tableProblems = new List<string>();
+        texts.Tables = TextTables.Load(root, tableProblems);
+        foreach (var problem in tableProblems) problems.Add(("0" + problem, LogText.Escape(problem)));
+
         var jobs = new List<Action>();
         foreach (var name in scenes.SceneNames())
         {

@@ -55,6 +55,26 @@ public static class FontGlyphCheck
         }
     }
 
+    /// <summary>
+    /// Which of <paramref name="characters"/> the font's character map gives a glyph: the game's later fonts
+    /// draw the characters the earlier ones lack. A font that cannot be read covers none.
+    /// </summary>
+    public static IReadOnlyList<int> Covered(ReadOnlySpan<byte> font, IReadOnlyList<int> characters)
+    {
+        try
+        {
+            var reader = new Reader(font);
+            var covered = new List<int>();
+            foreach (int c in characters)
+                if (reader.Find(c) != 0) covered.Add(c);
+            return covered;
+        }
+        catch (Damaged)
+        {
+            return [];
+        }
+    }
+
     private readonly ref struct Reader
     {
         private readonly ReadOnlySpan<byte> _f;
@@ -92,6 +112,15 @@ public static class FontGlyphCheck
 
         public int Glyph(int character)
         {
+            int glyph = Find(character);
+            if (glyph == 0) throw new Damaged($"has no glyph for \"{Show(character)}\", which the game's texts use");
+            if (glyph >= _glyphs) throw new Damaged($"maps \"{Show(character)}\" to glyph {glyph} of {_glyphs}: its \"cmap\" table is damaged");
+            return glyph;
+        }
+
+        /// <summary>The glyph the character map gives <paramref name="character"/>; 0 when it gives none.</summary>
+        public int Find(int character)
+        {
             var cmap = Table("cmap");
             int count = U16(cmap, 2, "cmap");
             int chosen = -1;
@@ -101,10 +130,7 @@ public static class FontGlyphCheck
                 if (platform == 0 || platform == 3 && encoding is 1 or 10) chosen = (int)Math.Min(U32(cmap, 8 + 8 * i, "cmap"), int.MaxValue);
             }
             if (chosen < 0) throw new Damaged("has no Unicode character map");
-            int glyph = Lookup(cmap, chosen, character);
-            if (glyph == 0) throw new Damaged($"has no glyph for \"{Show(character)}\", which the game's texts use");
-            if (glyph >= _glyphs) throw new Damaged($"maps \"{Show(character)}\" to glyph {glyph} of {_glyphs}: its \"cmap\" table is damaged");
-            return glyph;
+            return Lookup(cmap, chosen, character);
         }
 
         private static int Lookup(ReadOnlySpan<byte> cmap, int at, int c)

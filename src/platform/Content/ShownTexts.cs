@@ -14,6 +14,9 @@ public sealed class ShownTexts
 {
     private readonly Dictionary<string, float> _largest = new(StringComparer.Ordinal);
 
+    /// <summary>The game's text tables: a label with a text key shows that text in every language they hold.</summary>
+    public TextTables Tables { get; set; } = TextTables.None;
+
     /// <summary>
     /// A text drawn at <paramref name="fontSize"/> (canvas units); for text the code writes, give every
     /// character it may write, in one text ("0123456789 +="). Empty texts show nothing and are skipped.
@@ -26,7 +29,18 @@ public sealed class ShownTexts
     }
 
     /// <summary>The texts of <paramref name="label"/>: what it holds as built, at its size.</summary>
-    public void Add(Label label) => Add(label.Text, label.FontSize);
+    public void Add(Label label)
+    {
+        Add(label.Text, label.FontSize);
+        if (label.TextKey is { Length: > 0 } key)
+            foreach (var text in Tables.InEveryLanguage(key)) Add(text, label.FontSize);
+    }
+
+    /// <summary>The text under <paramref name="key"/> in every language, drawn at <paramref name="fontSize"/>.</summary>
+    public void AddKey(string key, float fontSize)
+    {
+        foreach (var text in Tables.InEveryLanguage(key)) Add(text, fontSize);
+    }
 
     /// <summary>The texts, each with the largest size it is drawn at, in text order.</summary>
     public IReadOnlyList<(string Text, float FontSize)> Texts

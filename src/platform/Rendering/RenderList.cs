@@ -57,6 +57,8 @@ public struct UiDraw
     /// <summary>Text height in local units.</summary>
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Text wider than <see cref="Size"/> is drawn smaller, to the box's width.</summary>
+    public bool ShrinkToFit;
     /// <summary>A button held down: the host draws it slightly darker and smaller.</summary>
     public bool Pressed;
 }

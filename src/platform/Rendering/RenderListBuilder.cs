@@ -114,6 +114,7 @@ public static class RenderListBuilder
                         Text = label.Text,
                         FontSize = label.FontSize,
                         Align = label.Align,
+                        ShrinkToFit = label.ShrinkToFit,
                         Pressed = pressed,
                     });
                     break;

@@ -26,6 +26,9 @@ public sealed class ContentProblems
 
     internal void Checking(Component? component) => _current = component;
 
+    /// <summary>The game's text tables, for a component whose texts are keys into them.</summary>
+    public TextTables Tables { get; internal set; } = TextTables.None;
+
     /// <summary>Reports a problem at <paramref name="at"/> (the checked component's own object when null), under the checked component's field.</summary>
     public void Add(GameObject? at, string field, string message)
     {
@@ -94,7 +97,7 @@ internal static class ContentCheckRunner
     {
         var scratch = new Engine { SortingLayers = layers };
         plan.Build(scratch);
-        var report = new ContentProblems(file, problems);
+        var report = new ContentProblems(file, problems) { Tables = texts?.Tables ?? TextTables.None };
         var found = new Dictionary<Type, int>();
         scratch.ForEachObject(go =>
         {
@@ -105,7 +108,12 @@ internal static class ContentCheckRunner
                 RequiredButtons(c, report);
                 if (c is IContentCheck check) check.CheckContent(report);
                 if (texts is null) continue;
-                if (c is Label label) texts.Add(label);
+                if (c is Label label)
+                {
+                    if (label.TextKey is { Length: > 0 } key && !texts.Tables.IsEmpty && !texts.Tables.Has(key))
+                        report.Add(go, "TextKey", $"the text \"{LogText.Escape(key)}\" is not among those of {TextTables.Folder}/{TextTables.English}.json");
+                    texts.Add(label);
+                }
                 if (c is IWritesText writer) writer.AddWrittenTexts(texts);
             }
         });

@@ -92,6 +92,7 @@ public sealed class SceneFileSource : ISceneSource
     {
         engine.SortingLayers = Layers;
         plan.Build(engine);
+        engine.Services.Texts.Relabel(engine);
     }
 
     private ScenePlan? Compile(string sceneName, out SceneReport report, ShownTexts? texts = null)

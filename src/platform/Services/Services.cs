@@ -17,6 +17,12 @@ public interface ISettingsStore
     void SetInt(string key, int value);
     void SetString(string key, string value);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Whether the value under <paramref name="key"/> is fixed for this computer (a classroom's defaults),
+    /// so the game shows it and lets no one change it. A store of the player's own settings fixes nothing.
+    /// </summary>
+    bool IsLocked(string key) => false;
 }
 
 /// <summary>Opens a web page or store page in the system's browser.</summary>
@@ -69,4 +75,6 @@ public sealed class EngineServices
     public GameConfig Config { get; init; } = GameConfig.Empty;
     public ISceneWarmup Warmup { get; init; } = new NoSceneWarmup();
     public IAlbum Album { get; init; } = new NoAlbum();
+    /// <summary>Every text the game shows a grown-up, in each language, and the computer's own language.</summary>
+    public GameTexts Texts { get; init; } = new(TextTables.None, null);
 }

@@ -55,6 +55,52 @@ public class ParentsWindowTests
         }
     }
 
+    /// <summary>The keys of the gate's sum for a run seeded with <paramref name="seed"/>, as world points: the first gate's.</summary>
+    internal static IEnumerable<(float X, float Y)> FirstAnswer(ulong seed)
+    {
+        var (a, b) = LittleBaker.Game.ParentalGate.NewSum(new XorShiftRandom(seed));
+        foreach (int digit in new[] { (a + b) / 10, (a + b) % 10 })
+        {
+            int index = (digit + 9) % 10;   // keys 1 to 5, then 6 to 9 and 0
+            yield return (-3f + 1.5f * (index % 5), index < 5 ? -1.15f : -2.55f);
+        }
+    }
+
+    private static readonly Rgb SwitchOnMint = new(127, 215, 183), KnobWhite = new(255, 253, 248);
+
+    [Fact]
+    public void TheCornerOpensThroughTheGateAndAClickOnARowTurnsItsSwitchAtOnceWhereItStands()
+    {
+        string data = DataFolder(("IS_PRIVACY_SHOW", 1), ("KEEP_SOUND", 1));
+        try
+        {
+            using var game = GameWindow.Open(1500, 1000, new Dictionary<string, string>
+            {
+                ["LITTLEBAKER_DATA_DIR"] = data,
+                ["LITTLEBAKER_SEED"] = "7",
+            });
+            Menus.Click(game, Menus.Setting, 0.7);
+            Menus.Click(game, (105, 331), 1.0);   // the lock, folded out
+            foreach (var key in FirstAnswer(7)) game.Tap(key.X, key.Y);
+            game.Wait(0.6);
+
+            // The rows stand 1.32 apart from (0, 1.7): a switch's left end is its knob when off, mint when on.
+            var shot = game.Shot();
+            shot.AssertAtWorld(2.85f, 1.7f, KnobWhite, "tap to place, off: its knob", tolerance: 30);
+            shot.AssertAtWorld(2.85f, -0.94f, SwitchOnMint, "keep sound, on as stored", tolerance: 30);
+
+            game.Tap(-1f, 1.7f);   // the words of the first row
+            game.Wait(0.3);
+            game.Shot().AssertAtWorld(2.85f, 1.7f, SwitchOnMint, "tap to place, turned on", tolerance: 30);
+            var stored = new JsonFileSettingsStore(Path.Combine(data, "settings.json"), new RecordingLog());
+            Assert.Equal(1, stored.GetInt("TAP_TO_PLACE"));
+        }
+        finally
+        {
+            GameRun.DeleteFolder(data);
+        }
+    }
+
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The window pixel of a world point when the game fills a screen of <paramref name="screen"/> pixels.</summary>

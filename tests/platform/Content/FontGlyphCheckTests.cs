@@ -18,14 +18,30 @@ public class FontGlyphCheckTests
     }
 
     [Fact]
-    public void The_games_font_passes_for_every_character_the_game_shows()
+    public void The_games_fonts_pass_for_every_character_the_game_shows_each_taken_by_the_first_font_that_has_it()
     {
         var texts = ContentFolderCheck.Run(new SceneFileSource(ContentRoot.Find(), GamePlay.Registry)).Texts;
-
-        Assert.True(FontGlyphCheck.TryCheck(Font, texts.Characters, out var read, out var problem), problem);
-        Assert.Equal((1000, 1000, -250), (read.UnitsPerEm, read.Ascent, read.Descent));
-        Assert.All(texts.Characters, c => Assert.True(read.GlyphOf[c] > 0));
-        Assert.Equal(read.GlyphOf['8'], DamagedFonts.GlyphOf(Font, '8'));
+        string[] names = ["Quicksand-Bold.ttf", "NotoSans-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKjp-Bold.cut.ttf"];
+        var left = texts.Characters.ToList();
+        var drawnBy = new Dictionary<int, string>();
+        foreach (var name in names)
+        {
+            var font = File.ReadAllBytes(Path.Combine(ContentRoot.Find(), "fonts", name));
+            var own = FontGlyphCheck.Covered(font, left);
+            Assert.True(FontGlyphCheck.TryCheck(font, own, out var read, out var problem), $"{name} {problem}");
+            Assert.All(own, c => Assert.True(read.GlyphOf[c] > 0));
+            if (name == names[0])
+            {
+                Assert.Equal((1000, 1000, -250), (read.UnitsPerEm, read.Ascent, read.Descent));
+                Assert.Equal(read.GlyphOf['8'], DamagedFonts.GlyphOf(Font, '8'));
+            }
+            foreach (int c in own) drawnBy[c] = name;
+            left.RemoveAll(own.Contains);
+        }
+        Assert.Empty(left);
+        // Latin from Quicksand, Greek and Cyrillic from Noto Sans, Chinese and Korean and then the Japanese kana from Noto Sans CJK.
+        Assert.Equal(["Quicksand-Bold.ttf", "Quicksand-Bold.ttf", "NotoSans-Bold.cut.ttf", "NotoSans-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKjp-Bold.cut.ttf"],
+            new[] { 'K', 'ü', 'Д', 'λ', '语', '한', 'キ' }.Select(c => drawnBy[c]));
     }
 
     public static TheoryData<string, Func<byte[]>, string> Damaged => new()
