@@ -118,6 +118,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         if (!TakeOver())
         {
             SampleMouse();
+            _keys.TakeGameKeys();
             base.Update(gameTime);
             return;
         }
@@ -130,15 +131,21 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
+            // The keys pressed since the last frame go to the first of the frames run now.
+            var keys = _keys.TakeGameKeys();
             for (int i = 0; i < steps * _options.FastForward; i++)
             {
-                var input = game.Input(SampleMouse());
+                var input = game.Input(SampleMouse() with { Keys = i == 0 ? keys : KeyPresses.None });
                 if (_run.Tour(game.Engine)) Quit();
                 game.Engine.Tick(input, _pacer.StepSeconds);
                 _inputLog?.Write(input, game.Engine);
             }
         }
-        else SampleMouse();
+        else
+        {
+            SampleMouse();
+            _keys.TakeGameKeys();
+        }
         base.Update(gameTime);
     }
 
