@@ -55,12 +55,22 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
     /// <summary>The object the ring marks (a button's, the item, the place, the cake), or null.</summary>
     public GameObject? MarkedObject { get; private set; }
 
+    /// <summary>The button the ring marks, or null (it marks none, or an item, a place, the cake).</summary>
+    public Button? MarkedButton { get; private set; }
+
     /// <summary>How many things the ring can go to now.</summary>
     public int Choices => _targets.Count;
 
     protected override void Awake()
     {
+        // The launch scene opened again (a replay) finds the ring of the run already there.
+        if (Engine.KeyTouches is KeyPlay { GameObject.IsDestroyed: false } kept && !ReferenceEquals(kept, this))
+        {
+            GameObject.Destroy();
+            return;
+        }
         Engine.KeyTouches = this;
+        GameObject.DontDestroyOnLoad();
         for (int i = 0; i < _pieces.Length; i++)
         {
             var piece = Engine.CreateObject(i < 4 ? $"Corner{i}" : $"Edge{i - 4}", GameObject);
@@ -326,6 +336,7 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
     {
         Marked = null;
         MarkedObject = null;
+        MarkedButton = null;
         foreach (var piece in _pieces) piece.SetActive(false);
     }
 
@@ -339,6 +350,7 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
         }
         var focus = _targets[_at];
         Marked = focus.Box;
+        MarkedButton = focus.Id as Button;
         MarkedObject = focus.Id switch
         {
             GameObject go => go,
