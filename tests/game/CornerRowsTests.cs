@@ -234,6 +234,6 @@ public class CornerRowsTests
     [Fact]
     public void The_shipped_rows_are_whole()
     {
-        Assert.Empty(CornerRow.Problems(ParentsCornerRows.Shipped, TextTables.Load(ContentRoot.Find(), []).Has, ["hand", "icon_kiosk", "icon_keep_sound", "icon_language"]));
+        Assert.Empty(CornerRow.Problems(ParentsCornerRows.Shipped, TextTables.Load(ContentRoot.Find(), []).Has, ["hand", "icon_kiosk", "icon_keep_sound", "icon_language", "icon_switch", "icon_switch_speed"]));
     }
 }
