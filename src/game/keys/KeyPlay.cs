@@ -39,6 +39,7 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
 
     private readonly List<Focus> _targets = new();
     private readonly List<Button> _buttons = new();
+    private Bounds _view;
     private readonly GameObject[] _pieces = new GameObject[8];
     private object? _firstId, _focusedId;
     private int _at;
@@ -118,9 +119,12 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
             Hide();
             return input;
         }
+        // The first arrow or Tab shows the ring where it starts, on the hand's item; it moves from the next.
+        bool shown = Marked is not null;
         _keysUsed |= keys != KeyPresses.None;
         Gather(few: switchOn);
         Keep();
+        if (!shown) keys &= ~(KeyPresses.Tab | KeyPresses.Left | KeyPresses.Right | KeyPresses.Up | KeyPresses.Down);
 
         FrameInput shaped = input;
         if (keys.DigitPressed() is var digit and >= 0 && GateKey(digit) is { } key)
@@ -298,6 +302,7 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
     private void GatherButtons(GameObject? modal)
     {
         _buttons.Clear();
+        _view = DragKit.View(Engine.Camera);
         var roots = Engine.RootObjects;
         if (modal is not null) Collect(modal);
         else
@@ -307,7 +312,9 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
     private void Collect(GameObject go)
     {
         if (go.IsDestroyed || !go.ActiveSelf || ReferenceEquals(go, GameObject)) return;
-        if (go.GetComponent<Button>() is { Interactable: true } button && ReferenceEquals(Engine.Ui.ButtonAt(SceneReading.Centre(button)), button))
+        // A button waiting out of sight to slide in is not there yet.
+        if (go.GetComponent<Button>() is { Interactable: true } button && SceneReading.Centre(button) is var centre
+            && _view.Contains(centre) && ReferenceEquals(Engine.Ui.ButtonAt(centre), button))
             _buttons.Add(button);
         var children = go.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
@@ -369,7 +376,8 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
             SetPiece(_pieces[i], corners[i], -90f * i, new Vector2(CornerSize), local);
             var from = corners[i];
             var to = corners[(i + 1) % 4];
-            float length = MathF.Max(0f, Vector2.Distance(from, to) - CornerSize);
+            // A hair longer than the gap, so no seam shows where a band meets a corner.
+            float length = MathF.Max(0f, Vector2.Distance(from, to) - CornerSize + 0.02f);
             SetPiece(_pieces[4 + i], (from + to) / 2f, -90f * i, new Vector2(length, CornerSize), local);
         }
     }
