@@ -50,18 +50,19 @@ public class KeyFocusTests
 
     [Theory]
     [InlineData(KeyPresses.Tab, new[] { "BtnFloral", "BtnCartoon", "BtnCandle" })]
-    [InlineData(KeyPresses.Right, new[] { "BtnFloral", "BtnCartoon", "BtnCandle" })]
-    [InlineData(KeyPresses.Down, new[] { "BtnFloral", "BtnCartoon", "BtnCandle" })]
     [InlineData(KeyPresses.Tab | KeyPresses.Shift, new[] { "BtnCartoon", "BtnFloral", "BtnCandle" })]
-    [InlineData(KeyPresses.Left, new[] { "BtnCartoon", "BtnFloral", "BtnCandle" })]
-    [InlineData(KeyPresses.Up, new[] { "BtnCartoon", "BtnFloral", "BtnCandle" })]
-    public void Tab_and_the_arrows_go_on_shift_tab_and_the_arrows_back_go_back_round_the_choices(KeyPresses key, string[] marked)
+    // The arrows go to the nearest thing that way, and stay where nothing lies that way.
+    [InlineData(KeyPresses.Down, new[] { "BtnFloral", "BtnCartoon", "BtnCartoon" })]
+    [InlineData(KeyPresses.Up, new[] { "BtnCandle", "BtnCandle", "BtnCandle" })]
+    [InlineData(KeyPresses.Left, new[] { "BtnCandle", "BtnCandle", "BtnCandle" })]
+    [InlineData(KeyPresses.Right, new[] { "BtnCandle", "BtnCandle", "BtnCandle" })]
+    public void Tab_goes_round_the_choices_shift_tab_back_and_the_arrows_go_the_way_they_point(KeyPresses key, string[] marked)
     {
         var play = GamePlay.Start(SceneNames.Scene9);
         var ring = play.Find("FocusRing").GetComponent<KeyPlay>()!;
         play.Game.RunFor(1f);
         play.Game.Press(KeyPresses.Tab);
-        // The hand points at the candles first: their button leads, then the others in the scene's order.
+        // The hand points at the candles first: their button leads, then the others from the top down.
         Assert.Equal("BtnCandle", Marked(ring));
         Assert.Equal(3, ring.Choices);
         var seen = new List<string?>();
@@ -72,6 +73,34 @@ public class KeyFocusTests
             play.Game.Step();
         }
         Assert.Equal(marked, seen);
+    }
+
+    [Fact]
+    public void On_the_menu_the_ring_starts_on_play_tab_reads_the_buttons_row_by_row_from_the_top_and_the_arrows_go_across()
+    {
+        var play = GamePlay.Start(SceneNames.MainMenu, p => p.Settings.SetInt("IS_PRIVACY_SHOW", 1));
+        var ring = play.Find("FocusRing").GetComponent<KeyPlay>()!;
+        play.Game.RunFor(2f);
+        play.Game.Press(KeyPresses.Tab);
+        Assert.Equal("btnPlay", Marked(ring));   // it starts on Play, which pulses
+        var order = new List<string?> { Marked(ring) };
+        for (int i = 1; i < ring.Choices; i++)
+        {
+            play.Game.Press(KeyPresses.Tab);
+            order.Add(Marked(ring));
+        }
+        Assert.Equal(["btnPlay", "btnAlbum", "btnMoreGame", "btnSetting", "btnRateus", "btnPrivacy"], order);
+        Assert.Equal("btnPrivacy", Marked(ring));
+        play.Game.Press(KeyPresses.Right);
+        Assert.Equal("btnPlay", Marked(ring));
+        play.Game.Press(KeyPresses.Right);
+        Assert.Equal("btnAlbum", Marked(ring));
+        play.Game.Press(KeyPresses.Down);
+        Assert.Equal("btnMoreGame", Marked(ring));
+        play.Game.Press(KeyPresses.Left);
+        Assert.Equal("btnPlay", Marked(ring));
+        play.Game.Press(KeyPresses.Down);   // nothing below Play within the wedge: it stays
+        Assert.Equal("btnPlay", Marked(ring));
     }
 
     [Fact]

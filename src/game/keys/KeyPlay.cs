@@ -42,7 +42,7 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
     private Bounds _view;
     private readonly GameObject[] _pieces = new GameObject[8];
     private object? _firstId, _focusedId;
-    private int _at;
+    private int _at, _lead;
     private bool _keysUsed;
     private float _stepClock, _breathClock;
 
@@ -131,10 +131,10 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
             shaped = Press(input, SceneReading.Centre(key));
         else if ((keys & (KeyPresses.Space | KeyPresses.Enter)) != 0 && _at < _targets.Count)
             shaped = Press(input, _targets[_at].At);
-        else if ((keys & (KeyPresses.Tab | KeyPresses.Right | KeyPresses.Down)) != 0)
-            Move(keys.HasFlag(KeyPresses.Shift) && keys.HasFlag(KeyPresses.Tab) ? -1 : 1);
-        else if ((keys & (KeyPresses.Left | KeyPresses.Up)) != 0)
-            Move(-1);
+        else if (keys.HasFlag(KeyPresses.Tab))
+            Move(keys.HasFlag(KeyPresses.Shift) ? -1 : 1);
+        else if (Arrow(keys) is { } way)
+            Go(way);
         else if (switchOn && _targets.Count > 0)
         {
             _stepClock += Engine.Time.UnscaledDeltaTime;
@@ -166,7 +166,44 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
         _focusedId = _targets[_at].Id;
     }
 
-    /// <summary>The ring stays on what it marked while that is still there; when the first thing changes (the hand points anew), it goes to that.</summary>
+    private static Vector2? Arrow(KeyPresses keys) =>
+        keys.HasFlag(KeyPresses.Right) ? Vector2.UnitX
+        : keys.HasFlag(KeyPresses.Left) ? -Vector2.UnitX
+        : keys.HasFlag(KeyPresses.Up) ? Vector2.UnitY
+        : keys.HasFlag(KeyPresses.Down) ? -Vector2.UnitY
+        : null;
+
+    /// <summary>
+    /// An arrow: the ring goes to the nearest thing that way (within a wide wedge, what lies straight ahead
+    /// before what lies aside); with nothing that way it stays.
+    /// </summary>
+    private void Go(Vector2 way)
+    {
+        _stepClock = 0f;
+        if (_at >= _targets.Count) return;
+        var from = Centre(_targets[_at].Box);
+        int best = -1;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (i == _at) continue;
+            var d = Centre(_targets[i].Box) - from;
+            float ahead = Vector2.Dot(d, way);
+            float aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            if (ahead <= 0.05f || aside > 2f * ahead) continue;
+            float cost = ahead + 2f * aside;
+            if (cost >= bestCost) continue;
+            bestCost = cost;
+            best = i;
+        }
+        if (best < 0) return;
+        _at = best;
+        _focusedId = _targets[_at].Id;
+    }
+
+    private static Vector2 Centre(Bounds box) => new(box.Center.X, box.Center.Y);
+
+    /// <summary>The ring stays on what it marked while that is still there; when the lead changes (the hand points anew), it goes to that.</summary>
     private void Keep()
     {
         if (_targets.Count == 0)
@@ -175,10 +212,10 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
             _firstId = _focusedId = null;
             return;
         }
-        if (!Equals(_targets[0].Id, _firstId))
+        if (!Equals(_targets[_lead].Id, _firstId))
         {
-            _firstId = _targets[0].Id;
-            _at = 0;
+            _firstId = _targets[_lead].Id;
+            _at = _lead;
             _stepClock = 0f;
         }
         else
@@ -186,7 +223,7 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
             _at = _targets.FindIndex(t => Equals(t.Id, _focusedId));
             if (_at < 0)
             {
-                _at = 0;
+                _at = _lead;
                 _stepClock = 0f;
             }
         }
@@ -204,10 +241,21 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
         GatherButtons(modal);
         if (handsButton?.GetComponent<Button>() is { } pointed && _buttons.Remove(pointed)) _targets.Add(ButtonFocus(pointed));
         int chosen = _targets.Count;
+        // Tab goes over the buttons as a page is read: row by row from the top, each row from the left.
+        InReadingOrder(_buttons);
         foreach (var button in _buttons)
             if (!few || modal is not null || Matters(button)) _targets.Add(ButtonFocus(button));
         if (few && _targets.Count == chosen && chosen == 0)
             foreach (var button in _buttons) _targets.Add(ButtonFocus(button));
+        // The ring starts on what the hand shows, else on the first button that pulses to be pressed.
+        _lead = 0;
+        if (chosen == 0 && modal is null)
+            for (int i = 0; i < _targets.Count; i++)
+                if (_targets[i].Id is Button b && Matters(b))
+                {
+                    _lead = i;
+                    break;
+                }
     }
 
     /// <summary>Adds what the hand shows the way to (the item, the place, what it points at, the cake to bite); a button it points at is returned instead.</summary>
@@ -318,6 +366,36 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
             _buttons.Add(button);
         var children = go.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>Buttons whose middles lie less than this apart in height stand in one row.</summary>
+    public const float RowSlack = 0.8f;
+
+    private readonly List<(Button Button, int Row, float X, float Y)> _reading = new();
+
+    private void InReadingOrder(List<Button> buttons)
+    {
+        _reading.Clear();
+        foreach (var b in buttons)
+        {
+            var c = SceneReading.Centre(b);
+            _reading.Add((b, 0, c.X, c.Y));
+        }
+        _reading.Sort(static (a, b) => b.Y.CompareTo(a.Y));
+        int row = 0;
+        float top = _reading.Count > 0 ? _reading[0].Y : 0f;
+        for (int i = 0; i < _reading.Count; i++)
+        {
+            if (_reading[i].Y < top - RowSlack)
+            {
+                row++;
+                top = _reading[i].Y;
+            }
+            _reading[i] = _reading[i] with { Row = row };
+        }
+        _reading.Sort(static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.X.CompareTo(b.X));
+        buttons.Clear();
+        foreach (var r in _reading) buttons.Add(r.Button);
     }
 
     /// <summary>With switch access, the buttons that matter now: the ones that pulse to be pressed, and Next.</summary>
