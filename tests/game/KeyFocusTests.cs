@@ -91,6 +91,11 @@ public class KeyFocusTests
         }
         Assert.Equal(["btnPlay", "btnAlbum", "btnMoreGame", "btnSetting", "btnRateus", "btnPrivacy"], order);
         Assert.Equal("btnPrivacy", Marked(ring));
+        // Straight down the left side to the gear, not aside to Play, which is nearer down but far across.
+        play.Game.Press(KeyPresses.Down);
+        Assert.Equal("btnSetting", Marked(ring));
+        play.Game.Press(KeyPresses.Up);
+        Assert.Equal("btnPrivacy", Marked(ring));
         play.Game.Press(KeyPresses.Right);
         Assert.Equal("btnPlay", Marked(ring));
         play.Game.Press(KeyPresses.Right);
