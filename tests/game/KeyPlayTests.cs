@@ -29,6 +29,7 @@ public class KeyPlayTests
         var player = new KeyPlayer(play, cake, switchOnly);
         player.PlayToHome();
         Assert.Equal(Passages, player.Opened);
+        Assert.True(player.Eaten, "the cake was not eaten to its end");
         Assert.Equal(0, player.OtherTouches);
         Assert.Equal(cake, SceneFlow.ChosenCake);
         if (switchOnly) Assert.All(player.Pressed, k => Assert.Equal(KeyPresses.Space, k));

@@ -32,6 +32,9 @@ public sealed class KeyPlayer
     /// <summary>The scenes opened, in order.</summary>
     public List<string> Opened { get; } = new();
 
+    /// <summary>Whether the party's cake was seen eaten to its end.</summary>
+    public bool Eaten { get; private set; }
+
     /// <summary>Every touch the game's frames saw, by whether a key made it.</summary>
     public int KeyTouches { get; private set; }
     public int OtherTouches { get; private set; }
@@ -48,6 +51,7 @@ public sealed class KeyPlayer
             if (game.Engine.Time.Time > deadline)
                 throw new TimeoutException($"still in \"{game.ActiveScene}\" after {Pressed.Count} keys; the ring marks {Ring.MarkedObject?.Path ?? "nothing"}");
             partied |= game.ActiveScene == SceneNames.Scene9;
+            Eaten |= SceneReading.Component<Scene9>(game.Engine) is { IsEaten: true };
             if (Decide() is { } key) Press(key);
             Run(everySeconds);
         }
