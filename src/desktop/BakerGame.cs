@@ -127,6 +127,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         if (!TakeOver())
         {
             SampleTouches();
+            _keys.TakeGameKeys();
             base.Update(gameTime);
             return;
         }
@@ -139,16 +140,22 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
+            // The keys pressed since the last frame go to the first of the frames run now.
+            var keys = _keys.TakeGameKeys();
             for (int i = 0; i < steps * _options.FastForward; i++)
             {
                 _fingerScript?.PushDue(IsActive, Window.Handle, ViewSize.Width, ViewSize.Height, _log);
-                var input = game.Input(SampleTouches());
+                var input = game.Input(SampleTouches() with { Keys = i == 0 ? keys : KeyPresses.None });
                 _observer.BeforeStep(game.Engine);
                 game.Engine.Tick(input, _pacer.StepSeconds);
                 _observer.StepTaken(input, game.Engine);
             }
         }
-        else SampleTouches();
+        else
+        {
+            SampleTouches();
+            _keys.TakeGameKeys();
+        }
         base.Update(gameTime);
     }
 

@@ -144,6 +144,39 @@ public class HostKeysTests
         Assert.Equal(HostCommand.ToggleFullScreen, _keys.KeyDown(Keys.F11));
     }
 
+    [Theory]
+    [InlineData(new[] { Keys.Tab }, KeyPresses.Tab)]
+    [InlineData(new[] { Keys.LeftShift, Keys.Tab }, KeyPresses.Tab | KeyPresses.Shift)]
+    [InlineData(new[] { Keys.RightShift, Keys.Tab }, KeyPresses.Tab | KeyPresses.Shift)]
+    [InlineData(new[] { Keys.Left, Keys.Up }, KeyPresses.Left | KeyPresses.Up)]
+    [InlineData(new[] { Keys.Right, Keys.Down }, KeyPresses.Right | KeyPresses.Down)]
+    [InlineData(new[] { Keys.Space }, KeyPresses.Space)]
+    [InlineData(new[] { Keys.Enter }, KeyPresses.Enter)]
+    [InlineData(new[] { Keys.LeftAlt, Keys.Enter }, KeyPresses.None)]
+    [InlineData(new[] { Keys.D0, Keys.D7 }, KeyPresses.Digit0 | KeyPresses.Digit7)]
+    [InlineData(new[] { Keys.NumPad3 }, KeyPresses.Digit3)]
+    [InlineData(new[] { Keys.D9 }, KeyPresses.Digit9)]
+    [InlineData(new[] { Keys.F11, Keys.F12, Keys.Escape, Keys.A, Keys.LeftShift }, KeyPresses.None)]
+    public void The_game_s_keys_are_kept_for_the_next_frame_and_the_host_s_are_not(Keys[] pressed, KeyPresses expected)
+    {
+        foreach (var key in pressed) _keys.KeyDown(key);
+
+        Assert.Equal(expected, _keys.TakeGameKeys());
+        Assert.Equal(KeyPresses.None, _keys.TakeGameKeys());   // taken once
+    }
+
+    [Fact]
+    public void A_held_space_presses_once_until_it_is_let_go()
+    {
+        _keys.KeyDown(Keys.Space);
+        Assert.Equal(KeyPresses.Space, _keys.TakeGameKeys());
+        _keys.KeyDown(Keys.Space);
+        Assert.Equal(KeyPresses.None, _keys.TakeGameKeys());
+        _keys.KeyUp(Keys.Space);
+        _keys.KeyDown(Keys.Space);
+        Assert.Equal(KeyPresses.Space, _keys.TakeGameKeys());
+    }
+
     [Fact]
     public void AltReleasedWhileTheWindowWasAwayNoLongerCounts()
     {

@@ -234,6 +234,20 @@ public class CornerRowsTests
     [Fact]
     public void The_shipped_rows_are_whole()
     {
-        Assert.Empty(CornerRow.Problems(ParentsCornerRows.Shipped, TextTables.Load(ContentRoot.Find(), []).Has, ["hand", "icon_gentle_drops", "icon_kiosk", "icon_language", "icon_keep_sound", "icon_calm_motion", "demo_finger", "icon_clear_album"]));
+        Assert.Empty(CornerRow.Problems(ParentsCornerRows.Shipped, TextTables.Load(ContentRoot.Find(), []).Has, ["hand", "icon_gentle_drops", "icon_kiosk", "icon_language", "icon_keep_sound", "icon_calm_motion", "demo_finger", "icon_clear_album", "icon_switch", "icon_switch_speed"]));
+    }
+
+    [Fact]
+    public void Switch_access_has_a_switch_row_and_a_speed_stepper_from_1_to_4_s_by_half_seconds_starting_at_1_5_s()
+    {
+        var access = Assert.Single(ParentsCornerRows.Shipped, r => r.Name == "SwitchAccess");
+        Assert.Equal((CornerRowKind.Switch, "SWITCH_ACCESS", "corner.switch_access.title"), (access.Kind, access.Key, access.TitleKey));
+        var speed = Assert.Single(ParentsCornerRows.Shipped, r => r.Name == "SwitchSpeed");
+        Assert.Equal((CornerRowKind.Stepper, "SWITCH_SPEED", "corner.switch_speed.title"), (speed.Kind, speed.Key, speed.TitleKey));
+        var readings = new List<string>();
+        for (int v = speed.Min; v <= speed.Max; v += speed.Step) readings.Add(speed.Reading("{0} s", v));
+        Assert.Equal(["1 s", "1.5 s", "2 s", "2.5 s", "3 s", "3.5 s", "4 s"], readings);
+        Assert.Equal("1.5 s", speed.Reading("{0} s", speed.Default));
+        Assert.Equal("4 s", CornerRow.Stepper("X", "K", "hand", "count", 1, 9, 4, "count.unit").Reading("{0} s", 4));
     }
 }

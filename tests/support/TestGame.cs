@@ -121,6 +121,15 @@ public sealed class TestGame
         if (_loadFailure is not null) ThrowLoadFailure();
     }
 
+    private KeyPresses _keys;
+
+    /// <summary>One frame in which these keys go down (with whatever the fingers do in it).</summary>
+    public void Press(KeyPresses keys)
+    {
+        _keys = keys;
+        Frame();
+    }
+
     internal void Frame()
     {
         Span<Touch> touches = stackalloc Touch[2];
@@ -134,7 +143,8 @@ public sealed class TestGame
             else touches[count] = touch;
             count++;
         }
-        var input = new FrameInput(ScreenWidth, ScreenHeight, count, touches[0], touches[1]);
+        var input = new FrameInput(ScreenWidth, ScreenHeight, count, touches[0], touches[1]) { Keys = _keys };
+        _keys = KeyPresses.None;
         Engine.Tick(InputPath is { } path ? path(input) : input, FrameSeconds);
         foreach (var f in _fingers) f.EndFrame();
         if (_loadFailure is not null) ThrowLoadFailure();

@@ -77,7 +77,9 @@ public sealed class DemoPlayer
     /// The input the engine gets this frame, in place of <paramref name="real"/> while the demo plays. Call
     /// it once a frame, before the engine's frame.
     /// </summary>
-    public FrameInput Drive(in FrameInput real)
+    public FrameInput Drive(in FrameInput real) => Touches(real) with { Keys = real.Keys };
+
+    private FrameInput Touches(in FrameInput real)
     {
         float dt = _engine.Time.UnscaledDeltaTime;
         switch (_takeOver.Judge(real, _finger.IsDown, dt))

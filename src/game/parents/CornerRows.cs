@@ -60,6 +60,8 @@ public sealed record CornerRow
     public int Default { get; init; }
     /// <summary>A stepper: the text key of how a value reads, "{0}" standing for the number ("{0} s").</summary>
     public string? Unit { get; init; }
+    /// <summary>A stepper: how many stored steps make one of the number shown (10 stores tenths: 15 reads "1.5").</summary>
+    public int PerShown { get; init; } = 1;
 
     public string TitleKey => Text + ".title";
     public string LineKey => Text + ".line";
@@ -77,8 +79,12 @@ public sealed record CornerRow
     public static CornerRow Choice(string name, string key, string icon, string text, IReadOnlyList<CornerOption> options, bool mayLock = true, Action<Engine, string>? chosen = null) =>
         new() { Kind = CornerRowKind.Choice, Name = name, Key = key, Icon = icon, Text = text, MayLock = mayLock, Options = options, Chosen = chosen };
 
-    public static CornerRow Stepper(string name, string key, string icon, string text, int min, int max, int @default, string unit, int step = 1, bool mayLock = true) =>
-        new() { Kind = CornerRowKind.Stepper, Name = name, Key = key, Icon = icon, Text = text, MayLock = mayLock, Min = min, Max = max, Default = @default, Step = step, Unit = unit };
+    public static CornerRow Stepper(string name, string key, string icon, string text, int min, int max, int @default, string unit, int step = 1, bool mayLock = true, int perShown = 1) =>
+        new() { Kind = CornerRowKind.Stepper, Name = name, Key = key, Icon = icon, Text = text, MayLock = mayLock, Min = min, Max = max, Default = @default, Step = step, Unit = unit, PerShown = perShown };
+
+    /// <summary>A stepper: how a stored value reads, in <paramref name="unit"/>'s words ("1.5 s").</summary>
+    public string Reading(string unit, int value) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, unit, PerShown == 1 ? value : value / (double)PerShown);
 
     /// <summary>Every text key this row shows, in any of its states.</summary>
     public IEnumerable<string> TextKeys()
@@ -123,7 +129,7 @@ public sealed record CornerRow
                 case CornerRowKind.Choice when row.Options.Select(o => o.Value).Distinct(StringComparer.Ordinal).Count() != row.Options.Count:
                     problems.Add($"{who} offers one value twice");
                     break;
-                case CornerRowKind.Stepper when !(row.Min < row.Max && row.Step > 0 && row.Default >= row.Min && row.Default <= row.Max && row.Unit is not null):
+                case CornerRowKind.Stepper when !(row.Min < row.Max && row.Step > 0 && row.PerShown > 0 && row.Default >= row.Min && row.Default <= row.Max && row.Unit is not null):
                     problems.Add($"{who} steps from {row.Min} to {row.Max} by {row.Step} from {row.Default}, which is no stepper");
                     break;
             }
@@ -152,5 +158,9 @@ public static class ParentsCornerRows
         CornerRow.Switch("CalmMotion", ParentSettings.CalmMotionKey, "icon_calm_motion", "corner.calm_motion"),
         CornerRow.Switch("BigPointer", ParentSettings.BigPointerKey, "demo_finger", "corner.big_pointer"),
         CornerRow.Action("ClearAlbum", static engine => engine.Services.Album.Clear(), "icon_clear_album", "corner.clear_album"),
+        // The focus ring steps by itself over what matters now, and one press of Space acts.
+        CornerRow.Switch("SwitchAccess", KeyPlay.SwitchKey, "icon_switch", "corner.switch_access"),
+        CornerRow.Stepper("SwitchSpeed", KeyPlay.SwitchSpeedKey, "icon_switch_speed", "corner.switch_speed",
+            KeyPlay.QuickestSwitch, KeyPlay.SlowestSwitch, KeyPlay.DefaultSwitch, "corner.seconds", step: KeyPlay.SwitchStep, perShown: 10),
     ];
 }

@@ -440,11 +440,10 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
             }
             if (row.Kind == CornerRowKind.Stepper)
                 foreach (var unit in All(row.Unit!))
-                    for (int v = row.Min; v <= row.Max; v += row.Step) texts.Add(Reading(unit, v), Size("Value"));
+                    for (int v = row.Min; v <= row.Max; v += row.Step) texts.Add(row.Reading(unit, v), Size("Value"));
         }
     }
 
-    private static string Reading(string unit, int value) => string.Format(CultureInfo.InvariantCulture, unit, value);
 
     /// <summary>One row as drawn: its parts in the template, and what it shows for its data and the stored settings.</summary>
     private sealed class RowView
@@ -564,7 +563,7 @@ public sealed class ParentsCorner : Behaviour, IContentCheck, IWritesText
                 Value.Align = kind == CornerRowKind.Choice ? TextAlign.Right : TextAlign.Center;
                 Value.Text = kind == CornerRowKind.Choice
                     ? _corner.Say(Data.Options.First(o => o.Value == ChoiceValue()))
-                    : Reading(_corner.Say(Data.Unit!), StepperValue());
+                    : Data.Reading(_corner.Say(Data.Unit!), StepperValue());
                 Value.Color = _valueColor.WithAlpha(_valueColor.A * faded);
             }
 

@@ -3,6 +3,15 @@ using System.Numerics;
 namespace LittleBaker.Platform;
 
 /// <summary>Builds the objects of a named scene into an engine. The scene-file loader is the real one.</summary>
+/// <summary>
+/// Turns a frame's keys into the touches they stand for, before the UI and the game see the frame, so that
+/// what a key does goes the one way a finger's touch goes.
+/// </summary>
+public interface IKeyTouches
+{
+    FrameInput Shape(in FrameInput input);
+}
+
 public interface ISceneSource
 {
     /// <summary>Creates the scene's objects; returns false (and the reason) if the scene cannot be built.</summary>
@@ -54,6 +63,8 @@ public sealed class Engine
     public IAdNetworkB AdNetworkB { get; set; } = new NoAdNetworkB();
     public SortingLayers SortingLayers { get; set; } = SortingLayers.Default;
     public ISceneSource? SceneSource { get; set; }
+    /// <summary>What makes touches of the frame's keys; none leaves the keys unread.</summary>
+    public IKeyTouches? KeyTouches { get; set; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Name of the scene currently loaded, or null before the first load.</summary>
@@ -279,7 +290,7 @@ public sealed class Engine
         Time.Advance(elapsedSeconds);
 
         // 1. input
-        Input.Set(input);
+        Input.Set(KeyTouches is { } keys ? keys.Shape(input) : input);
         MainThread.RunDue();
         Ui.ProcessInput();
         Input.Withhold(Ui.Modal is not null);

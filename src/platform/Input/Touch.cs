@@ -5,9 +5,42 @@ namespace LittleBaker.Platform;
 public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
 
 /// <summary>One finger in one frame; <see cref="Position"/> is in window pixels, origin top-left.</summary>
-public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position)
+{
+    /// <summary>The finger of a touch made by a key (the keyboard's or a switch's press of what the focus marks).</summary>
+    public const int KeyFinger = 10;
 
-/// <summary>What the host hands the engine each frame: the window size and up to two touches.</summary>
+    public bool MadeByKey => FingerId == KeyFinger;
+}
+
+/// <summary>The keys the game reads, pressed in one frame (a key held down counts once, in the frame it went down).</summary>
+[Flags]
+public enum KeyPresses
+{
+    None = 0,
+    Left = 1 << 0, Right = 1 << 1, Up = 1 << 2, Down = 1 << 3,
+    Tab = 1 << 4,
+    /// <summary>Shift was held as another key of the frame went down (Shift+Tab goes back).</summary>
+    Shift = 1 << 5,
+    Space = 1 << 6, Enter = 1 << 7,
+    Digit0 = 1 << 8, Digit1 = 1 << 9, Digit2 = 1 << 10, Digit3 = 1 << 11, Digit4 = 1 << 12,
+    Digit5 = 1 << 13, Digit6 = 1 << 14, Digit7 = 1 << 15, Digit8 = 1 << 16, Digit9 = 1 << 17,
+}
+
+public static class KeyPressesExtensions
+{
+    public static KeyPresses Digit(int digit) => (KeyPresses)((int)KeyPresses.Digit0 << Math.Clamp(digit, 0, 9));
+
+    /// <summary>The digit pressed this frame (the lowest, if more than one), or -1.</summary>
+    public static int DigitPressed(this KeyPresses keys)
+    {
+        for (int d = 0; d <= 9; d++)
+            if ((keys & Digit(d)) != 0) return d;
+        return -1;
+    }
+}
+
+/// <summary>What the host hands the engine each frame: the window size, up to two touches and the keys pressed.</summary>
 public readonly struct FrameInput
 {
     public FrameInput(int screenWidth, int screenHeight, int touchCount = 0, Touch first = default, Touch second = default)
@@ -24,6 +57,8 @@ public readonly struct FrameInput
     public int TouchCount { get; }
     public Touch First { get; }
     public Touch Second { get; }
+    /// <summary>The keys that went down since the last frame.</summary>
+    public KeyPresses Keys { get; init; }
 
     public static FrameInput NoTouch(int w, int h) => new(w, h);
     public static FrameInput OneTouch(int w, int h, Touch t) => new(w, h, 1, t);
@@ -43,6 +78,8 @@ public sealed class TouchInput
     public int TouchCount => _cancelNow ? 1 : _withheld ? 0 : _frame.TouchCount;
     public int ScreenWidth => _frame.ScreenWidth;
     public int ScreenHeight => _frame.ScreenHeight;
+    /// <summary>The keys pressed this frame, whatever layer is open.</summary>
+    public KeyPresses Keys => _frame.Keys;
 
     public Touch GetTouch(int index)
     {

@@ -108,6 +108,9 @@ public sealed class UiEventSystem
         return false;
     }
 
+    /// <summary>The button a press at this world point would press now (the modal layer's only, while one is open), or null.</summary>
+    public Button? ButtonAt(Vector2 point) => ButtonUnder(point);
+
     private Button? ButtonUnder(Vector2 point)
     {
         _catchers.Clear();

@@ -85,7 +85,10 @@ public static class HandPointer
     public static void HopTo(GameObject hand, Vector2 point)
     {
         // An idle hint under way gives the hand back first: the hop starts from where the step had it.
-        HintHand.Of(hand).Leaves();
+        var guide = HintHand.Of(hand);
+        guide.Leaves();
+        var world = Vector3.Transform(new Vector3(point, 0f), hand.Transform.ParentWorldMatrix);
+        guide.HopsTowards(new Vector2(world.X, world.Y));
         hand.Transform.LocalJump(new Vector3(point, 0f), HopPower, 1, 1f);
     }
 

@@ -44,6 +44,27 @@ public sealed class HintHand : Behaviour
     /// <summary>Whether the move is being shown now.</summary>
     public bool Showing => _showing;
 
+    /// <summary>An item waits under the hand's fingertip to be carried to its place.</summary>
+    public bool WaitsToCarry => _waits == Waits.Carry;
+
+    /// <summary>Something waits under the hand's fingertip to be pressed.</summary>
+    public bool WaitsToPress => _waits == Waits.Press;
+
+    /// <summary>Where the step has the fingertip rest, in world units (where it is but for an idle show under way).</summary>
+    public Vector2 RestPoint
+    {
+        get
+        {
+            var world = GameObject.Parent is { } parent ? Vector3.Transform(_rest, parent.Transform.WorldMatrix) : _rest;
+            return new Vector2(world.X, world.Y);
+        }
+    }
+
+    /// <summary>Where the hand hopped to when the item was picked (world units), the place it goes; null once the step points it anew.</summary>
+    public Vector2? CarriesTo { get; private set; }
+
+    internal void HopsTowards(Vector2 world) => CarriesTo = world;
+
     /// <summary>The hand stands at its local <paramref name="rest"/> over an item that goes to the local point <paramref name="goesTo"/>.</summary>
     internal void PointsAtItem(Vector3 rest, Vector3 goesTo)
     {
@@ -60,11 +81,13 @@ public sealed class HintHand : Behaviour
     {
         Stop();
         _waits = Waits.Nothing;
+        CarriesTo = null;
     }
 
     private void Begin(Vector3 rest, Waits waits, Vector3 path)
     {
         _showing = false;
+        CarriesTo = null;
         _rest = rest;
         _waits = waits;
         _path = path;

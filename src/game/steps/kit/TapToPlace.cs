@@ -8,7 +8,8 @@ namespace LittleBaker.Game;
 /// (a touch that ends close to where it began) that picked an item leaves the item hovering and wiggling
 /// where it was picked instead of sending it home; the next touch that begins, anywhere, carries it there in
 /// a straight line at a child's pace, as a finger dragging it would, so the session's drop test takes it on
-/// the way or the session sends it home at the end. A real drag still works as always.
+/// the way or the session sends it home at the end. A real drag still works as always. A touch made by a
+/// key (the keyboard's or a switch's press of what the focus marks) is always a tap to place, the setting on or off.
 /// </summary>
 public sealed class TapToPlace
 {
@@ -75,7 +76,7 @@ public sealed class TapToPlace
         switch (phase)
         {
             case TouchPhase.Began:
-                _on = engine.Services.Settings.GetInt(SettingKey) == 1;
+                _on = engine.Services.Settings.GetInt(SettingKey) == 1 || engine.Input.TouchCount > 0 && engine.Input.GetTouch(0).MadeByKey;
                 _began = point;
                 _strayed = 0f;
                 return false;
