@@ -167,6 +167,8 @@ public class BakerBearTests
         // after the last of a quick series of landings, unless the clap comes first.
         var hums = watch.Play.Audio.PlayedAudible("BearCheer");
         Assert.Equal(landings, hums.Count);
+        // Under the step's own sounds: at half their level.
+        Assert.All(hums, h => Assert.Equal(0.5f, h.Volume, 3));
         var cheers = new List<int>();
         foreach (var hum in hums)
         {

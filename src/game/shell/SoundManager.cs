@@ -143,11 +143,11 @@ public sealed class SoundManager : Behaviour
         else music.Pause();
     }
 
-    private void Play(AudioClip? clip)
+    private void Play(AudioClip? clip, float volumeScale = 1f)
     {
         // With sound off the clip still plays, at volume 0, exactly as the source's volume says.
         if (clip is null || source is null) return;
-        source.PlayOneShot(clip);
+        source.PlayOneShot(clip, volumeScale);
         FollowEffects();
     }
 
@@ -195,5 +195,12 @@ public sealed class SoundManager : Behaviour
     public void Play_NotNow() => Play(NotNow);
     public void Play_CheeseSlide() => Play(CheeseSlide);
     public void Play_StarTwinkle() => Play(StarTwinkle);
-    public void Play_BearCheer() => Play(BearCheer);
+    /// <summary>
+    /// The bear's hum sounds at half the level of the step's own sounds: when both sound at once (a tin
+    /// landing as the oven door shuts), the step's is the one heard, and the two together never crowd the
+    /// speakers into turning everything down.
+    /// </summary>
+    public const float BearHumVolume = 0.5f;
+
+    public void Play_BearCheer() => Play(BearCheer, BearHumVolume);
 }

@@ -133,8 +133,10 @@ public class DemoWindowTests
                 if (found.Count == 0) return (Failures: new List<string> { $"{clip} is not heard in {scene}" }, First: int.MaxValue);
 
                 // Where it is heard most clearly, it sounds at the level it was made at (within 2.5 dB).
+                // The bear's hum is played at half its level, under the step's own sounds.
+                double played = clip == "BearCheer" ? 0.5 : 1.0;
                 var clearest = found.MaxBy(f => f.Correlation);
-                if (clearest.Scale is < 0.75 or > 1.33)
+                if (clearest.Scale / played is < 0.75 or > 1.33)
                     failed.Add($"{clip} in {scene} sounds at {clearest.Scale:0.00} of its level (at {(double)clearest.Start / rate:0.00} s)");
                 int span = Math.Min(sound.Length, (int)(0.4 * rate));
                 double own = 0;
