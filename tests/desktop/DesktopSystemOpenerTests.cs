@@ -32,6 +32,7 @@ public sealed class DesktopSystemOpenerTests : IDisposable
         string file = Path.Combine(_folder, "args");
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!File.Exists(file) && DateTime.UtcNow < deadline) Thread.Sleep(25);
+        Assert.True(File.Exists(file), "the opener wrote nothing; the game said: " + string.Join(" | ", _log.Lines));
         return File.ReadAllLines(file);
     }
 
@@ -40,7 +41,17 @@ public sealed class DesktopSystemOpenerTests : IDisposable
     [InlineData("https://example.org/a b; touch /tmp/owned $(id) `id` | cat")]
     public void TheAddressIsHandedOverAsOneArgumentWithNoShellBetween(string url)
     {
-        new DesktopSystemOpener(_log, RecordingOpener()).Launch(url);
+        string opener = RecordingOpener();
+        new DesktopSystemOpener(_log, opener).Launch(url);
+        // A script written a moment ago may still be held open by a process another test forked in that
+        // moment (the system then refuses to run it, "Text file busy"): that is the test's own race, not the
+        // game's, so the launch is made once more.
+        if (_log.Lines.Count == 1 && _log.Lines[0].Contains("busy", StringComparison.OrdinalIgnoreCase))
+        {
+            _log.Lines.Clear();
+            Thread.Sleep(200);
+            new DesktopSystemOpener(_log, opener).Launch(url);
+        }
 
         Assert.Equal(["1", url], WaitForArguments());
         Assert.Empty(_log.Lines);

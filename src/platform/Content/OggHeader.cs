@@ -19,24 +19,7 @@ public static class OggHeader
     /// <summary>A page is at most 27 + 255 + 255 * 255 bytes: the last one starts within this much of the end.</summary>
     private const int TailBytes = PageHeaderBytes + 255 + 255 * 255;
 
-    public static bool TryRead(string path, out OggVorbisInfo info, out string? problem)
-    {
-        info = default;
-        if (!RegularFile.TryOpenRead(path, WavHeader.MaxFileBytes, out var stream, out var refusal))
-        {
-            problem = "it " + refusal.Describe("a sound");
-            return false;
-        }
-        try
-        {
-            using (stream) return TryRead(stream, out info, out problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
-    }
+    public static bool TryRead(string path, out OggVorbisInfo info, out string? problem) => SoundFile.TryRead(path, TryRead, out info, out problem);
 
     /// <summary>Reads a seekable stream from its start.</summary>
     public static bool TryRead(Stream stream, out OggVorbisInfo info, out string? problem)

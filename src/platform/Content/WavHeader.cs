@@ -17,22 +17,22 @@ public readonly record struct WavInfo(int Format, int Channels, int SampleRate, 
 /// are skipped, with the pad byte that follows an odd-sized chunk. A header that claims more than the
 /// file holds is refused: the sound player reads it as given and would try to load gigabytes.
 /// </summary>
-public static class WavHeader
+/// <summary>A sound file opened as one of the game's own (a regular file of a bounded size) and its header read.</summary>
+public static class SoundFile
 {
-    /// <summary>The largest sound file: the music, the largest of the game's own, is under 7 MB.</summary>
-    public const long MaxFileBytes = 64 << 20;
+    public delegate bool HeaderReader<T>(Stream stream, out T info, out string? problem);
 
-    public static bool TryRead(string path, out WavInfo info, out string? problem)
+    public static bool TryRead<T>(string path, HeaderReader<T> read, out T info, out string? problem) where T : struct
     {
         info = default;
-        if (!RegularFile.TryOpenRead(path, MaxFileBytes, out var stream, out var refusal))
+        if (!RegularFile.TryOpenRead(path, WavHeader.MaxFileBytes, out var stream, out var refusal))
         {
             problem = "it " + refusal.Describe("a sound");
             return false;
         }
         try
         {
-            using (stream) return TryRead(stream, out info, out problem);
+            using (stream) return read(stream, out info, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -40,6 +40,14 @@ public static class WavHeader
             return false;
         }
     }
+}
+
+public static class WavHeader
+{
+    /// <summary>The largest sound file: the music, the largest of the game's own, is under 7 MB.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
+    public static bool TryRead(string path, out WavInfo info, out string? problem) => SoundFile.TryRead(path, TryRead, out info, out problem);
 
     /// <summary>Reads from the stream's current position, which must be the start of the file; the stream must be seekable.</summary>
     public static bool TryRead(Stream stream, out WavInfo info, out string? problem)
