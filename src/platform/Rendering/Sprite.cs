@@ -20,6 +20,8 @@ public sealed class Sprite
         Width = width;
         Height = height;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        // Told once here: the renderer asks for every picture it draws, every frame.
+        IsPhoto = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
     }
 
     public string Name { get; }
@@ -32,7 +34,7 @@ public sealed class Sprite
     public Vector2 Size => new(Width, Height);
 
     /// <summary>A photo of the player's album (a PNG file in the data folder), not a picture of the content.</summary>
-    public bool IsPhoto => Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+    public bool IsPhoto { get; }
 
     /// <summary>Bottom-left corner in sprite-local units.</summary>
     public Vector2 Min => new(-Pivot.X * Width, -Pivot.Y * Height);
