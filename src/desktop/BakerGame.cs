@@ -107,7 +107,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         base.Initialize();
     }
 
-    protected override void LoadContent() => _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text);
+    protected override void LoadContent() => _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text, _log);
 
     private (int Width, int Height) ViewSize =>
         (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);

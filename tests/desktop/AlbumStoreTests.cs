@@ -104,6 +104,29 @@ public sealed class AlbumStoreTests : IDisposable
         Assert.DoesNotContain('\n', line.Message);
     }
 
+    [Theory]
+    [InlineData(1.0, true)]
+    [InlineData(0.5, false)]
+    [InlineData(0.9, false)]
+    public void A_photo_is_shown_only_when_it_is_whole_and_one_cut_short_is_refused(double keptPart, bool shown)
+    {
+        var album = NewAlbum();
+        // Speckled, so that its pixels fill most of the file and a cut falls among them.
+        var rgba = new byte[120 * 120 * 4];
+        new Random(7).NextBytes(rgba);
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        album.Keep(rgba, 120, 120);
+        album.Flush(TimeSpan.FromSeconds(30));
+        string path = Path.Combine(AlbumFolder, Name(1000));
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(int)(bytes.Length * keptPart)]);
+
+        var decoded = PhotoTextures.Decode(path);
+
+        Assert.Equal(shown, decoded is not null);
+        if (decoded is { } photo) Assert.Equal((120, 120, 57600), (photo.W, photo.H, photo.Pixels.Length));
+    }
+
     [Fact]
     public void A_photo_without_its_small_copy_and_a_folder_in_its_place_are_left_out()
     {

@@ -22,15 +22,18 @@ public class CalmMotionTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void The_loading_screens_turning_flare_is_not_shown_when_calm_and_its_bar_still_fills(bool calm, bool flare)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_loading_screens_star_is_shown_and_stands_face_on_when_calm_and_its_bar_still_fills(bool calm, bool faceOn)
     {
         var play = GamePlay.Start(SceneNames.Scene3, calm ? Calm : null);
         Loading.SceneName = SceneNames.Scene4;
         play.Game.Load(SceneNames.Loading);
         play.Game.RunFor(1.6f);
-        Assert.Equal(flare, play.Find("Flare").ActiveSelf);
+        var star = play.Find("Flare");
+        Assert.True(star.ActiveInHierarchy);
+        var facing = Vector3.TransformNormal(Vector3.UnitZ, star.Transform.WorldMatrix);
+        Assert.Equal(faceOn, facing.Z > 0.9999f);
         Assert.InRange(play.Game.Find<Image>("Canvas/ProgressFrame/ProgressFill").FillAmount, 0.6f, 0.9f);
     }
 

@@ -190,6 +190,21 @@ public class KeyFocusTests
     }
 
     [Fact]
+    public void At_the_gate_two_digits_typed_in_frames_one_after_the_other_both_count()
+    {
+        var (play, _, _) = Open();
+        bool passed = false;
+        play.Find("ParentalGate").GetComponent<ParentalGate>()!.Open(() => passed = true);
+        play.Game.Step();
+        int answer = GrownUp.Answer(play);
+        play.Game.Press(KeyPressesExtensions.Digit(answer / 10));
+        play.Game.Press(KeyPressesExtensions.Digit(answer % 10));
+        play.Game.Step(3);
+        Assert.True(passed);
+        Assert.False(GrownUp.GateShows(play));
+    }
+
+    [Fact]
     public void At_the_gate_a_wrong_answer_typed_with_digits_passes_nothing_and_the_ring_marks_only_the_gate_s_keys()
     {
         var (play, ring, _) = Open();

@@ -61,16 +61,27 @@ public sealed class PhotoTextures(GraphicsDevice device, ILog? log) : IDisposabl
         return true;
     }
 
-    private static (byte[] Pixels, int W, int H)? Decode(string path)
+    /// <summary>
+    /// A photo's pixels, straight RGBA; null for a file that is no whole photo. A file cut short (a full disk,
+    /// a copy broken off) has a sound header and yet no pixels past the cut: it is refused, not shown blank.
+    /// </summary>
+    internal static (byte[] Pixels, int W, int H)? Decode(string path)
     {
         if (DesktopAlbum.PngSize(path, DesktopAlbum.MaxPhotoBytes) is null) return null;
         if (!RegularFile.TryReadAll(path, DesktopAlbum.MaxPhotoBytes, out var bytes, out _)) return null;
         try
         {
-            using var decoded = SKBitmap.Decode(bytes);
-            if (decoded is null || decoded.Width > DesktopAlbum.PhotoPixels || decoded.Height > DesktopAlbum.PhotoPixels) return null;
-            using var rgba = decoded.Copy(SKColorType.Rgba8888);
-            return rgba is null ? null : (rgba.Bytes, rgba.Width, rgba.Height);
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            if (codec is null) return null;
+            var info = codec.Info;
+            if (info.Width > DesktopAlbum.PhotoPixels || info.Height > DesktopAlbum.PhotoPixels) return null;
+            // Premultiplied, as the textures are drawn; a photo the album wrote is opaque anyway.
+            var wanted = info.WithColorType(SKColorType.Rgba8888)
+                .WithAlphaType(info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+            using var rgba = new SKBitmap(wanted);
+            if (codec.GetPixels(wanted, rgba.GetPixels()) != SKCodecResult.Success) return null;
+            return (rgba.Bytes, rgba.Width, rgba.Height);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

@@ -23,7 +23,8 @@ public sealed class RenderListRenderer : IDisposable
     private readonly MaskCoverage _masks;
     private readonly PhotoTextures _photos;
 
-    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text)
+    /// <param name="log">Where a photo of the album that cannot be shown is told.</param>
+    public RenderListRenderer(GraphicsDevice device, SvgRasterizer rasterizer, TextDrawer text, ILog? log = null)
     {
         _device = device;
         _batch = new QuadBatch(device);
@@ -31,7 +32,7 @@ public sealed class RenderListRenderer : IDisposable
         _atlas = new SpriteAtlas(new DeviceTextures(device), rasterizer);
         _text = text;
         _masks = new MaskCoverage(device);
-        _photos = new PhotoTextures(device, null);
+        _photos = new PhotoTextures(device, log);
     }
 
     /// <summary>The album whose photos this renderer takes from the frames it draws.</summary>

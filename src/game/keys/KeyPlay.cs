@@ -49,6 +49,8 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
     // A press under way: it began last frame and ends in this one.
     private bool _pressEnds;
     private Vector2 _pressAt;
+    /// <summary>Keys that came in the frame a key's touch was let go, acted on in the next one.</summary>
+    private KeyPresses _waiting;
 
     /// <summary>The ring shows, and over what (world units); null when it does not.</summary>
     public Bounds? Marked { get; private set; }
@@ -96,13 +98,16 @@ public sealed class KeyPlay : Behaviour, IKeyTouches
 
     public FrameInput Shape(in FrameInput input)
     {
-        var keys = input.Keys;
+        var keys = input.Keys | _waiting;
+        _waiting = KeyPresses.None;
         bool switchOn = SwitchOn;
         if (_pressEnds)
         {
             _pressEnds = false;
             if (input.TouchCount == 0)
             {
+                // A quick hand's next key (the answer's second digit) is not lost to the let-go.
+                _waiting = keys;
                 Place();
                 return Touching(input, TouchPhase.Ended, _pressAt);
             }

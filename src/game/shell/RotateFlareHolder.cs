@@ -4,20 +4,20 @@ using LittleBaker.Platform;
 namespace LittleBaker.Game;
 
 /// <summary>
-/// A decoration that tumbles slowly about its own three axes, so it seems to turn in space. A flare across
-/// the screen, it is not shown at all with calm motion on.
+/// A decoration that tumbles slowly about its own three axes, so it seems to turn in space. With calm motion
+/// on it stands still, face on, and is still shown (on the loading screen it is the star a child may touch).
 /// </summary>
 public sealed class RotateFlareHolder : Behaviour
 {
     public const float YRate = -60f, XRate = -30f, ZRate = -12f;
 
-    protected override void Start()
-    {
-        if (CalmMotion.IsOn(Engine)) GameObject.SetActive(false);
-    }
+    private bool _still;
+
+    protected override void Start() => _still = CalmMotion.IsOn(Engine);
 
     protected override void Update()
     {
+        if (_still) return;
         float dt = Engine.Time.DeltaTime;
         Transform.RotateLocal(Vector3.UnitY, YRate * dt);
         Transform.RotateLocal(Vector3.UnitX, XRate * dt);

@@ -83,6 +83,8 @@ public class AlbumWindowTests
             var first = wall.Pixel(40f / 100 - 3.867f / 2, -0.2f);
             Assert.True(ShareOf(shown, first.X - 60, first.Y - 60, first.X + 60, first.Y + 60, IsStrawberry) > 0.2, "the kept photo on the wall");
             Assert.Contains(wall.Run.Output, l => l.Contains("notes.txt", StringComparison.Ordinal));
+            // The damaged photo's frame is drawn empty, and the log says which it is.
+            wall.Run.WaitForLine(l => l == "warning: album: photo-0000000000000000001.png is not a picture that can be shown; it is left out");
 
             wall.Tap(0.4f - 3.867f / 2, -0.2f);
             wall.Wait(1);
