@@ -69,6 +69,8 @@ public sealed class BittenCakeResizeWindowTests(BittenCakeResizeWindowTests.Eate
                 start.ArgumentList.Add("resized");
                 start.ArgumentList.Add(folder);
                 display.Serve(start);
+                // The software renderer on one thread: the run shares the machine with the other window tests.
+                start.Environment["LP_NUM_THREADS"] = "1";
                 using var run = Process.Start(start)!;
                 var output = run.StandardOutput.ReadToEndAsync();
                 var errors = run.StandardError.ReadToEndAsync();
