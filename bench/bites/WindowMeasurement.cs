@@ -10,8 +10,9 @@ namespace LittleBaker.BiteBench;
 /// <summary>
 /// The eaten cake drawn by the game's own renderer in a real window, frame after frame without waiting for
 /// the display: each frame is the engine's frame, its render list and the drawing, timed until the picture
-/// is really made (the frame's last pixel read back). Three kinds of frame: steady ones, ones that add one
-/// bite, and ones that draw every bite afresh (as after the window's size changed).
+/// is really made (the frame's last pixel read back). Four kinds of frame: steady ones, ones that add one
+/// bite, ones whose view is a little larger or smaller than the frame's before (the window resized, within
+/// the step that rasterises the pictures again), and ones that draw every bite afresh (as a new scene would).
 /// </summary>
 public static class WindowMeasurement
 {
@@ -31,14 +32,14 @@ public static class WindowMeasurement
 
 internal sealed class BiteWindow : Microsoft.Xna.Framework.Game
 {
-    private const int Warmup = 60, Steady = 600, OneMore = 120, Afresh = 30;
+    private const int Warmup = 60, Steady = 600, OneMore = 120, Resized = 60, Afresh = 30;
     private static readonly FrameInput NoTouch = FrameInput.NoTouch(1500, 1000);
 
     private readonly GamePlay _play;
     private readonly RenderList _list = new();
     private readonly Color[] _pixel = new Color[1];
     private readonly XorShiftRandom _random = new(21);
-    private readonly List<double> _steady = new(), _oneMore = new(), _afresh = new();
+    private readonly List<double> _steady = new(), _oneMore = new(), _resized = new(), _afresh = new();
     private readonly List<long> _steadyBytes = new();
     private readonly List<double> _engineMs = new(), _submitMs = new();
     private SvgRasterizer? _rasterizer;
@@ -64,12 +65,13 @@ internal sealed class BiteWindow : Microsoft.Xna.Framework.Game
     {
         string content = ContentRoot.Find();
         _rasterizer = new SvgRasterizer(new ConsoleLog());
-        // The game's own font, checked for the game's texts as the game's start-up checks it.
+        // The game's own fonts, checked for the game's texts as the game's start-up checks them.
         _text = new TextDrawer();
-        var font = File.ReadAllBytes(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"));
+        byte[][] fonts = [.. new[] { "Quicksand-Bold.ttf", "NotoSans-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKjp-Bold.cut.ttf" }
+            .Select(f => File.ReadAllBytes(Path.Combine(content, "fonts", f)))];
         var texts = ContentFolderCheck.Run(new SceneFileSource(content, new ComponentRegistry(typeof(LittleBaker.Game.Scene9).Assembly))).Texts;
-        if (!FontDrawCheck.TryCheck(font, texts, out var checkedFont, out var problem)) throw new InvalidDataException($"the font {problem}");
-        _text.Use(TextDrawer.Load(font, checkedFont));
+        if (!FontDrawCheck.TryCheck(fonts, texts, out var checkedFonts, out int failed, out var problem)) throw new InvalidDataException($"font {failed} {problem}");
+        _text.Use(TextDrawer.Load(fonts, checkedFonts));
         _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text);
     }
 
@@ -82,8 +84,15 @@ internal sealed class BiteWindow : Microsoft.Xna.Framework.Game
             return;
         }
         int phase = _frame - Warmup;
-        bool afresh = phase >= Steady + OneMore;
-        bool oneMore = !afresh && phase >= Steady;
+        bool afresh = phase >= Steady + OneMore + Resized;
+        bool resized = !afresh && phase >= Steady + OneMore;
+        bool oneMore = !afresh && !resized && phase >= Steady;
+        // 1500 x 1000 and 1440 x 960 in turn: 4 % apart, so the pictures keep their rasterised scale.
+        if (resized && phase % 2 == 0)
+        {
+            w = w * 24 / 25;
+            h = h * 24 / 25;
+        }
         if (afresh) _renderer.Masks.Release();
         if (oneMore) EatenCake.BiteOnce(_play, _random);
 
@@ -110,8 +119,9 @@ internal sealed class BiteWindow : Microsoft.Xna.Framework.Game
             _steadyBytes.Add(bytes);
         }
         else if (oneMore) _oneMore.Add(ms);
+        else if (resized) _resized.Add(ms);
         else if (afresh) _afresh.Add(ms);
-        if (phase >= Steady + OneMore + Afresh) Exit();
+        if (phase >= Steady + OneMore + Resized + Afresh) Exit();
         _frame++;
         base.Draw(gameTime);
     }
@@ -123,6 +133,7 @@ internal sealed class BiteWindow : Microsoft.Xna.Framework.Game
         Line("  of it the engine and render list", _engineMs);
         Line("  of it handing the drawing over", _submitMs);
         Line("frame with one more bite", _oneMore);
+        Line("frame after the view's size changed", _resized);
         Line("frame drawing every bite afresh", _afresh);
         Console.WriteLine($"allocated per steady frame: {_steadyBytes.Average():0} B on average, {_steadyBytes.Max()} B at most");
     }

@@ -11,7 +11,10 @@ namespace LittleBaker.Desktop;
 /// for sprites shown only inside masks, its inverse). A mask's soft edge hides softly, and overlapping masks
 /// merge: each takes its share of what the ones before it left, as bites out of one cake do. The picture
 /// is kept from frame to frame: when a frame's masks are the last frame's with new ones after them (one
-/// more bite), only the new ones are drawn, so thousands of masks cost a frame no more than a few do.
+/// more bite), only the new ones are drawn, so thousands of masks cost a frame no more than a few do. When
+/// the view's pixel size changes, the pictures are carried over, each drawn scaled into one of the new size
+/// in one quad, so a resized window costs a frame no more than a bite does; the masks are drawn one by one
+/// again only when nothing is kept (a new scene, a mask that went or moved, a camera that moved).
 /// Masks with an edge (the crumbs round a bite) also make a picture of where their edges show: all of
 /// them together, kept where the masks leave the pictures uncovered, so a later bite eats an earlier
 /// bite's edge and no edge shows inside a hole.
@@ -32,7 +35,6 @@ public sealed class MaskCoverage : IDisposable
     private readonly DrawnMasks _drawnEdges = new();
     private RenderTarget2D? _outside, _inside, _edgesTogether, _edges;
     private Matrix _worldToClip;
-    private int _atlasGeneration = -1;
     private bool _insideCurrent, _edgesCurrent;
 
     public MaskCoverage(GraphicsDevice device) => _device = device;
@@ -47,8 +49,11 @@ public sealed class MaskCoverage : IDisposable
     /// <summary>Masks drawn into the picture since it was last drawn afresh (for tests and the benchmark).</summary>
     public int MasksDrawn => _drawn.Count;
 
-    /// <summary>Quads drawn into the pictures by the last <see cref="Update"/>.</summary>
+    /// <summary>Masks drawn into the pictures by the last <see cref="Update"/>.</summary>
     public int LastMasksAdded { get; private set; }
+
+    /// <summary>Every quad the last <see cref="Update"/> drew into the pictures: masks, edges, and the pictures carried or combined.</summary>
+    public int LastQuadsDrawn { get; private set; }
 
     /// <summary>
     /// Brings the pictures up to this frame's masks, for a view of <paramref name="width"/> x
@@ -58,13 +63,12 @@ public sealed class MaskCoverage : IDisposable
     public void Update(RenderList list, int width, int height, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
     {
         LastMasksAdded = 0;
+        LastQuadsDrawn = 0;
         Needs(list, out bool outside, out bool inside, out bool edges);
         if (!outside && !inside) return;
 
-        bool afresh = EnsureTarget(ref _outside, width, height)
-            || worldToClip != _worldToClip || atlas.Generation != _atlasGeneration;
-        if (inside && EnsureTarget(ref _inside, width, height)) _insideCurrent = false;
         var masks = list.Masks;
+        bool afresh = _outside is null || worldToClip != _worldToClip;
         int from = afresh ? 0 : _drawn.UnchangedPrefix(masks);
         if (from < 0)
         {
@@ -74,23 +78,34 @@ public sealed class MaskCoverage : IDisposable
         if (afresh) _drawn.Clear();
 
         bool drew = false;
+        if (afresh) EnsureTarget(ref _outside, width, height);
+        else if (CarryOver(ref _outside, width, height, batch))
+        {
+            drew = true;
+            _insideCurrent = false;
+            _edgesCurrent = false;
+        }
+        if (inside && EnsureTarget(ref _inside, width, height)) _insideCurrent = false;
         if (afresh || from < masks.Count)
         {
             drew = true;
             _device.SetRenderTarget(_outside);
             if (afresh) _device.Clear(Uncovered);
-            DrawShapes(masks, from, _drawn, MaskMode.WriteMask, worldToClip, batch, atlas);
+            LastQuadsDrawn += DrawShapes(masks, from, _drawn, MaskMode.WriteMask, worldToClip, batch, atlas);
             LastMasksAdded = masks.Count - from;
             _insideCurrent = false;
             _edgesCurrent = false;
         }
         if (edges)
         {
-            bool made = EnsureTarget(ref _edgesTogether, width, height) | EnsureTarget(ref _edges, width, height);
+            // All the edges together are kept like the masks; where they show is made again from them.
+            bool made = false;
+            if (afresh || _edgesTogether is null) made = EnsureTarget(ref _edgesTogether, width, height);
+            else drew |= CarryOver(ref _edgesTogether, width, height, batch);
+            if (EnsureTarget(ref _edges, width, height)) _edgesCurrent = false;
             drew |= UpdateEdges(list.MaskEdges, afresh || made, worldToClip, batch, atlas);
         }
         _worldToClip = worldToClip;
-        _atlasGeneration = atlas.Generation;
 
         if (inside && !_insideCurrent)
         {
@@ -101,6 +116,7 @@ public sealed class MaskCoverage : IDisposable
             batch.Begin(Matrix.Identity);
             batch.Add(_outside!, MaskMode.InvertMask, WholeView, UvRect.Full, Color.White);
             batch.Flush();
+            LastQuadsDrawn++;
             _insideCurrent = true;
         }
         if (drew) _device.SetRenderTarget(null);
@@ -123,7 +139,7 @@ public sealed class MaskCoverage : IDisposable
 
         _device.SetRenderTarget(_edgesTogether);
         if (afresh) _device.Clear(Color.Transparent);
-        DrawShapes(edges, from, _drawnEdges, MaskMode.UniteEdges, worldToClip, batch, atlas);
+        LastQuadsDrawn += DrawShapes(edges, from, _drawnEdges, MaskMode.UniteEdges, worldToClip, batch, atlas);
 
         _device.SetRenderTarget(_edges);
         _device.Clear(Color.Transparent);
@@ -131,13 +147,15 @@ public sealed class MaskCoverage : IDisposable
         batch.Add(_edgesTogether!, MaskMode.UniteEdges, WholeView, UvRect.Full, Color.White);
         batch.Add(_outside!, MaskMode.KeepWhereShown, WholeView, UvRect.Full, Color.White);
         batch.Flush();
+        LastQuadsDrawn += 2;
         _edgesCurrent = true;
         return true;
     }
 
-    /// <summary>Draws the shapes from <paramref name="from"/> on into the current target, noting each as drawn.</summary>
-    private static void DrawShapes(List<WorldDraw> shapes, int from, DrawnMasks drawn, MaskMode mode, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
+    /// <summary>Draws the shapes from <paramref name="from"/> on into the current target, noting each as drawn; the quads it drew.</summary>
+    private static int DrawShapes(List<WorldDraw> shapes, int from, DrawnMasks drawn, MaskMode mode, Matrix worldToClip, QuadBatch batch, SpriteAtlas atlas)
     {
+        int quads = 0;
         batch.Begin(worldToClip);
         for (int i = from; i < shapes.Count; i++)
         {
@@ -145,8 +163,10 @@ public sealed class MaskCoverage : IDisposable
             drawn.Add(shape);
             if (!atlas.TryGet(shape.Sprite, QuadMath.Stretch(shape.Sprite.Size, shape.Sprite.Size, shape.Transform), out var region)) continue;
             batch.Add(region.Page.Texture!, mode, QuadMath.SpriteQuad(shape.Sprite, shape.Transform, region.Crop), region.Uv, Color.White);
+            quads++;
         }
         batch.Flush();
+        return quads;
     }
 
     /// <summary>Whether any sprite of the frame is drawn outside masks, or only inside them, and whether one shows the masks' edges.</summary>
@@ -165,6 +185,25 @@ public sealed class MaskCoverage : IDisposable
         // The inside picture is made from the outside one, and so is where the edges show.
         outside |= inside;
         edges &= list.MaskEdges.Count > 0;
+    }
+
+    /// <summary>
+    /// A kept picture of another size than the view's now: a new one of the view's size holds it scaled, in
+    /// one quad, so what it shows stays where it was over the view (a little softer for being scaled).
+    /// True when it drew.
+    /// </summary>
+    private bool CarryOver(ref RenderTarget2D? target, int width, int height, QuadBatch batch)
+    {
+        if (target is null || (target.Width == width && target.Height == height)) return false;
+        var old = target;
+        target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _device.SetRenderTarget(target);
+        batch.Begin(Matrix.Identity);
+        batch.Add(old, MaskMode.Ignore, WholeView, UvRect.Full, Color.White, opaque: true);
+        batch.Flush();
+        LastQuadsDrawn++;
+        old.Dispose();
+        return true;
     }
 
     /// <summary>Makes the target when it is not there or of another size; true when it was made anew.</summary>
