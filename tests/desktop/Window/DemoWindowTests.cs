@@ -86,7 +86,9 @@ public class DemoWindowTests
             {
                 if (DateTime.UtcNow > deadline) throw new TimeoutException("the demo did not come back to the menu. It printed:\n" + string.Join("\n", run.Output));
                 var lines = run.Output;
-                for (; read < lines.Count; read++)
+                // Up to the menu the playthrough comes back to: on a loaded machine the lines of the next
+                // playthrough's first scenes may already be there, read in the same go.
+                for (; read < lines.Count && opened.Count(o => o.Scene == "Main_Menue") < 2; read++)
                 {
                     var p = lines[read].Split(' ');
                     if (p[0] == "scene-opened") opened.Add((p[1], int.Parse(p[3], CultureInfo.InvariantCulture), sound.Written));
