@@ -65,15 +65,5 @@ public static class OggHeader
         return true;
     }
 
-    private static bool ReadExactly(Stream stream, Span<byte> into)
-    {
-        int total = 0;
-        while (total < into.Length)
-        {
-            int n = stream.Read(into[total..]);
-            if (n == 0) return false;
-            total += n;
-        }
-        return true;
-    }
+    private static bool ReadExactly(Stream stream, Span<byte> into) => SoundFile.ReadExactly(stream, into);
 }

@@ -20,6 +20,9 @@ public readonly record struct WavInfo(int Format, int Channels, int SampleRate, 
 /// <summary>A sound file opened as one of the game's own (a regular file of a bounded size) and its header read.</summary>
 public static class SoundFile
 {
+    /// <summary>Fills <paramref name="into"/> from the stream; false when the file ends first.</summary>
+    public static bool ReadExactly(Stream stream, Span<byte> into) => stream.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) == into.Length;
+
     public delegate bool HeaderReader<T>(Stream stream, out T info, out string? problem);
 
     public static bool TryRead<T>(string path, HeaderReader<T> read, out T info, out string? problem) where T : struct
@@ -153,15 +156,5 @@ public static class WavHeader
         _ => $"{bytes / (1024 * 1024)} MB",
     };
 
-    private static bool ReadExactly(Stream stream, Span<byte> into)
-    {
-        int total = 0;
-        while (total < into.Length)
-        {
-            int n = stream.Read(into[total..]);
-            if (n == 0) return false;
-            total += n;
-        }
-        return true;
-    }
+    private static bool ReadExactly(Stream stream, Span<byte> into) => SoundFile.ReadExactly(stream, into);
 }
