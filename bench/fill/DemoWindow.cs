@@ -54,11 +54,12 @@ internal abstract class DemoWindow : Microsoft.Xna.Framework.Game
         string content = ContentRoot.Find();
         _rasterizer = new SvgRasterizer(new ConsoleLog());
         _text = new TextDrawer();
-        // The game's own font, checked for the game's texts as the game's start-up checks it.
-        var font = File.ReadAllBytes(Path.Combine(content, "fonts", "Quicksand-Bold.ttf"));
+        // The game's own fonts, checked for the game's texts as the game's start-up checks them.
+        byte[][] fonts = [.. new[] { "Quicksand-Bold.ttf", "NotoSans-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKjp-Bold.cut.ttf" }
+            .Select(f => File.ReadAllBytes(Path.Combine(content, "fonts", f)))];
         var texts = ContentFolderCheck.Run(new SceneFileSource(content, GamePlay.Registry)).Texts;
-        if (!FontDrawCheck.TryCheck(font, texts, out var checkedFont, out var problem)) throw new InvalidDataException($"the font {problem}");
-        _text.Use(TextDrawer.Load(font, checkedFont));
+        if (!FontDrawCheck.TryCheck(fonts, texts, out var checkedFonts, out int failed, out var problem)) throw new InvalidDataException($"font {failed} {problem}");
+        _text.Use(TextDrawer.Load(fonts, checkedFonts));
         Renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text);
         Demo = DemoRun.Launch(firstCake: 1);
         Demo.Engine.SceneLoaded += scene =>
