@@ -18,7 +18,7 @@ internal sealed class CountedTextures : IAtlasTextures
         return texture;
     }
 
-    public void Upload(AtlasTexture texture, int x, int y, int width, int height, byte[] pixels)
+    public void Upload(AtlasTexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> pixels)
     {
         Assert.False(texture.Released, "uploaded into a page let go");
         Assert.True(x >= 0 && y >= 0 && x + width <= texture.Width && y + height <= texture.Height, $"{width} x {height} at ({x}, {y}) is outside its {texture.Width} x {texture.Height} page");

@@ -19,7 +19,7 @@ public interface IAtlasTextures
 {
     AtlasTexture Create(int width, int height);
     /// <summary>Writes <paramref name="pixels"/> (premultiplied RGBA rows) into the rectangle at (x, y).</summary>
-    void Upload(AtlasTexture texture, int x, int y, int width, int height, byte[] pixels);
+    void Upload(AtlasTexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> pixels);
     void Release(AtlasTexture texture);
 }
 
@@ -229,7 +229,10 @@ public sealed class SpriteAtlas : IDisposable
         var wanted = new List<PaintedPicture>(pictures.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var picture in pictures)
+        {
             if (Fits(picture.Request) && !set.ByPath.ContainsKey(picture.Request.Path) && seen.Add(picture.Request.Path)) wanted.Add(picture);
+            else picture.Free();
+        }
         if (wanted.Count == 0) return;
 
         // Tallest first, so shelves waste little; pages are packed as large as they may be, then cut to what they hold.
@@ -329,6 +332,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             entry.Region = region;
             entry.Stretch = stretch;
+            entry.Waiting?.Free();
             entry.Waiting = null;
         }
     }
@@ -393,10 +397,21 @@ public sealed class SpriteAtlas : IDisposable
         var picture = entry.Waiting!;
         entry.Waiting = null;
         if (entry.Region is { } region) UploadPixels(region, picture);
+        else picture.Free();
     }
 
-    private void UploadPixels(AtlasRegion region, PaintedPicture picture) =>
-        _textures.Upload(region.Page, region.X, region.Y, picture.Width + 2 * Padding, picture.Height + 2 * Padding, picture.Pixels);
+    /// <summary>Uploads a picture and gives its pixels back: the texture holds them now.</summary>
+    private void UploadPixels(AtlasRegion region, PaintedPicture picture)
+    {
+        try
+        {
+            _textures.Upload(region.Page, region.X, region.Y, picture.Width + 2 * Padding, picture.Height + 2 * Padding, picture.Pixels.Span);
+        }
+        finally
+        {
+            picture.Free();
+        }
+    }
 
     private static AtlasRegion RegionOn(AtlasTexture texture, int x, int y, PaintedPicture picture) => new(texture,
         new UvRect((x + Padding) / (float)texture.Width, (y + Padding) / (float)texture.Height,
@@ -423,7 +438,11 @@ public sealed class SpriteAtlas : IDisposable
         foreach (var texture in set.OwnTextures) Let(texture);
         set.Pages.Clear();
         set.OwnTextures.Clear();
-        foreach (var entry in set.ByPath.Values) entry.Waiting = null;
+        foreach (var entry in set.ByPath.Values)
+        {
+            entry.Waiting?.Free();
+            entry.Waiting = null;
+        }
         set.ByPath.Clear();
     }
 
