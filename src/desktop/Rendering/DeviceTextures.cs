@@ -17,8 +17,9 @@ public sealed class DeviceTextures(GraphicsDevice device) : IAtlasTextures
     private const int BandBytes = 1 << 20;
     private byte[]? _band;
 
-    public void Upload(AtlasTexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> pixels)
+    public void Upload(AtlasTexture texture, int x, int y, int width, int height, PixelBuffer buffer)
     {
+        ReadOnlySpan<byte> pixels = buffer.Span;
         texture.Texture ??= new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         int rowBytes = width * 4, rows = Math.Max(1, BandBytes / rowBytes);
         _band ??= new byte[Math.Max(BandBytes, rowBytes)];

@@ -18,8 +18,8 @@ public sealed class AtlasTexture(int width, int height)
 public interface IAtlasTextures
 {
     AtlasTexture Create(int width, int height);
-    /// <summary>Writes <paramref name="pixels"/> (premultiplied RGBA rows) into the rectangle at (x, y).</summary>
-    void Upload(AtlasTexture texture, int x, int y, int width, int height, ReadOnlySpan<byte> pixels);
+    /// <summary>Writes <paramref name="pixels"/> (premultiplied RGBA rows) into the rectangle at (x, y); the atlas frees them after.</summary>
+    void Upload(AtlasTexture texture, int x, int y, int width, int height, PixelBuffer pixels);
     void Release(AtlasTexture texture);
 }
 
@@ -405,7 +405,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         try
         {
-            _textures.Upload(region.Page, region.X, region.Y, picture.Width + 2 * Padding, picture.Height + 2 * Padding, picture.Pixels.Span);
+            _textures.Upload(region.Page, region.X, region.Y, picture.Width + 2 * Padding, picture.Height + 2 * Padding, picture.Pixels);
         }
         finally
         {
