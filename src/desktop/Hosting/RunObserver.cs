@@ -254,7 +254,7 @@ public sealed class RunReports : IRunObserver
         using var self = Process.GetCurrentProcess();
         return string.Create(CultureInfo.InvariantCulture,
             $"memory gc-committed-kb {gc.TotalCommittedBytes / 1024} gc-heap-kb {gc.HeapSizeBytes / 1024} allocated-kb {GC.GetTotalAllocatedBytes() / 1024} " +
-            $"textures-kb {(_renderer?.Atlas.TextureBytes ?? 0) / 1024} threads {self.Threads.Count}");
+            $"gc-pause-ms {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} textures-kb {(_renderer?.Atlas.TextureBytes ?? 0) / 1024} threads {self.Threads.Count}");
     }
 
     private static double MillisecondsSinceLaunch => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

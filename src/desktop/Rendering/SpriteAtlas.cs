@@ -64,6 +64,8 @@ public sealed class SpriteAtlas : IDisposable
     private PictureSet _current = new("current"), _next = new("next");
     private readonly PictureSet _resident = new("resident");
     private AtlasTexture? _spare;
+    /// <summary>Set by a reset: the first pictures laid out after it are preceded by one full collection.</summary>
+    private bool _giveBackFirst;
     private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(Entry Entry, PaintedPicture Picture)> _uploads = new();
 
@@ -162,6 +164,7 @@ public sealed class SpriteAtlas : IDisposable
         _spare = null;
         PixelsPerUnit = pixelsPerUnit;
         PageSize = PageSizeFor(pixelsPerUnit);
+        _giveBackFirst = true;
     }
 
     /// <summary>
@@ -190,7 +193,17 @@ public sealed class SpriteAtlas : IDisposable
     public void UploadAhead(long bytes)
     {
         if (PixelsPerUnit <= 0f) return;
-        while (_rasterizer.TryTakePainted(out var batch)) LayOut(batch.Resident ? _resident : _next, batch.Pictures);
+        while (_rasterizer.TryTakePainted(out var batch))
+        {
+            if (_giveBackFirst)
+            {
+                // The start's reading and building are done, and the textures are about to grow: the collector
+                // gives back what it holds free (some 15 MB at the start), once for each view size.
+                _giveBackFirst = false;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            LayOut(batch.Resident ? _resident : _next, batch.Pictures);
+        }
         long done = 0;
         while (_uploads.Count > 0 && (done == 0 || done + _uploads.Peek().Picture.Pixels.Length <= bytes))
         {
