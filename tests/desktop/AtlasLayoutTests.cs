@@ -115,6 +115,16 @@ public sealed class AtlasLayoutTests : IDisposable
         Assert.False(atlas.Uploading);
     }
 
+    [Theory]
+    // a filled picture's side (opaque), and the page sizes made: at 100 px a unit pages are at most 2048 px
+    [InlineData(1100, new[] { 1104, 64 })]   // 1104 x 1104 is more than a quarter of a 2048 page: a texture of its own; the two dots (31 px with their borders) a page
+    [InlineData(1000, new[] { 1008 })]       // 1004 x 1004 is less: on one page with the dots, cut to what it holds
+    public void A_large_opaque_picture_gets_a_texture_of_its_own_size_and_the_others_a_page(int side, int[] widths)
+    {
+        AtlasWith(false, Picture("back", side), Picture("a", 100, filled: false), Picture("b", 100, filled: false));
+        Assert.Equal(widths, _textures.Made.Select(t => t.Width).Order().Reverse());
+    }
+
     [Fact]
     public void Uploads_are_spread_over_frames_in_the_order_the_pictures_are_drawn()
     {

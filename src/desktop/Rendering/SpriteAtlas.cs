@@ -256,7 +256,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             int pw = wanted[i].Width + 2 * Padding, ph = wanted[i].Height + 2 * Padding;
             places[i] = (-1, 0, 0);
-            if (pw > PageSize || ph > PageSize) continue;
+            if (OwnTextureFor(wanted[i])) continue;
             for (int p = 0; p <= packers.Count && places[i].Page < 0; p++)
             {
                 if (p == packers.Count) packers.Add(new ShelfPacker(PageSize, PageSize));
@@ -278,7 +278,7 @@ public sealed class SpriteAtlas : IDisposable
             AtlasRegion region;
             if (places[i].Page < 0)
             {
-                var texture = _textures.Create(picture.Width + 2 * Padding, picture.Height + 2 * Padding);
+                var texture = OwnTexture(picture);
                 set.OwnTextures.Add(texture);
                 region = RegionOn(texture, 0, 0, picture);
             }
@@ -287,6 +287,24 @@ public sealed class SpriteAtlas : IDisposable
             set.ByPath[picture.Request.Path] = entry;
             _uploads.Enqueue((entry, picture));
         }
+    }
+
+    /// <summary>
+    /// Whether a picture gets a texture of exactly its own size: one larger than a page, or a large opaque one
+    /// (a background, a quarter of a page or more), which on a page would leave a wide strip beside it and
+    /// shelves below it that the scene's other pictures fill only in part.
+    /// </summary>
+    private bool OwnTextureFor(PaintedPicture picture)
+    {
+        int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
+        return pw > PageSize || ph > PageSize || (picture.Opaque && 4L * pw * ph >= (long)PageSize * PageSize);
+    }
+
+    /// <summary>A texture of the picture's own size; a large opaque picture takes the spare page instead if that holds it.</summary>
+    private AtlasTexture OwnTexture(PaintedPicture picture)
+    {
+        int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
+        return pw > PageSize || ph > PageSize ? _textures.Create(pw, ph) : MakePage(pw, ph);
     }
 
     private static int RoundUp(int texels) => Math.Max(PageStep, (texels + PageStep - 1) / PageStep * PageStep);
@@ -381,9 +399,9 @@ public sealed class SpriteAtlas : IDisposable
     private AtlasRegion Place(PictureSet set, PaintedPicture picture)
     {
         int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
-        if (pw > PageSize || ph > PageSize)
+        if (OwnTextureFor(picture))
         {
-            var own = _textures.Create(pw, ph);
+            var own = OwnTexture(picture);
             set.OwnTextures.Add(own);
             return Uploaded(RegionOn(own, 0, 0, picture), picture);
         }
