@@ -115,6 +115,17 @@ public sealed class AtlasLayoutTests : IDisposable
         Assert.False(atlas.Uploading);
     }
 
+    [Fact]
+    public void A_narrower_page_is_taken_when_it_keeps_fewer_texels_on_as_many_pages()
+    {
+        // On a 2048 wide page: 1004 + 804 on the first shelf, 604 on a second; 1808 x 1616 texels.
+        // Narrower: 1004 alone, then 804 + 604; 1408 x 1808, a sixth fewer texels.
+        AtlasWith(false, Picture("a", 1000), Picture("b", 800), Picture("c", 600));
+        var page = Assert.Single(_textures.Made);
+        Assert.Equal((1408, 1808), (page.Width, page.Height));
+        Assert.Equal(3, _textures.Uploads.Count);
+    }
+
     [Theory]
     // a filled picture's side (opaque), and the page sizes made: at 100 px a unit pages are at most 2048 px
     [InlineData(1100, new[] { 1104, 64 })]   // 1104 x 1104 is more than a quarter of a 2048 page: a texture of its own; the two dots (31 px with their borders) a page

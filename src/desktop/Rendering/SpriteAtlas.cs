@@ -248,20 +248,18 @@ public sealed class SpriteAtlas : IDisposable
         }
         if (wanted.Count == 0) return;
 
-        // Tallest first, so shelves waste little; pages are packed as large as they may be, then cut to what they hold.
+        // Tallest first, so shelves waste little; pages are packed, then cut to what they hold. Shelves as wide
+        // as the largest page leave wide strips at their ends: narrower pages are tried too, and the layout
+        // with the fewest texels kept, on no more pages than the widest layout takes.
         var order = Enumerable.Range(0, wanted.Count).OrderByDescending(i => wanted[i].Height).ThenBy(i => i).ToArray();
-        var places = new (int Page, int X, int Y)[wanted.Count];
-        var packers = new List<ShelfPacker>();
+        var (places, packers, texels) = Pack(wanted, order, PageSize);
+        int widest = 0;
         foreach (int i in order)
+            if (!OwnTextureFor(wanted[i])) widest = Math.Max(widest, wanted[i].Width + 2 * Padding);
+        for (int width = PageSize - PageSize / 16; width >= widest && packers.Count > 0; width -= PageSize / 16)
         {
-            int pw = wanted[i].Width + 2 * Padding, ph = wanted[i].Height + 2 * Padding;
-            places[i] = (-1, 0, 0);
-            if (OwnTextureFor(wanted[i])) continue;
-            for (int p = 0; p <= packers.Count && places[i].Page < 0; p++)
-            {
-                if (p == packers.Count) packers.Add(new ShelfPacker(PageSize, PageSize));
-                if (packers[p].TryPack(pw, ph, out int x, out int y)) places[i] = (p, x, y);
-            }
+            var narrower = Pack(wanted, order, width);
+            if (narrower.Texels < texels && narrower.Packers.Count <= packers.Count) (places, packers, texels) = narrower;
         }
         var pages = new List<AtlasTexture>();
         foreach (var packer in packers)
@@ -305,6 +303,31 @@ public sealed class SpriteAtlas : IDisposable
     {
         int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
         return pw > PageSize || ph > PageSize ? _textures.Create(pw, ph) : MakePage(pw, ph);
+    }
+
+    /// <summary>The batch's pictures on shelves of pages <paramref name="width"/> wide (as high as a page may be), and the texels the pages keep once cut.</summary>
+    private ((int Page, int X, int Y)[] Places, List<ShelfPacker> Packers, long Texels) Pack(List<PaintedPicture> wanted, int[] order, int width)
+    {
+        var places = new (int Page, int X, int Y)[wanted.Count];
+        var packers = new List<ShelfPacker>();
+        foreach (int i in order)
+        {
+            int pw = wanted[i].Width + 2 * Padding, ph = wanted[i].Height + 2 * Padding;
+            places[i] = (-1, 0, 0);
+            if (OwnTextureFor(wanted[i])) continue;
+            for (int p = 0; p <= packers.Count && places[i].Page < 0; p++)
+            {
+                if (p == packers.Count) packers.Add(new ShelfPacker(width, PageSize));
+                if (packers[p].TryPack(pw, ph, out int x, out int y)) places[i] = (p, x, y);
+            }
+        }
+        long texels = 0;
+        foreach (var packer in packers)
+        {
+            var (usedWidth, usedHeight) = packer.Used;
+            texels += (long)RoundUp(usedWidth) * RoundUp(usedHeight);
+        }
+        return (places, packers, texels);
     }
 
     private static int RoundUp(int texels) => Math.Max(PageStep, (texels + PageStep - 1) / PageStep * PageStep);
