@@ -290,7 +290,7 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>
     /// Whether a picture gets a texture of exactly its own size: one larger than a page, or a large opaque one
     /// (a background, a quarter of a page or more), which on a page would leave a wide strip beside it and
-    /// shelves below it that the scene's other pictures fill only in part.
+    /// shelves below it that the scene's other pictures fill only partly.
     /// </summary>
     private bool OwnTextureFor(PaintedPicture picture)
     {
