@@ -90,6 +90,9 @@ Console.WriteLine($"time to first frame:   {timeRatio:0.00}x the empty window's 
 Console.WriteLine($"time to the menu drawn: {sceneRatio:0.00}x the empty window's first frame (goal at most 1.5x){(sceneRatio <= 1.5 ? "" : "  OVER")}");
 Console.WriteLine($"peak memory:           {memoryRatio:0.00}x the empty window (goal at most 1.6x){(memoryRatio <= 1.6 ? "" : "  OVER")}");
 Console.WriteLine($"peak memory at 4K:     {bigRatio:0.00}x the game's own at 1200x800 (goal at most 1.3x){(bigRatio <= 1.3 ? "" : "  OVER")}");
+// Where the game's memory went as its last runs ended: what the collector holds committed and live, the atlas's textures, the threads.
+Console.WriteLine($"the game's memory at 1200x800 as it ended: {gameRuns[^1].Memory}");
+Console.WriteLine($"the game's memory at 3840x2160 as it ended: {bigRuns[^1].Memory}");
 return 0;
 
 static int SceneChanges(string game, int changes)
@@ -270,6 +273,7 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
     start.Environment["ALSOFT_DRIVERS"] = "null";
     double firstFrame = double.NaN, sceneFrame = double.NaN;
     long peak = 0;
+    string memory = "";
     var clock = Stopwatch.StartNew();
     using var process = new Process { StartInfo = start };
     process.OutputDataReceived += (_, e) =>
@@ -278,6 +282,7 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
         if (e.Data.StartsWith("first-frame", StringComparison.Ordinal) && double.IsNaN(firstFrame)) firstFrame = clock.Elapsed.TotalMilliseconds;
         if (e.Data.StartsWith("scene-frame", StringComparison.Ordinal) && double.IsNaN(sceneFrame)) sceneFrame = clock.Elapsed.TotalMilliseconds;
         if (e.Data.StartsWith("peak-rss-kb ", StringComparison.Ordinal)) peak = long.Parse(e.Data[12..], CultureInfo.InvariantCulture);
+        if (e.Data.StartsWith("memory ", StringComparison.Ordinal)) memory = e.Data[7..];
     };
     process.ErrorDataReceived += (_, _) => { };
     process.Start();
@@ -290,7 +295,8 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
     }
     process.WaitForExit();
     if (double.IsNaN(firstFrame) || peak == 0) throw new InvalidOperationException(assembly + " did not report its first frame and peak memory");
-    return new Sample(firstFrame, double.IsNaN(sceneFrame) ? firstFrame : sceneFrame, peak);
+    return new Sample(firstFrame, double.IsNaN(sceneFrame) ? firstFrame : sceneFrame, peak, memory);
 }
 
-internal readonly record struct Sample(double FirstFrameMs, double SceneFrameMs, long PeakKb);
+/// <summary>One start: its times, its peak resident memory, and the game's own account of its memory as it ended.</summary>
+internal readonly record struct Sample(double FirstFrameMs, double SceneFrameMs, long PeakKb, string Memory);

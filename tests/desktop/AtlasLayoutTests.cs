@@ -9,6 +9,8 @@ internal sealed class CountedTextures : IAtlasTextures
     public List<AtlasTexture> Made { get; } = new();
     public List<AtlasTexture> Freed { get; } = new();
     public List<(AtlasTexture Texture, int X, int Y, int Width, int Height)> Uploads { get; } = new();
+    /// <summary>The pixels handed over for each upload, to see that the atlas gives them back.</summary>
+    public List<PixelBuffer> Uploaded { get; } = new();
     public int Alive => Made.Count - Freed.Count;
 
     public AtlasTexture Create(int width, int height)
@@ -18,12 +20,14 @@ internal sealed class CountedTextures : IAtlasTextures
         return texture;
     }
 
-    public void Upload(AtlasTexture texture, int x, int y, int width, int height, byte[] pixels)
+    public void Upload(AtlasTexture texture, int x, int y, int width, int height, PixelBuffer pixels)
     {
         Assert.False(texture.Released, "uploaded into a page let go");
         Assert.True(x >= 0 && y >= 0 && x + width <= texture.Width && y + height <= texture.Height, $"{width} x {height} at ({x}, {y}) is outside its {texture.Width} x {texture.Height} page");
         Assert.Equal(width * height * 4, pixels.Length);
+        Assert.False(pixels.IsFreed, "uploaded from pixels already given back");
         Uploads.Add((texture, x, y, width, height));
+        Uploaded.Add(pixels);
     }
 
     public void Release(AtlasTexture texture) => Freed.Add(texture);
@@ -112,6 +116,27 @@ public sealed class AtlasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_narrower_page_is_taken_when_it_keeps_fewer_texels_on_as_many_pages()
+    {
+        // On a 2048 wide page: 1004 + 804 on the first shelf, 604 on a second; 1808 x 1616 texels.
+        // Narrower: 1004 alone, then 804 + 604; 1408 x 1808, a sixth fewer texels.
+        AtlasWith(false, Picture("a", 1000), Picture("b", 800), Picture("c", 600));
+        var page = Assert.Single(_textures.Made);
+        Assert.Equal((1408, 1808), (page.Width, page.Height));
+        Assert.Equal(3, _textures.Uploads.Count);
+    }
+
+    [Theory]
+    // a filled picture's side (opaque), and the page sizes made: at 100 px a unit pages are at most 2048 px
+    [InlineData(1100, new[] { 1104, 64 })]   // 1104 x 1104 is more than a quarter of a 2048 page: a texture of its own; the two dots (31 px with their borders) a page
+    [InlineData(1000, new[] { 1008 })]       // 1004 x 1004 is less: on one page with the dots, cut to what it holds
+    public void A_large_opaque_picture_gets_a_texture_of_its_own_size_and_the_others_a_page(int side, int[] widths)
+    {
+        AtlasWith(false, Picture("back", side), Picture("a", 100, filled: false), Picture("b", 100, filled: false));
+        Assert.Equal(widths, _textures.Made.Select(t => t.Width).Order().Reverse());
+    }
+
+    [Fact]
     public void Uploads_are_spread_over_frames_in_the_order_the_pictures_are_drawn()
     {
         var atlas = new SpriteAtlas(_textures, _rasterizer);
@@ -168,6 +193,19 @@ public sealed class AtlasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Every_pictures_pixels_are_given_back_once_uploaded_painted_ahead_or_on_demand()
+    {
+        var atlas = AtlasWith(false, Picture("a", 100), Picture("b", 300, filled: false), Picture("c", 50));
+        Assert.Equal(3, _textures.Uploaded.Count);
+        Assert.All(_textures.Uploaded, p => Assert.True(p.IsFreed, "a picture painted ahead kept its pixels after its upload"));
+
+        Assert.True(atlas.TryGet(Picture("late", 80), 1f, out _));
+        Assert.True(atlas.TryGet(Picture("a", 100), 3f, out _));   // drawn three times as large: painted again
+        Assert.Equal(5, _textures.Uploaded.Count);
+        Assert.All(_textures.Uploaded, p => Assert.True(p.IsFreed, "a picture painted on demand kept its pixels after its upload"));
+    }
+
+    [Fact]
     public void A_picture_asked_for_unpainted_goes_on_a_small_page_of_its_own_scene()
     {
         var atlas = new SpriteAtlas(_textures, _rasterizer);
@@ -206,6 +244,34 @@ public class PictureCutTests
         // The shown pixel (2, 1) lies at (1, 1) of the cut, inside its 2 px border.
         Assert.Equal(255, cut.Pixels[(3 * 8 + 3) * 4 + 3]);
         Assert.Equal(40, cut.Pixels[(4 * 8 + 4) * 4 + 3]);
+    }
+
+    [Theory]
+    // picture width, height, border; the shown block's corners; the cut's size
+    [InlineData(10, 8, 2, 5, 4, 7, 6, 5, 5)]     // low and right: every row moves up and left
+    [InlineData(10, 8, 2, 0, 0, 2, 1, 4, 3)]     // at the top left corner: nothing to keep on those sides
+    [InlineData(12, 3, 3, 6, 0, 11, 2, 7, 3)]    // a wide border, the block reaching the right and bottom edges
+    [InlineData(40, 30, 2, 1, 20, 38, 28, 40, 11)] // nearly as wide as the picture: rows move over themselves
+    public void A_picture_cut_inside_its_own_buffer_keeps_what_shows_in_place_and_a_clear_border(
+        int width, int height, int pad, int x0, int y0, int x1, int y1, int cutWidth, int cutHeight)
+    {
+        var shown = new List<(int, int, byte)>();
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) shown.Add((x, y, (byte)(1 + (x + y * width) % 250)));
+        var cut = PaintedPicture.Cut(new PaintRequest("p", width, height, width, height, pad), Pixels(width, height, pad, [.. shown]));
+
+        Assert.Equal((cutWidth, cutHeight), (cut.Width, cut.Height));
+        int left = Math.Max(0, x0 - 1), top = Math.Max(0, y0 - 1), stride = (cutWidth + 2 * pad) * 4;
+        Assert.Equal(stride * (cutHeight + 2 * pad), cut.Pixels.Length);
+        for (int cy = 0; cy < cutHeight + 2 * pad; cy++)
+            for (int cx = 0; cx < cutWidth + 2 * pad; cx++)
+            {
+                int x = cx - pad + left, y = cy - pad + top;
+                bool inBlock = cx >= pad && cx < pad + cutWidth && cy >= pad && cy < pad + cutHeight && x >= x0 && x <= x1 && y >= y0 && y <= y1;
+                byte expected = inBlock ? (byte)(1 + (x + y * width) % 250) : (byte)0;
+                for (int c = 0; c < 4; c++)
+                    Assert.True(expected == cut.Pixels[cy * stride + cx * 4 + c], $"byte {c} of the cut's pixel ({cx}, {cy}) is {cut.Pixels[cy * stride + cx * 4 + c]}, not {expected}");
+            }
     }
 
     [Fact]
@@ -305,5 +371,27 @@ public class CutQuadTests
         var m = System.Numerics.Matrix3x2.CreateRotation(turn);
         var quad = QuadMath.Transform(new System.Numerics.Vector2(left, -5f), new System.Numerics.Vector2(left + width, 5f), m);
         Assert.True(exact == QuadMath.IsPixelExact(quad, 1f / 7.5f, 1f / 5f, 0f, 0f, 1500, 1000, texelsWide, texelsHigh), what);
+    }
+}
+
+public class PixelBufferTests
+{
+    [Fact]
+    public void A_buffer_starts_clear_holds_what_is_written_and_refuses_reads_once_given_back()
+    {
+        var buffer = new PixelBuffer(64 * 1024 + 3);
+        Assert.Equal(65539, buffer.Length);
+        Assert.All(new[] { 0, 4096, 65538 }, i => Assert.Equal(0, buffer[i]));
+        buffer.Span[65538] = 7;
+        Assert.Equal(7, buffer[65538]);
+        Assert.Throws<IndexOutOfRangeException>(() => buffer[65539]);
+        buffer.Shorten(10);
+        Assert.Equal(10, buffer.Span.Length);
+
+        buffer.Dispose();
+        buffer.Dispose();   // twice is harmless
+        Assert.True(buffer.IsFreed);
+        Assert.Throws<ObjectDisposedException>(() => buffer[0]);
+        Assert.Throws<ObjectDisposedException>(() => buffer.Span.Length);
     }
 }

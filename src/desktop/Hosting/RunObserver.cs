@@ -244,6 +244,17 @@ public sealed class RunReports : IRunObserver
     {
         ReportFrames();
         if (_options.ReportStartup && ResidentMemory.PeakKilobytesOrNull() is long kb) _log.Info($"peak-rss-kb {kb}");
+        if (_options.ReportStartup) _log.Info(MemoryReport());
+    }
+
+    /// <summary>Where the memory went, at the end of a run: the collector's heap and what it holds committed, the atlas's textures, the threads.</summary>
+    private string MemoryReport()
+    {
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        using var self = Process.GetCurrentProcess();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory gc-committed-kb {gc.TotalCommittedBytes / 1024} gc-heap-kb {gc.HeapSizeBytes / 1024} allocated-kb {GC.GetTotalAllocatedBytes() / 1024} " +
+            $"gc-pause-ms {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} textures-kb {(_renderer?.Atlas.TextureBytes ?? 0) / 1024} threads {self.Threads.Count}");
     }
 
     private static double MillisecondsSinceLaunch => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

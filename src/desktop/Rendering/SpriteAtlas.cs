@@ -18,8 +18,8 @@ public sealed class AtlasTexture(int width, int height)
 public interface IAtlasTextures
 {
     AtlasTexture Create(int width, int height);
-    /// <summary>Writes <paramref name="pixels"/> (premultiplied RGBA rows) into the rectangle at (x, y).</summary>
-    void Upload(AtlasTexture texture, int x, int y, int width, int height, byte[] pixels);
+    /// <summary>Writes <paramref name="pixels"/> (premultiplied RGBA rows) into the rectangle at (x, y); the atlas frees them after.</summary>
+    void Upload(AtlasTexture texture, int x, int y, int width, int height, PixelBuffer pixels);
     void Release(AtlasTexture texture);
 }
 
@@ -64,6 +64,8 @@ public sealed class SpriteAtlas : IDisposable
     private PictureSet _current = new("current"), _next = new("next");
     private readonly PictureSet _resident = new("resident");
     private AtlasTexture? _spare;
+    /// <summary>Set by a reset: the first pictures laid out after it are preceded by one full collection.</summary>
+    private bool _giveBackFirst;
     private readonly Dictionary<Sprite, Entry> _bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(Entry Entry, PaintedPicture Picture)> _uploads = new();
 
@@ -162,6 +164,7 @@ public sealed class SpriteAtlas : IDisposable
         _spare = null;
         PixelsPerUnit = pixelsPerUnit;
         PageSize = PageSizeFor(pixelsPerUnit);
+        _giveBackFirst = true;
     }
 
     /// <summary>
@@ -190,7 +193,17 @@ public sealed class SpriteAtlas : IDisposable
     public void UploadAhead(long bytes)
     {
         if (PixelsPerUnit <= 0f) return;
-        while (_rasterizer.TryTakePainted(out var batch)) LayOut(batch.Resident ? _resident : _next, batch.Pictures);
+        while (_rasterizer.TryTakePainted(out var batch))
+        {
+            if (_giveBackFirst)
+            {
+                // The start's reading and building are done, and the textures are about to grow: the collector
+                // gives back what it holds free (some 15 MB at the start), once for each view size.
+                _giveBackFirst = false;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            LayOut(batch.Resident ? _resident : _next, batch.Pictures);
+        }
         long done = 0;
         while (_uploads.Count > 0 && (done == 0 || done + _uploads.Peek().Picture.Pixels.Length <= bytes))
         {
@@ -229,23 +242,24 @@ public sealed class SpriteAtlas : IDisposable
         var wanted = new List<PaintedPicture>(pictures.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var picture in pictures)
+        {
             if (Fits(picture.Request) && !set.ByPath.ContainsKey(picture.Request.Path) && seen.Add(picture.Request.Path)) wanted.Add(picture);
+            else picture.Free();
+        }
         if (wanted.Count == 0) return;
 
-        // Tallest first, so shelves waste little; pages are packed as large as they may be, then cut to what they hold.
+        // Tallest first, so shelves waste little; pages are packed, then cut to what they hold. Shelves as wide
+        // as the largest page leave wide strips at their ends: narrower pages are tried too, and the layout
+        // with the fewest texels kept, on no more pages than the widest layout takes.
         var order = Enumerable.Range(0, wanted.Count).OrderByDescending(i => wanted[i].Height).ThenBy(i => i).ToArray();
-        var places = new (int Page, int X, int Y)[wanted.Count];
-        var packers = new List<ShelfPacker>();
+        var (places, packers, texels) = Pack(wanted, order, PageSize);
+        int widest = 0;
         foreach (int i in order)
+            if (!OwnTextureFor(wanted[i])) widest = Math.Max(widest, wanted[i].Width + 2 * Padding);
+        for (int width = PageSize - PageSize / 16; width >= widest && packers.Count > 0; width -= PageSize / 16)
         {
-            int pw = wanted[i].Width + 2 * Padding, ph = wanted[i].Height + 2 * Padding;
-            places[i] = (-1, 0, 0);
-            if (pw > PageSize || ph > PageSize) continue;
-            for (int p = 0; p <= packers.Count && places[i].Page < 0; p++)
-            {
-                if (p == packers.Count) packers.Add(new ShelfPacker(PageSize, PageSize));
-                if (packers[p].TryPack(pw, ph, out int x, out int y)) places[i] = (p, x, y);
-            }
+            var narrower = Pack(wanted, order, width);
+            if (narrower.Texels < texels && narrower.Packers.Count <= packers.Count) (places, packers, texels) = narrower;
         }
         var pages = new List<AtlasTexture>();
         foreach (var packer in packers)
@@ -262,7 +276,7 @@ public sealed class SpriteAtlas : IDisposable
             AtlasRegion region;
             if (places[i].Page < 0)
             {
-                var texture = _textures.Create(picture.Width + 2 * Padding, picture.Height + 2 * Padding);
+                var texture = OwnTexture(picture);
                 set.OwnTextures.Add(texture);
                 region = RegionOn(texture, 0, 0, picture);
             }
@@ -271,6 +285,49 @@ public sealed class SpriteAtlas : IDisposable
             set.ByPath[picture.Request.Path] = entry;
             _uploads.Enqueue((entry, picture));
         }
+    }
+
+    /// <summary>
+    /// Whether a picture gets a texture of exactly its own size: one larger than a page, or a large opaque one
+    /// (a background, a quarter of a page or more), which on a page would leave a wide strip beside it and
+    /// shelves below it that the scene's other pictures fill only partly.
+    /// </summary>
+    private bool OwnTextureFor(PaintedPicture picture)
+    {
+        int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
+        return pw > PageSize || ph > PageSize || (picture.Opaque && 4L * pw * ph >= (long)PageSize * PageSize);
+    }
+
+    /// <summary>A texture of the picture's own size; a large opaque picture takes the spare page instead if that holds it.</summary>
+    private AtlasTexture OwnTexture(PaintedPicture picture)
+    {
+        int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
+        return pw > PageSize || ph > PageSize ? _textures.Create(pw, ph) : MakePage(pw, ph);
+    }
+
+    /// <summary>The batch's pictures on shelves of pages <paramref name="width"/> wide (as high as a page may be), and the texels the pages keep once cut.</summary>
+    private ((int Page, int X, int Y)[] Places, List<ShelfPacker> Packers, long Texels) Pack(List<PaintedPicture> wanted, int[] order, int width)
+    {
+        var places = new (int Page, int X, int Y)[wanted.Count];
+        var packers = new List<ShelfPacker>();
+        foreach (int i in order)
+        {
+            int pw = wanted[i].Width + 2 * Padding, ph = wanted[i].Height + 2 * Padding;
+            places[i] = (-1, 0, 0);
+            if (OwnTextureFor(wanted[i])) continue;
+            for (int p = 0; p <= packers.Count && places[i].Page < 0; p++)
+            {
+                if (p == packers.Count) packers.Add(new ShelfPacker(width, PageSize));
+                if (packers[p].TryPack(pw, ph, out int x, out int y)) places[i] = (p, x, y);
+            }
+        }
+        long texels = 0;
+        foreach (var packer in packers)
+        {
+            var (usedWidth, usedHeight) = packer.Used;
+            texels += (long)RoundUp(usedWidth) * RoundUp(usedHeight);
+        }
+        return (places, packers, texels);
     }
 
     private static int RoundUp(int texels) => Math.Max(PageStep, (texels + PageStep - 1) / PageStep * PageStep);
@@ -329,6 +386,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             entry.Region = region;
             entry.Stretch = stretch;
+            entry.Waiting?.Free();
             entry.Waiting = null;
         }
     }
@@ -364,9 +422,9 @@ public sealed class SpriteAtlas : IDisposable
     private AtlasRegion Place(PictureSet set, PaintedPicture picture)
     {
         int pw = picture.Width + 2 * Padding, ph = picture.Height + 2 * Padding;
-        if (pw > PageSize || ph > PageSize)
+        if (OwnTextureFor(picture))
         {
-            var own = _textures.Create(pw, ph);
+            var own = OwnTexture(picture);
             set.OwnTextures.Add(own);
             return Uploaded(RegionOn(own, 0, 0, picture), picture);
         }
@@ -393,10 +451,21 @@ public sealed class SpriteAtlas : IDisposable
         var picture = entry.Waiting!;
         entry.Waiting = null;
         if (entry.Region is { } region) UploadPixels(region, picture);
+        else picture.Free();
     }
 
-    private void UploadPixels(AtlasRegion region, PaintedPicture picture) =>
-        _textures.Upload(region.Page, region.X, region.Y, picture.Width + 2 * Padding, picture.Height + 2 * Padding, picture.Pixels);
+    /// <summary>Uploads a picture and gives its pixels back: the texture holds them now.</summary>
+    private void UploadPixels(AtlasRegion region, PaintedPicture picture)
+    {
+        try
+        {
+            _textures.Upload(region.Page, region.X, region.Y, picture.Width + 2 * Padding, picture.Height + 2 * Padding, picture.Pixels);
+        }
+        finally
+        {
+            picture.Free();
+        }
+    }
 
     private static AtlasRegion RegionOn(AtlasTexture texture, int x, int y, PaintedPicture picture) => new(texture,
         new UvRect((x + Padding) / (float)texture.Width, (y + Padding) / (float)texture.Height,
@@ -423,7 +492,11 @@ public sealed class SpriteAtlas : IDisposable
         foreach (var texture in set.OwnTextures) Let(texture);
         set.Pages.Clear();
         set.OwnTextures.Clear();
-        foreach (var entry in set.ByPath.Values) entry.Waiting = null;
+        foreach (var entry in set.ByPath.Values)
+        {
+            entry.Waiting?.Free();
+            entry.Waiting = null;
+        }
         set.ByPath.Clear();
     }
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.InteropServices;
 using System.Xml;
 using LittleBaker.Platform;
 using SkiaSharp;
@@ -15,18 +14,27 @@ public readonly record struct PaintRequest(string Path, float SvgWidth, float Sv
 /// <summary>
 /// A picture painted and cut to what it shows: <see cref="Pixels"/> holds <see cref="Width"/> x
 /// <see cref="Height"/> pixels inside the request's transparent border, the part <see cref="Crop"/> of the
-/// whole picture (fractions of it across and down). <see cref="Opaque"/> when every pixel of it is.
+/// whole picture (fractions of it across and down). <see cref="Opaque"/> when every pixel of it is. Its pixels
+/// are freed (<see cref="Free"/>) once uploaded.
 /// </summary>
-public sealed record PaintedPicture(PaintRequest Request, byte[] Pixels, int Width, int Height, UvRect Crop, bool Opaque)
+public sealed record PaintedPicture(PaintRequest Request, PixelBuffer Pixels, int Width, int Height, UvRect Crop, bool Opaque)
 {
+    /// <summary>Gives the pixels back: the picture is uploaded, or will never be.</summary>
+    public void Free() => Pixels.Dispose();
+
+    /// <summary>As <see cref="Cut(PaintRequest, PixelBuffer)"/>, from pixels in an array.</summary>
+    public static PaintedPicture Cut(PaintRequest request, byte[] pixels) => Cut(request, PixelBuffer.CopyOf(pixels));
+
     /// <summary>
     /// Cuts the transparent margins off a painted picture (<paramref name="pixels"/>: the request's size
     /// inside its border, premultiplied). One transparent pixel is kept round what shows, so a picture
     /// filtered at any scale reads exactly what it read before it was cut; a picture with nothing
-    /// transparent is kept whole. A picture that shows nothing at all keeps one transparent pixel.
+    /// transparent is kept whole. A picture that shows nothing at all keeps one transparent pixel. The cut
+    /// picture is moved up inside the same buffer, so no second copy of a large picture is ever made.
     /// </summary>
-    public static PaintedPicture Cut(PaintRequest request, byte[] pixels)
+    public static PaintedPicture Cut(PaintRequest request, PixelBuffer buffer)
     {
+        var pixels = buffer.Span;
         int pad = request.Pad, w = request.PixelWidth, h = request.PixelHeight, stride = (w + 2 * pad) * 4;
         int left = w, right = -1, top = h, bottom = -1;
         bool opaque = true;
@@ -48,7 +56,7 @@ public sealed record PaintedPicture(PaintRequest Request, byte[] Pixels, int Wid
             top = Math.Min(top, y);
             bottom = y;
         }
-        if (opaque) return new PaintedPicture(request, pixels, w, h, UvRect.Full, true);
+        if (opaque) return new PaintedPicture(request, buffer, w, h, UvRect.Full, true);
         if (right < 0) left = right = top = bottom = 0;
         else
         {
@@ -59,12 +67,21 @@ public sealed record PaintedPicture(PaintRequest Request, byte[] Pixels, int Wid
         }
         int cw = right - left + 1, ch = bottom - top + 1;
         var crop = new UvRect(left / (float)w, top / (float)h, (right + 1) / (float)w, (bottom + 1) / (float)h);
-        if (cw == w && ch == h) return new PaintedPicture(request, pixels, w, h, crop, false);
-        int cutStride = (cw + 2 * pad) * 4;
-        var cut = new byte[cutStride * (ch + 2 * pad)];
+        if (cw == w && ch == h) return new PaintedPicture(request, buffer, w, h, crop, false);
+        // Row by row from the top, each row moved to where it starts in the cut picture, which is never
+        // later in the buffer than where it lay: a row is always moved before anything is written over it.
+        int cutStride = (cw + 2 * pad) * 4, cutLength = cutStride * (ch + 2 * pad);
+        pixels[..((pad * cutStride) + pad * 4)].Clear();
         for (int y = 0; y < ch; y++)
-            Buffer.BlockCopy(pixels, (top + y + pad) * stride + (left + pad) * 4, cut, (y + pad) * cutStride + pad * 4, cw * 4);
-        return new PaintedPicture(request, cut, cw, ch, crop, false);
+        {
+            int to = (y + pad) * cutStride;
+            pixels.Slice((top + y + pad) * stride + (left + pad) * 4, cw * 4).CopyTo(pixels.Slice(to + pad * 4, cw * 4));
+            pixels.Slice(to, pad * 4).Clear();
+            pixels.Slice(to + (pad + cw) * 4, pad * 4).Clear();
+        }
+        pixels[((ch + pad) * cutStride)..cutLength].Clear();
+        buffer.Shorten(cutLength);
+        return new PaintedPicture(request, buffer, cw, ch, crop, false);
     }
 }
 
@@ -171,7 +188,7 @@ public sealed class SvgRasterizer : IDisposable
             var done = new PaintedPicture?[list.Length];
             Parallel.For(0, list.Length, new ParallelOptions { MaxDegreeOfParallelism = PaintersAtOnce }, i =>
             {
-                if (TryPaint(list[i], out var pixels)) done[i] = PaintedPicture.Cut(list[i], pixels);
+                if (TryPaint(list[i], out var painted)) done[i] = PaintedPicture.Cut(list[i], painted);
             });
             var pictures = done.OfType<PaintedPicture>().ToArray();
             if (pictures.Length > 0) _painted.Enqueue(new PaintedBatch(pictures, resident));
@@ -227,7 +244,8 @@ public sealed class SvgRasterizer : IDisposable
     {
         bool painted = TryPaint(request, out var pixels);
         ThrowOwnFault();
-        return painted ? pixels : null;
+        if (!painted) return null;
+        using (pixels) return pixels.ToArray();
     }
 
     /// <summary>
@@ -242,9 +260,9 @@ public sealed class SvgRasterizer : IDisposable
         return painted ? PaintedPicture.Cut(request, pixels) : null;
     }
 
-    private bool TryPaint(PaintRequest r, out byte[] pixels)
+    private bool TryPaint(PaintRequest r, out PixelBuffer pixels)
     {
-        pixels = [];
+        pixels = null!;
         if (HasFailed(r.Path)) return false;
         if (r.PixelWidth + 2 * r.Pad > MaxPaintSide || r.PixelHeight + 2 * r.Pad > MaxPaintSide || r.PixelWidth <= 0 || r.PixelHeight <= 0)
         {
@@ -307,16 +325,15 @@ public sealed class SvgRasterizer : IDisposable
         lock (_failed) return _failed.ContainsKey(path);
     }
 
-    private byte[] Paint(PaintRequest r)
+    private PixelBuffer Paint(PaintRequest r)
     {
         var picture = Load(r.Path).Picture ?? throw new InvalidDataException($"{r.Path} holds no picture");
         var info = new SKImageInfo(r.PixelWidth + 2 * r.Pad, r.PixelHeight + 2 * r.Pad, SKColorType.Rgba8888, SKAlphaType.Premul);
-        // Painted straight into the array the atlas uploads: no native pixel buffer to allocate, copy and free each time.
-        var pixels = new byte[info.BytesSize];
-        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        // Painted straight into the buffer the atlas uploads from, and frees once it is uploaded.
+        var pixels = new PixelBuffer(info.BytesSize);
         try
         {
-            using var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), info.RowBytes)
+            using var surface = SKSurface.Create(info, pixels.Address, info.RowBytes)
                 ?? throw new InvalidDataException($"{r.Path} cannot be painted at {info.Width} x {info.Height}");
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
@@ -325,10 +342,13 @@ public sealed class SvgRasterizer : IDisposable
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        finally
+        catch
         {
-            pin.Free();
+            pixels.Dispose();
+            throw;
         }
+        // A paint that overran its deadline is still drawing here: the buffer lives until it is done.
+        GC.KeepAlive(pixels);
         return pixels;
     }
 
@@ -412,8 +432,12 @@ public sealed class SvgRasterizer : IDisposable
     public void ForgetResident()
     {
         if (!WaitForBackground()) return;
-        var kept = _painted.Where(b => !b.Resident).ToArray();
-        _painted.Clear();
+        var kept = new List<PaintedBatch>();
+        while (_painted.TryDequeue(out var batch))
+        {
+            if (batch.Resident) Free(batch);
+            else kept.Add(batch);
+        }
         foreach (var batch in kept) _painted.Enqueue(batch);
     }
 
@@ -421,7 +445,7 @@ public sealed class SvgRasterizer : IDisposable
     public void ForgetUnusedPaints()
     {
         // Without waiting: what is still being painted is for the scene after this one.
-        _painted.Clear();
+        FreePainted();
     }
 
     /// <summary>Forgets the parsed and painted pictures (the window's size changed: everything is painted anew).</summary>
@@ -437,7 +461,18 @@ public sealed class SvgRasterizer : IDisposable
             }
             _loaded.Clear();
         }
-        _painted.Clear();
+        FreePainted();
+    }
+
+    /// <summary>Gives back the pixels of every batch painted and not taken.</summary>
+    private void FreePainted()
+    {
+        while (_painted.TryDequeue(out var batch)) Free(batch);
+    }
+
+    private static void Free(PaintedBatch batch)
+    {
+        foreach (var picture in batch.Pictures) picture.Free();
     }
 
     public void Dispose() => Clear();
