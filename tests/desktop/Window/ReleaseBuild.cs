@@ -16,6 +16,7 @@ public sealed class ReleaseBuild
 
     private ReleaseBuild()
     {
+        SweepLeftOver();
         Root = Directory.CreateTempSubdirectory("lb-release-").FullName;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => GameProcess.DeleteFolder(Root);
         Dist = Path.Combine(Root, "dist");
@@ -24,6 +25,16 @@ public sealed class ReleaseBuild
         var (code, output) = Tool.Run(Path.Combine(GameProcess.RepositoryRoot, "packaging", "publish.sh"), TimeSpan.FromMinutes(10), [("DIST", Dist)], "--quick");
         if (code != 0) throw new InvalidOperationException("packaging/publish.sh failed:\n" + output);
         PublishOutput = output;
+    }
+
+    /// <summary>
+    /// The release files of runs that ended without their exit handler (a test host that was killed) would
+    /// fill the disk, some 750 MB a run: those older than any run lasts go.
+    /// </summary>
+    private static void SweepLeftOver()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), "lb-release-*"))
+            if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) > TimeSpan.FromHours(3)) GameProcess.DeleteFolder(folder);
     }
 
     public string Root { get; }
