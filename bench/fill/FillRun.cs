@@ -63,7 +63,12 @@ internal static class FillRun
                 _order.Add(Scene);
             }
             (DrawEmpty ? times.Empty : times.Game).Add(milliseconds);
+            if (!DrawEmpty && Trace)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {Scene} frame {SceneFrame}: {milliseconds:0.00} ms, {(Renderer!.LastDrawnInPart ? $"in part, {Renderer.LastDamageRects} rectangles, {Renderer.LastDamageArea * 100.0 / (Width * Height):0.0}% of the window" : "whole")}"));
         }
+
+        private static readonly bool Trace = Environment.GetEnvironmentVariable("FILL_TRACE") is not null;
 
         protected override void Finish()
         {

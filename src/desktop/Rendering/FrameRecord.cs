@@ -107,6 +107,11 @@ public sealed class FrameRecord
         float x0 = PixelX(minX), x1 = PixelX(maxX), y0 = PixelY(minY), y1 = PixelY(maxY);
         if (float.IsNaN(x0 + x1 + y0 + y1)) return _view;
         float left = MathF.Min(x0, x1), right = MathF.Max(x0, x1), top = MathF.Min(y0, y1), bottom = MathF.Max(y0, y1);
+        // A thousandth of a pixel of rounding is no pixel touched: the growth covers far more than that.
+        left += 1e-3f;
+        top += 1e-3f;
+        right -= 1e-3f;
+        bottom -= 1e-3f;
         var grown = new ScreenBox(
             (int)MathF.Max(MathF.Floor(left) - Grow, _view.Left - 1), (int)MathF.Max(MathF.Floor(top) - Grow, _view.Top - 1),
             (int)MathF.Min(MathF.Ceiling(right) + Grow, _view.Right + 1), (int)MathF.Min(MathF.Ceiling(bottom) + Grow, _view.Bottom + 1));

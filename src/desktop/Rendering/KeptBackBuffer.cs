@@ -47,15 +47,15 @@ public sealed class KeptBackBuffer
     /// <summary>Frames that did not find their mark so far.</summary>
     public int Misses => _misses;
 
-    /// <summary>The setting as <see cref="Variable"/> gives it: off, on, check, or anything else for auto.</summary>
+    /// <summary>The setting as <see cref="Variable"/> gives it: auto, on, check, or anything else (unset too) for off.</summary>
     public static PartialRedraw FromEnvironment() => Parse(Environment.GetEnvironmentVariable(Variable));
 
     public static PartialRedraw Parse(string? value) => value?.Trim().ToLowerInvariant() switch
     {
-        "off" or "0" => PartialRedraw.Off,
+        "auto" => PartialRedraw.Auto,
         "on" or "1" => PartialRedraw.On,
         "check" => PartialRedraw.Check,
-        _ => PartialRedraw.Auto,
+        _ => PartialRedraw.Off,
     };
 
     public static bool IsSoftware(string renderer)

@@ -244,6 +244,26 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly VertexPositionColorTexture[] _corner = new VertexPositionColorTexture[4];
 
     /// <summary>
+    /// Fills what the scissor leaves of the viewport with one opaque colour, as a clear would (a clear is
+    /// not cut by the scissor on every device).
+    /// </summary>
+    public void FillScissored(Color colour)
+    {
+        Flush();
+        _device.RasterizerState = _cullNoneScissored;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.BlendState = BlendState.Opaque;
+        var flat = FlatEffect;
+        flat.World = flat.View = flat.Projection = Matrix.Identity;
+        flat.CurrentTechnique.Passes[0].Apply();
+        _corner[0] = new VertexPositionColorTexture(new Vector3(-1f, 1f, 0f), colour, Vector2.Zero);
+        _corner[1] = new VertexPositionColorTexture(new Vector3(1f, 1f, 0f), colour, Vector2.Zero);
+        _corner[2] = new VertexPositionColorTexture(new Vector3(-1f, -1f, 0f), colour, Vector2.Zero);
+        _corner[3] = new VertexPositionColorTexture(new Vector3(1f, -1f, 0f), colour, Vector2.Zero);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _corner, 0, 4, _indices, 0, 2);
+    }
+
+    /// <summary>
     /// A textured quad. <paramref name="exact"/>: each texel covers one pixel at its centre, so it is read
     /// nearest, which looks the same and costs less. <paramref name="opaque"/>: every pixel it draws is
     /// opaque, so it replaces what lies beneath without blending.

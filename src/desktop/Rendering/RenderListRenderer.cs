@@ -29,7 +29,8 @@ public sealed class RenderListRenderer : IDisposable
         _device = device;
         _batch = new QuadBatch(device);
         _rasterizer = rasterizer;
-        _atlas = new SpriteAtlas(new DeviceTextures(device), rasterizer);
+        _textures = new WatchedTextures(new DeviceTextures(device));
+        _atlas = new SpriteAtlas(_textures, rasterizer);
         _text = text;
         _masks = new MaskCoverage(device);
         _photos = new PhotoTextures(device, log);
@@ -38,9 +39,11 @@ public sealed class RenderListRenderer : IDisposable
     }
 
     private readonly KeptBackBuffer _kept;
+    private readonly WatchedTextures _textures;
     private FrameRecord _before = new(), _now = new();
     private readonly FrameDamage _damage = new();
     private bool _wholeNext = true;
+    private int _maskCount, _edgeCount;
     private DrawnState _drawnState;
     private Color[]? _checkPart, _checkWhole;
     private int _checked, _checkDiffered;
@@ -55,6 +58,8 @@ public sealed class RenderListRenderer : IDisposable
     /// <summary>Whether the last frame was drawn only where it changed, and in how many rectangles (0: nothing changed).</summary>
     public bool LastDrawnInPart { get; private set; }
     public int LastDamageRects { get; private set; }
+    /// <summary>The pixels the last frame drew again: the view's when drawn whole.</summary>
+    public long LastDamageArea { get; private set; }
 
     /// <summary>Something else drew over the back buffer: the next frame is drawn whole.</summary>
     public void BackBufferDrawnOver()
@@ -110,7 +115,10 @@ public sealed class RenderListRenderer : IDisposable
         var worldToClip = Matrix.CreateOrthographicOffCenter(c.X - halfWidth, c.X + halfWidth, c.Y - list.CameraHalfHeight, c.Y + list.CameraHalfHeight, -1f, 1f);
         // Read before anything is drawn: the mark the last frame left in the back buffer.
         bool partial = sceneToo && _kept.Allowed;
+        int misses = _kept.Misses;
         bool whole = _wholeNext || !partial || !_kept.StillHolds(_device);
+        if (_kept.Mode == PartialRedraw.Check && _kept.Misses != misses && _kept.Misses <= 5)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"partial-redraw-missed the back buffer's mark ({_kept.Misses} times)"));
         _wholeNext = false;
         if (sceneToo)
         {
@@ -128,7 +136,10 @@ public sealed class RenderListRenderer : IDisposable
             }
             // Into targets of their own, so before the back buffer is cleared for the frame.
             _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
-            if (_masks.LastQuadsDrawn > 0) whole = true;
+            // The masks' pictures are read under the quads: any change to them is a change anywhere.
+            if (_masks.LastQuadsDrawn > 0 || list.Masks.Count != _maskCount || list.MaskEdges.Count != _edgeCount) whole = true;
+            _maskCount = list.Masks.Count;
+            _edgeCount = list.MaskEdges.Count;
         }
 
         _device.Viewport = new XnaViewport(0, 0, width, height);
@@ -136,11 +147,13 @@ public sealed class RenderListRenderer : IDisposable
         var barsColour = new Color(bars.R, bars.G, bars.B, 1f);
         LastDrawnInPart = false;
         LastDamageRects = 0;
+        LastDamageArea = (long)width * height;
         if (!partial)
         {
             _device.Clear(ClearOptions.Target, barsColour, 1f, 0);
             _before.Clear();
             _kept.Forget();
+            _textures.Forget();
             _wholeNext = true;
             if (!sceneToo) return;
         }
@@ -212,21 +225,26 @@ public sealed class RenderListRenderer : IDisposable
         if (!whole)
         {
             _damage.Between(_before, _now);
+            // A picture whose pixels arrived since the last frame shows something new under the same quad.
+            if (_textures.Any)
+                for (int k = 0; k < _now.Count; k++)
+                    if (_now[k].Texture is { } texture && _textures.Written(texture)) _damage.Add(_now[k].Bounds);
             whole = _damage.Whole;
         }
+        _textures.Forget();
         if (whole) DrawWhole(width, height, pixels, bars);
         else
         {
             LastDrawnInPart = true;
             LastDamageRects = _damage.Count;
+            LastDamageArea = 0;
+            for (int k = 0; k < _damage.Count; k++) LastDamageArea += _damage[k].Area;
             for (int k = 0; k < _damage.Count; k++)
             {
                 var r = _damage[k];
                 var cut = new Rectangle(r.Left, r.Top, r.Width, r.Height);
-                _device.Viewport = new XnaViewport(cut);
-                _device.Clear(ClearOptions.Target, bars, 1f, 0);
-                _device.Viewport = pixels;
                 _device.ScissorRectangle = cut;
+                _batch.FillScissored(bars);
                 _batch.Scissored = true;
                 _batch.Replay(_now, r);
                 _batch.Scissored = false;
