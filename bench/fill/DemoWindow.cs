@@ -60,8 +60,6 @@ internal abstract class DemoWindow : Microsoft.Xna.Framework.Game
         var texts = ContentFolderCheck.Run(new SceneFileSource(content, GamePlay.Registry)).Texts;
         if (!FontDrawCheck.TryCheck(fonts, texts, out var checkedFonts, out int failed, out var problem)) throw new InvalidDataException($"font {failed} {problem}");
         _text.Use(TextDrawer.Load(fonts, checkedFonts));
-        // Frames repaint only what changed where the renderer keeps the back buffer, unless told otherwise.
-        if (Environment.GetEnvironmentVariable(KeptBackBuffer.Variable) is null) Environment.SetEnvironmentVariable(KeptBackBuffer.Variable, "auto");
         Renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text);
         Demo = DemoRun.Launch(firstCake: 1);
         Demo.Engine.SceneLoaded += scene =>

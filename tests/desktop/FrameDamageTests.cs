@@ -187,16 +187,17 @@ public class FrameDamageTests
 public class KeptBackBufferTests
 {
     [Theory]
-    [InlineData(null, PartialRedraw.Off)]
-    [InlineData("", PartialRedraw.Off)]
-    [InlineData("off", PartialRedraw.Off)]
-    [InlineData("yes", PartialRedraw.Off)]
+    [InlineData(null, PartialRedraw.Auto)]
+    [InlineData("", PartialRedraw.Auto)]
     [InlineData("auto", PartialRedraw.Auto)]
-    [InlineData(" Auto ", PartialRedraw.Auto)]
+    [InlineData("yes", PartialRedraw.Auto)]
+    [InlineData("off", PartialRedraw.Off)]
+    [InlineData(" Off ", PartialRedraw.Off)]
+    [InlineData("0", PartialRedraw.Off)]
     [InlineData("on", PartialRedraw.On)]
     [InlineData("1", PartialRedraw.On)]
     [InlineData("check", PartialRedraw.Check)]
-    public void TheSettingIsReadAsOffUnlessItSaysOtherwise(string? value, PartialRedraw expected) =>
+    public void TheSettingIsReadAsAutoUnlessItSaysOtherwise(string? value, PartialRedraw expected) =>
         Assert.Equal(expected, KeptBackBuffer.Parse(value));
 
     [Theory]

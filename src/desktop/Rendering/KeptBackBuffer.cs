@@ -47,15 +47,15 @@ public sealed class KeptBackBuffer
     /// <summary>Frames that did not find their mark so far.</summary>
     public int Misses => _misses;
 
-    /// <summary>The setting as <see cref="Variable"/> gives it: auto, on, check, or anything else (unset too) for off.</summary>
+    /// <summary>The setting as <see cref="Variable"/> gives it: off, on, check, or anything else (unset too) for auto.</summary>
     public static PartialRedraw FromEnvironment() => Parse(Environment.GetEnvironmentVariable(Variable));
 
     public static PartialRedraw Parse(string? value) => value?.Trim().ToLowerInvariant() switch
     {
-        "auto" => PartialRedraw.Auto,
+        "off" or "0" => PartialRedraw.Off,
         "on" or "1" => PartialRedraw.On,
         "check" => PartialRedraw.Check,
-        _ => PartialRedraw.Off,
+        _ => PartialRedraw.Auto,
     };
 
     public static bool IsSoftware(string renderer)
@@ -124,6 +124,50 @@ public sealed class KeptBackBuffer
 
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     private delegate IntPtr GetString(int name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
+    private delegate void ReadPixels(int x, int y, int width, int height, int format, int type, IntPtr data);
+
+    private static ReadPixels? _readPixels;
+
+    /// <summary>
+    /// Reads the whole back buffer straight from GL, rows from the bottom up (to compare two frames; a test's
+    /// check, not for play). False when GL cannot be reached.
+    /// </summary>
+    public static bool TryReadWhole(int width, int height, Color[] into)
+    {
+        const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+        _readPixels ??= GlFunction<ReadPixels>("glReadPixels");
+        if (_readPixels is null || into.Length < width * height) return false;
+        var pinned = GCHandle.Alloc(into, GCHandleType.Pinned);
+        try
+        {
+            _readPixels(0, 0, width, height, GL_RGBA, GL_UNSIGNED_BYTE, pinned.AddrOfPinnedObject());
+        }
+        finally
+        {
+            pinned.Free();
+        }
+        return true;
+    }
+
+    private static T? GlFunction<T>(string name) where T : Delegate
+    {
+        try
+        {
+            foreach (var library in (string[])["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so"])
+            {
+                if (!NativeLibrary.TryLoad(library, out var sdl)) continue;
+                if (!NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var export)) continue;
+                var function = Marshal.GetDelegateForFunctionPointer<GetProcAddress>(export)(name);
+                return function == IntPtr.Zero ? null : Marshal.GetDelegateForFunctionPointer<T>(function);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException)
+        {
+        }
+        return null;
+    }
 
     // What the GL driver calls itself, reached through SDL, which made the context; null when it cannot be asked.
     private static string? RendererName()

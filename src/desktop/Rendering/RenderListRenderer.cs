@@ -43,10 +43,11 @@ public sealed class RenderListRenderer : IDisposable
     private FrameRecord _before = new(), _now = new();
     private readonly FrameDamage _damage = new();
     private bool _wholeNext = true;
-    private int _maskCount, _edgeCount;
+    private int _maskCount, _edgeCount, _maskChanges;
     private DrawnState _drawnState;
     private Color[]? _checkPart, _checkWhole;
     private int _checked, _checkDiffered;
+    private long _checkOffByOne;
 
     /// <summary>Everything outside the frame's quads that the pixels of a frame depend on.</summary>
     private readonly record struct DrawnState(int Width, int Height, XnaViewport View, Color Bars, Matrix WorldToClip, int AtlasGeneration,
@@ -137,7 +138,8 @@ public sealed class RenderListRenderer : IDisposable
             // Into targets of their own, so before the back buffer is cleared for the frame.
             _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
             // The masks' pictures are read under the quads: any change to them is a change anywhere.
-            if (_masks.LastQuadsDrawn > 0 || list.Masks.Count != _maskCount || list.MaskEdges.Count != _edgeCount) whole = true;
+            if (_masks.Changes != _maskChanges || _masks.LastQuadsDrawn > 0 || list.Masks.Count != _maskCount || list.MaskEdges.Count != _edgeCount) whole = true;
+            _maskChanges = _masks.Changes;
             _maskCount = list.Masks.Count;
             _edgeCount = list.MaskEdges.Count;
         }
@@ -239,6 +241,8 @@ public sealed class RenderListRenderer : IDisposable
             LastDamageRects = _damage.Count;
             LastDamageArea = 0;
             for (int k = 0; k < _damage.Count; k++) LastDamageArea += _damage[k].Area;
+            // A clear may leave the scissor test on with whatever rectangle was set: the device's own goes back after.
+            var scissor = _device.ScissorRectangle;
             for (int k = 0; k < _damage.Count; k++)
             {
                 var r = _damage[k];
@@ -249,6 +253,7 @@ public sealed class RenderListRenderer : IDisposable
                 _batch.Replay(_now, r);
                 _batch.Scissored = false;
             }
+            _device.ScissorRectangle = scissor;
             _device.RasterizerState = RasterizerState.CullNone;
             if (_kept.Mode == PartialRedraw.Check && _damage.Count > 0) CheckAgainstWhole(width, height, pixels, bars);
         }
@@ -271,26 +276,38 @@ public sealed class RenderListRenderer : IDisposable
         int n = width * height;
         if (_checkPart?.Length != n) _checkPart = new Color[n];
         if (_checkWhole?.Length != n) _checkWhole = new Color[n];
-        _device.GetBackBufferData(_checkPart);
+        if (!KeptBackBuffer.TryReadWhole(width, height, _checkPart)) return;
         DrawWhole(width, height, pixels, bars);
-        _device.GetBackBufferData(_checkWhole);
-        int differ = 0, first = -1;
+        KeptBackBuffer.TryReadWhole(width, height, _checkWhole);
+        int differ = 0, first = -1, worst = 0;
+        long offByOne = 0;
         for (int i = 0; i < n; i++)
         {
             Color a = _checkPart[i], b = _checkWhole[i];
             // The window shows no alpha: only the colour counts.
-            if (a.R == b.R && a.G == b.G && a.B == b.B) continue;
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            if (d == 0) continue;
+            worst = Math.Max(worst, d);
+            // The software renderer may round a picture a level apart when what shares its tiles differs, so
+            // a pixel kept from an earlier frame may stand one level from the same pixel drawn now.
+            if (d == 1)
+            {
+                offByOne++;
+                continue;
+            }
             if (differ++ == 0) first = i;
         }
         _checked++;
+        _checkOffByOne += offByOne;
         if (differ > 0)
         {
             _checkDiffered++;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"partial-redraw-differs {differ} pixels, first at {first % width},{first / width}, {_damage.Count} rectangles"));
+                $"partial-redraw-differs {differ} pixels by up to {worst} levels, first at {first % width},{height - 1 - first / width}, {_damage.Count} rectangles"));
         }
         if (_checked % 20 == 0)
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"partial-redraw-checked {_checked} frames, {_checkDiffered} differ"));
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"partial-redraw-checked {_checked} frames, {_checkDiffered} differ, {_checkOffByOne} pixels a level apart"));
     }
 
     private static XnaViewport Rounded(Platform.Viewport v)
