@@ -184,6 +184,43 @@ public class FrameDamageTests
     }
 }
 
+public class FrameCoveringTests
+{
+    private static readonly Matrix WorldToClip = Matrix.CreateOrthographicOffCenter(0f, 150f, 0f, 100f, -1f, 1f);
+
+    private static void Add(FrameRecord record, float x0, float y0, float x1, float y1, bool opaque, float lean = 0f) =>
+        record.Add(new object(), MaskMode.Ignore, exact: true, opaque, flat: false, default,
+            new VertexPositionColorTexture(new Vector3(x0 + lean, y1, 0f), Color.White, Vector2.Zero),
+            new VertexPositionColorTexture(new Vector3(x1 + lean, y1, 0f), Color.White, Vector2.UnitX),
+            new VertexPositionColorTexture(new Vector3(x0, y0, 0f), Color.White, Vector2.UnitY),
+            new VertexPositionColorTexture(new Vector3(x1, y0, 0f), Color.White, Vector2.One));
+
+    /// <summary>
+    /// A frame of the background over the whole view (0), an opaque panel at pixels 100..200 (1), a see-through
+    /// one over it (2) and an opaque one leaning (3): inside a rectangle, drawing starts with the last opaque
+    /// straight quad that holds it a pixel in from its sides, or from the first quad.
+    /// </summary>
+    [Theory]
+    [InlineData(101, 101, 199, 199, 1)]
+    [InlineData(150, 150, 160, 160, 1)]
+    [InlineData(100, 100, 200, 200, 0)]
+    [InlineData(101, 101, 200, 199, 0)]
+    [InlineData(0, 0, 1500, 1000, 0)]
+    [InlineData(1400, 900, 1500, 1000, 0)]
+    [InlineData(610, 410, 640, 440, 0)]
+    public void DrawingInARectangleStartsWithTheLastOpaquePictureThatCoversIt(int left, int top, int right, int bottom, int expected)
+    {
+        var record = new FrameRecord();
+        record.Begin(WorldToClip, new ScreenBox(0, 0, 1500, 1000));
+        Add(record, 0f, 0f, 150f, 100f, opaque: true);
+        Add(record, 10f, 80f, 20f, 90f, opaque: true);
+        Add(record, 12f, 82f, 18f, 88f, opaque: false);
+        Add(record, 60f, 50f, 70f, 60f, opaque: true, lean: 0.5f);
+
+        Assert.Equal(expected, record.LastCovering(new ScreenBox(left, top, right, bottom)));
+    }
+}
+
 public class KeptBackBufferTests
 {
     [Theory]

@@ -37,6 +37,8 @@ public struct RecordedQuad
     public VertexPositionColorTexture TopLeft, TopRight, BottomLeft, BottomRight;
     /// <summary>The window pixels it can touch, grown for filtering, within the view.</summary>
     public ScreenBox Bounds;
+    /// <summary>For an opaque quad with straight sides, the window pixels it wholly covers; empty otherwise.</summary>
+    public ScreenBox Inner;
     public ulong Hash;
 
     public readonly bool SameAs(in RecordedQuad o) =>
@@ -96,6 +98,7 @@ public sealed class FrameRecord
         q.BottomLeft = bottomLeft;
         q.BottomRight = bottomRight;
         q.Bounds = BoundsOf(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position);
+        q.Inner = opaque && mode == MaskMode.Ignore ? InnerOf(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position) : default;
         q.Hash = HashOf(q);
     }
 
@@ -117,6 +120,36 @@ public sealed class FrameRecord
             (int)MathF.Min(MathF.Ceiling(right) + Grow, _view.Right + 1), (int)MathF.Min(MathF.Ceiling(bottom) + Grow, _view.Bottom + 1));
         var inView = grown.Intersect(_view);
         return inView.IsEmpty ? default : inView;
+    }
+
+    /// <summary>
+    /// The last quad up to <paramref name="end"/> (not included) that wholly covers <paramref name="rect"/> with
+    /// opaque pixels, or -1: inside the rectangle nothing drawn before it shows.
+    /// </summary>
+    public int LastCovering(ScreenBox rect)
+    {
+        for (int k = Count - 1; k >= 0; k--)
+        {
+            ref readonly var inner = ref _quads[k].Inner;
+            if (!inner.IsEmpty && inner.Left <= rect.Left && inner.Top <= rect.Top && inner.Right >= rect.Right && inner.Bottom >= rect.Bottom) return k;
+        }
+        return -1;
+    }
+
+    // Only a rectangle whose sides lie along the pixels' rows and columns; every pixel whose centre it holds, a pixel in from each side.
+    private ScreenBox InnerOf(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft, Vector3 bottomRight)
+    {
+        if (topLeft.X != bottomLeft.X || topRight.X != bottomRight.X || topLeft.Y != topRight.Y || bottomLeft.Y != bottomRight.Y) return default;
+        float x0 = PixelX(topLeft.X), x1 = PixelX(topRight.X), y0 = PixelY(topLeft.Y), y1 = PixelY(bottomLeft.Y);
+        if (float.IsNaN(x0 + x1 + y0 + y1)) return default;
+        float left = MathF.Min(x0, x1), right = MathF.Max(x0, x1), top = MathF.Min(y0, y1), bottom = MathF.Max(y0, y1);
+        // A thousandth of a pixel of rounding aside; the pixel kept in from each side is the margin.
+        var inner = new ScreenBox((int)MathF.Ceiling(left - 1e-3f) + 1, (int)MathF.Ceiling(top - 1e-3f) + 1,
+            (int)MathF.Floor(right + 1e-3f) - 1, (int)MathF.Floor(bottom + 1e-3f) - 1);
+        // Past the view's edge only the view counts: nothing is drawn outside it.
+        inner = new ScreenBox(inner.Left <= _view.Left + 1 ? _view.Left : inner.Left, inner.Top <= _view.Top + 1 ? _view.Top : inner.Top,
+            inner.Right >= _view.Right - 1 ? _view.Right : inner.Right, inner.Bottom >= _view.Bottom - 1 ? _view.Bottom : inner.Bottom);
+        return inner.IsEmpty ? default : inner;
     }
 
     private float PixelX(float x) => _view.Left + (x * _scaleX + _offsetX + 1f) * 0.5f * _view.Width;

@@ -187,10 +187,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// Draws the recorded quads in their order: all of them, or with <paramref name="within"/> only those
     /// that touch it (the caller cuts the drawing to it with the scissor).
     /// </summary>
-    public void Replay(FrameRecord record, ScreenBox? within)
+    public void Replay(FrameRecord record, ScreenBox? within, int from = 0)
     {
         var saved = EdgeColour;
-        for (int k = 0; k < record.Count; k++)
+        for (int k = from; k < record.Count; k++)
         {
             ref readonly var q = ref record[k];
             if (within is { } rect && !q.Bounds.Meets(rect)) continue;

@@ -248,9 +248,11 @@ public sealed class RenderListRenderer : IDisposable
                 var r = _damage[k];
                 var cut = new Rectangle(r.Left, r.Top, r.Width, r.Height);
                 _device.ScissorRectangle = cut;
-                _batch.FillScissored(bars);
+                // Under an opaque picture that covers the whole rectangle nothing before it shows, the bars' colour neither.
+                int from = _now.LastCovering(r);
+                if (from < 0) _batch.FillScissored(bars);
                 _batch.Scissored = true;
-                _batch.Replay(_now, r);
+                _batch.Replay(_now, r, Math.Max(from, 0));
                 _batch.Scissored = false;
             }
             _device.ScissorRectangle = scissor;
@@ -305,7 +307,7 @@ public sealed class RenderListRenderer : IDisposable
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"partial-redraw-differs {differ} pixels by up to {worst} levels, first at {first % width},{height - 1 - first / width}, {_damage.Count} rectangles"));
         }
-        if (_checked % 20 == 0)
+        if (_checked % 10 == 0)
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"partial-redraw-checked {_checked} frames, {_checkDiffered} differ, {_checkOffByOne} pixels a level apart"));
     }

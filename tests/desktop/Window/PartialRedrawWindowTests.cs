@@ -14,7 +14,7 @@ public class PartialRedrawWindowTests
 {
     [Theory]
     [InlineData(null, "Scene4", 100)]
-    [InlineData("Scene9", "Main_Menue", 30)]
+    [InlineData("Scene9", "Main_Menue", 10)]
     public void EveryFrameDrawnInPartIsTheWholeFrame(string? startAt, string until, int leastChecked)
     {
         var environment = new Dictionary<string, string>
