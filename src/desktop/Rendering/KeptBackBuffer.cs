@@ -98,7 +98,12 @@ public sealed class KeptBackBuffer
         byte found;
         try
         {
-            device.GetBackBufferData(new Rectangle(0, 0, 1, 1), _corner, 0, 1);
+            // Straight from GL, which counts rows from the bottom: the window's top row is the last.
+            if (!TryRead(0, device.PresentationParameters.BackBufferHeight - 1, 1, 1, _corner))
+            {
+                _allowed = false;
+                return false;
+            }
             found = _corner[0].A;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
@@ -134,15 +139,23 @@ public sealed class KeptBackBuffer
     /// Reads the whole back buffer straight from GL, rows from the bottom up (to compare two frames; a test's
     /// check, not for play). False when GL cannot be reached.
     /// </summary>
-    public static bool TryReadWhole(int width, int height, Color[] into)
+    public static bool TryReadWhole(int width, int height, Color[] into) => TryRead(0, 0, width, height, into);
+
+    private static bool _readLooked;
+
+    private static bool TryRead(int x, int y, int width, int height, Color[] into)
     {
         const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
-        _readPixels ??= GlFunction<ReadPixels>("glReadPixels");
+        if (!_readLooked)
+        {
+            _readLooked = true;
+            _readPixels = GlFunction<ReadPixels>("glReadPixels");
+        }
         if (_readPixels is null || into.Length < width * height) return false;
         var pinned = GCHandle.Alloc(into, GCHandleType.Pinned);
         try
         {
-            _readPixels(0, 0, width, height, GL_RGBA, GL_UNSIGNED_BYTE, pinned.AddrOfPinnedObject());
+            _readPixels(x, y, width, height, GL_RGBA, GL_UNSIGNED_BYTE, pinned.AddrOfPinnedObject());
         }
         finally
         {

@@ -50,7 +50,7 @@ public sealed class RenderListRenderer : IDisposable
     private long _checkOffByOne;
 
     /// <summary>Everything outside the frame's quads that the pixels of a frame depend on.</summary>
-    private readonly record struct DrawnState(int Width, int Height, XnaViewport View, Color Bars, Matrix WorldToClip, int AtlasGeneration,
+    private readonly record struct DrawnState(int Width, int Height, Rectangle View, Color Bars, Matrix WorldToClip, int AtlasGeneration,
         Texture2D? Outside, Texture2D? Inside, Texture2D? Edges);
 
     /// <summary>How the back buffer's reuse was set for this run.</summary>
@@ -166,7 +166,7 @@ public sealed class RenderListRenderer : IDisposable
 
         if (partial)
         {
-            var state = new DrawnState(width, height, pixels, barsColour, worldToClip, _atlas.Generation, _masks.VisibleOutside, _masks.VisibleInside, _masks.VisibleEdges);
+            var state = new DrawnState(width, height, new Rectangle(pixels.X, pixels.Y, pixels.Width, pixels.Height), barsColour, worldToClip, _atlas.Generation, _masks.VisibleOutside, _masks.VisibleInside, _masks.VisibleEdges);
             whole |= state != _drawnState;
             _drawnState = state;
             _batch.Begin(worldToClip, _now, new ScreenBox(pixels.X, pixels.Y, pixels.X + pixels.Width, pixels.Y + pixels.Height));
