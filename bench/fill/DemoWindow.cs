@@ -104,7 +104,12 @@ internal abstract class DemoWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (DrawEmpty) GraphicsDevice.Clear(new Color(255, 244, 224));
+        if (DrawEmpty)
+        {
+            GraphicsDevice.Clear(new Color(255, 244, 224));
+            // The game's last frame is gone from the back buffer: its next one is drawn whole.
+            Renderer!.BackBufferDrawnOver();
+        }
         else
         {
             RenderListBuilder.Build(Demo!.Engine, _list);

@@ -3,8 +3,10 @@ using System.Globalization;
 namespace LittleBaker.FillBench;
 
 /// <summary>
-/// Each scene's steady frames (from its second second on, 120 of them at most) drawn by the game, each
-/// followed by an empty window's frame, both timed with their present.
+/// Each scene's steady frames (from its second second on, 120 of them at most) drawn by the game, in turns
+/// of ten with ten of an empty window's, all timed with their present. The empty window's clear takes the
+/// game's frame out of the back buffer, so the first game frame of each turn is drawn whole and not timed:
+/// in play only a new scene's first frame is.
 /// </summary>
 internal static class FillRun
 {
@@ -20,11 +22,11 @@ internal static class FillRun
 
     private sealed class FillWindow(int playthroughs) : DemoWindow(playthroughs)
     {
-        private const int Skip = 60, Measured = 120;
+        private const int Skip = 60, Measured = 120, Turn = 10;
         private readonly Dictionary<string, (List<double> Game, List<double> Empty)> _scenes = new();
         private readonly List<string> _order = new();
-        private bool _emptyNext, _drewGame;
-        private int _lastScene = -1;
+        private bool _timed;
+        private int _lastScene = -1, _inTurn;
 
         public bool Met { get; private set; }
 
@@ -33,40 +35,40 @@ internal static class FillRun
             if (SceneCount != _lastScene)
             {
                 _lastScene = SceneCount;
-                _emptyNext = false;
-                _drewGame = false;
+                _inTurn = 0;
             }
-            // The empty window's frame follows each of the game's, with no game step between.
-            if (_emptyNext)
+            _timed = false;
+            // A turn: one game frame untimed (drawn whole), ten timed, then ten of the empty window's, no game step between.
+            if (SceneFrame >= Skip && _inTurn > Turn)
             {
-                _emptyNext = false;
                 DrawEmpty = true;
+                _timed = true;
+                if (++_inTurn > 2 * Turn) _inTurn = 0;
                 return true;
             }
             Advance();
-            if (SceneFrame == Skip - 1 && !_drewGame)
-            {
-                // One frame drawn untimed first: the scene's pictures are made for it.
-                _drewGame = true;
-                DrawEmpty = false;
-                return true;
-            }
-            if (SceneFrame < Skip || SceneFrame >= Skip + Measured) return false;
             DrawEmpty = false;
-            _emptyNext = true;
+            if (SceneFrame < Skip - 1 || SceneFrame >= Skip + Measured) return false;
+            _timed = SceneFrame >= Skip && _inTurn > 0;
+            _inTurn++;
             return true;
         }
 
         protected override void Timed(double milliseconds)
         {
-            if (SceneFrame < Skip || SceneFrame >= Skip + Measured + 1) return;
+            if (!_timed) return;
             if (!_scenes.TryGetValue(Scene, out var times))
             {
                 _scenes[Scene] = times = (new List<double>(), new List<double>());
                 _order.Add(Scene);
             }
             (DrawEmpty ? times.Empty : times.Game).Add(milliseconds);
+            if (!DrawEmpty && Trace)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {Scene} frame {SceneFrame}: {milliseconds:0.00} ms, {(Renderer!.LastDrawnInPart ? $"in part, {Renderer.LastDamageRects} rectangles, {Renderer.LastDamageArea * 100.0 / (Width * Height):0.0}% of the window" : "whole")}"));
         }
+
+        private static readonly bool Trace = Environment.GetEnvironmentVariable("FILL_TRACE") is not null;
 
         protected override void Finish()
         {

@@ -2,7 +2,7 @@ using System.Globalization;
 using LittleBaker.FillBench;
 
 // What the game's frames cost to draw, scene by scene, against an empty window's in the same window and the
-// same run (the two frames alternate). Each frame is drawn by the game's own renderer from the demo's
+// same run (the two come in turns of ten). Each frame is drawn by the game's own renderer from the demo's
 // playthrough, stepped headless at 1/60 s, so every run draws the same frames. Run it on one renderer thread,
 // as a computer without a working graphics driver draws:
 //   LP_NUM_THREADS=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project bench/fill -c Release

@@ -119,8 +119,15 @@ public sealed class MaskCoverage : IDisposable
             LastQuadsDrawn++;
             _insideCurrent = true;
         }
-        if (drew) _device.SetRenderTarget(null);
+        if (drew)
+        {
+            _device.SetRenderTarget(null);
+            Changes++;
+        }
     }
+
+    /// <summary>Counts the updates that drew into the pictures: a frame read through them may look different after each.</summary>
+    public int Changes { get; private set; }
 
     /// <summary>
     /// All the edges together, brought up to this frame's like the masks (only new ones drawn), then kept

@@ -91,6 +91,15 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private BasicEffect? _flatEffect;
     private Color _edgeColour;
     private int _quads;
+    private FrameRecord? _recording;
+    private readonly RasterizerState _cullNoneScissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    // Writes the alpha of what it covers and nothing else.
+    private readonly BlendState _alphaOnly = new()
+    {
+        ColorWriteChannels = ColorWriteChannels.Alpha,
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.Zero,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.Zero,
+    };
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -153,6 +162,105 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _mode = MaskMode.Ignore;
         _opaque = _exact = _flat = false;
         DrawCalls = 0;
+        _recording = null;
+        Scissored = false;
+    }
+
+    /// <summary>
+    /// Starts a frame whose quads are only kept in <paramref name="record"/>, not drawn: <see cref="Replay"/>
+    /// draws them afterwards, all or those that meet a rectangle.
+    /// </summary>
+    public void Begin(Matrix worldToClip, FrameRecord record, ScreenBox view)
+    {
+        Begin(worldToClip);
+        record.Begin(worldToClip, view);
+        _recording = record;
+    }
+
+    /// <summary>Stops keeping quads: those added from now on are drawn.</summary>
+    public void EndRecording() => _recording = null;
+
+    /// <summary>True while the device's scissor rectangle cuts what the batch draws.</summary>
+    public bool Scissored { get; set; }
+
+    /// <summary>
+    /// Draws the recorded quads in their order: all of them, or with <paramref name="within"/> only those
+    /// that touch it (the caller cuts the drawing to it with the scissor).
+    /// </summary>
+    public void Replay(FrameRecord record, ScreenBox? within, int from = 0)
+    {
+        var saved = EdgeColour;
+        for (int k = from; k < record.Count; k++)
+        {
+            ref readonly var q = ref record[k];
+            if (within is { } rect && !q.Bounds.Meets(rect)) continue;
+            EdgeColour = q.Edge;
+            int v = Reserve(q.Texture as Texture2D, q.Mode, q.Exact, q.Opaque, q.Flat);
+            if (q.Mode is MaskMode.InsideMask or MaskMode.OutsideMask or MaskMode.OnMaskEdge)
+            {
+                var masked = _maskedVertices ??= new VertexPositionColorTextureView[MaxQuads * 4];
+                masked[v] = InView(q.TopLeft);
+                masked[v + 1] = InView(q.TopRight);
+                masked[v + 2] = InView(q.BottomLeft);
+                masked[v + 3] = InView(q.BottomRight);
+            }
+            else
+            {
+                _vertices[v] = q.TopLeft;
+                _vertices[v + 1] = q.TopRight;
+                _vertices[v + 2] = q.BottomLeft;
+                _vertices[v + 3] = q.BottomRight;
+            }
+        }
+        Flush();
+        EdgeColour = saved;
+    }
+
+    private VertexPositionColorTextureView InView(in VertexPositionColorTexture v) =>
+        InView(new NVector2(v.Position.X, v.Position.Y), v.Color, v.TextureCoordinate);
+
+    /// <summary>
+    /// Sets the alpha of the window's top left pixel to <paramref name="alpha"/>, leaving its colour: a mark
+    /// the next frame reads back to know the back buffer was kept. The viewport is the caller's to set again.
+    /// </summary>
+    public void MarkCorner(byte alpha)
+    {
+        Flush();
+        _device.Viewport = new Viewport(0, 0, 1, 1);
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.BlendState = _alphaOnly;
+        var flat = FlatEffect;
+        flat.World = flat.View = flat.Projection = Matrix.Identity;
+        flat.CurrentTechnique.Passes[0].Apply();
+        var c = new Color((byte)0, (byte)0, (byte)0, alpha);
+        _corner[0] = new VertexPositionColorTexture(new Vector3(-1f, 1f, 0f), c, Vector2.Zero);
+        _corner[1] = new VertexPositionColorTexture(new Vector3(1f, 1f, 0f), c, Vector2.Zero);
+        _corner[2] = new VertexPositionColorTexture(new Vector3(-1f, -1f, 0f), c, Vector2.Zero);
+        _corner[3] = new VertexPositionColorTexture(new Vector3(1f, -1f, 0f), c, Vector2.Zero);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _corner, 0, 4, _indices, 0, 2);
+    }
+
+    private readonly VertexPositionColorTexture[] _corner = new VertexPositionColorTexture[4];
+
+    /// <summary>
+    /// Fills what the scissor leaves of the viewport with one opaque colour, as a clear would (a clear is
+    /// not cut by the scissor on every device).
+    /// </summary>
+    public void FillScissored(Color colour)
+    {
+        Flush();
+        _device.RasterizerState = _cullNoneScissored;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.BlendState = BlendState.Opaque;
+        var flat = FlatEffect;
+        flat.World = flat.View = flat.Projection = Matrix.Identity;
+        flat.CurrentTechnique.Passes[0].Apply();
+        _corner[0] = new VertexPositionColorTexture(new Vector3(-1f, 1f, 0f), colour, Vector2.Zero);
+        _corner[1] = new VertexPositionColorTexture(new Vector3(1f, 1f, 0f), colour, Vector2.Zero);
+        _corner[2] = new VertexPositionColorTexture(new Vector3(-1f, -1f, 0f), colour, Vector2.Zero);
+        _corner[3] = new VertexPositionColorTexture(new Vector3(1f, -1f, 0f), colour, Vector2.Zero);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _corner, 0, 4, _indices, 0, 2);
     }
 
     /// <summary>
@@ -162,6 +270,15 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// </summary>
     public void Add(Texture2D texture, MaskMode mode, in Quad quad, UvRect uv, Color colour, bool exact = false, bool opaque = false)
     {
+        if (_recording is { } record)
+        {
+            record.Add(texture, mode, exact, opaque && mode == MaskMode.Ignore, flat: false, mode == MaskMode.OnMaskEdge ? EdgeColour : default,
+                new VertexPositionColorTexture(new Vector3(quad.TopLeft.X, quad.TopLeft.Y, 0f), colour, new Vector2(uv.Left, uv.Top)),
+                new VertexPositionColorTexture(new Vector3(quad.TopRight.X, quad.TopRight.Y, 0f), colour, new Vector2(uv.Right, uv.Top)),
+                new VertexPositionColorTexture(new Vector3(quad.BottomLeft.X, quad.BottomLeft.Y, 0f), colour, new Vector2(uv.Left, uv.Bottom)),
+                new VertexPositionColorTexture(new Vector3(quad.BottomRight.X, quad.BottomRight.Y, 0f), colour, new Vector2(uv.Right, uv.Bottom)));
+            return;
+        }
         int v = Reserve(texture, mode, exact, opaque && mode == MaskMode.Ignore, flat: false);
         if (mode is MaskMode.InsideMask or MaskMode.OutsideMask or MaskMode.OnMaskEdge)
         {
@@ -181,6 +298,15 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>A plain rectangle in its premultiplied colour, blended over what lies beneath unless it is opaque.</summary>
     public void AddFlat(in Quad quad, Color colour)
     {
+        if (_recording is { } record)
+        {
+            record.Add(null, MaskMode.Ignore, exact: false, opaque: colour.A == 255, flat: true, default,
+                new VertexPositionColorTexture(new Vector3(quad.TopLeft.X, quad.TopLeft.Y, 0f), colour, Vector2.Zero),
+                new VertexPositionColorTexture(new Vector3(quad.TopRight.X, quad.TopRight.Y, 0f), colour, Vector2.Zero),
+                new VertexPositionColorTexture(new Vector3(quad.BottomLeft.X, quad.BottomLeft.Y, 0f), colour, Vector2.Zero),
+                new VertexPositionColorTexture(new Vector3(quad.BottomRight.X, quad.BottomRight.Y, 0f), colour, Vector2.Zero));
+            return;
+        }
         int v = Reserve(null, MaskMode.Ignore, exact: false, opaque: colour.A == 255, flat: true);
         _vertices[v] = new VertexPositionColorTexture(new Vector3(quad.TopLeft.X, quad.TopLeft.Y, 0f), colour, Vector2.Zero);
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(quad.TopRight.X, quad.TopRight.Y, 0f), colour, Vector2.Zero);
@@ -191,6 +317,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (_recording is { } record)
+        {
+            record.Add(texture, MaskMode.Ignore, exact: false, opaque: false, flat: false, default, Placed(topLeft), Placed(topRight), Placed(bottomLeft), Placed(bottomRight));
+            return;
+        }
         int v = Reserve(texture, MaskMode.Ignore, exact: false, opaque: false, flat: false);
         _vertices[v] = Placed(topLeft);
         _vertices[v + 1] = Placed(topRight);
@@ -235,7 +366,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Flush()
     {
         if (_quads == 0 || _texture is null && !_flat) return;
-        _device.RasterizerState = RasterizerState.CullNone;
+        _device.RasterizerState = Scissored ? _cullNoneScissored : RasterizerState.CullNone;
         _device.DepthStencilState = DepthStencilState.None;
         _device.BlendState = _mode switch
         {
@@ -296,5 +427,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _subtract.Dispose();
         _strongest.Dispose();
         _keepWhereShown.Dispose();
+        _cullNoneScissored.Dispose();
+        _alphaOnly.Dispose();
     }
 }

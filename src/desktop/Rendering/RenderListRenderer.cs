@@ -29,10 +29,44 @@ public sealed class RenderListRenderer : IDisposable
         _device = device;
         _batch = new QuadBatch(device);
         _rasterizer = rasterizer;
-        _atlas = new SpriteAtlas(new DeviceTextures(device), rasterizer);
+        _textures = new WatchedTextures(new DeviceTextures(device));
+        _atlas = new SpriteAtlas(_textures, rasterizer);
         _text = text;
         _masks = new MaskCoverage(device);
         _photos = new PhotoTextures(device, log);
+        _kept = new KeptBackBuffer(KeptBackBuffer.FromEnvironment());
+        _device.DeviceReset += (_, _) => _wholeNext = true;
+    }
+
+    private readonly KeptBackBuffer _kept;
+    private readonly WatchedTextures _textures;
+    private FrameRecord _before = new(), _now = new();
+    private readonly FrameDamage _damage = new();
+    private bool _wholeNext = true;
+    private int _maskCount, _edgeCount, _maskChanges;
+    private DrawnState _drawnState;
+    private Color[]? _checkPart, _checkWhole;
+    private int _checked, _checkDiffered;
+    private long _checkOffByOne;
+
+    /// <summary>Everything outside the frame's quads that the pixels of a frame depend on.</summary>
+    private readonly record struct DrawnState(int Width, int Height, Rectangle View, Color Bars, Matrix WorldToClip, int AtlasGeneration,
+        Texture2D? Outside, Texture2D? Inside, Texture2D? Edges);
+
+    /// <summary>How the back buffer's reuse was set for this run.</summary>
+    public PartialRedraw PartialRedraw => _kept.Mode;
+
+    /// <summary>Whether the last frame was drawn only where it changed, and in how many rectangles (0: nothing changed).</summary>
+    public bool LastDrawnInPart { get; private set; }
+    public int LastDamageRects { get; private set; }
+    /// <summary>The pixels the last frame drew again: the view's when drawn whole.</summary>
+    public long LastDamageArea { get; private set; }
+
+    /// <summary>Something else drew over the back buffer: the next frame is drawn whole.</summary>
+    public void BackBufferDrawnOver()
+    {
+        _kept.Forget();
+        _wholeNext = true;
     }
 
     /// <summary>The album whose photos this renderer takes from the frames it draws.</summary>
@@ -53,6 +87,7 @@ public sealed class RenderListRenderer : IDisposable
         _masks.Release();
         _photos.Release();
         _firstFrameOfScene = true;
+        _wholeNext = true;
     }
 
     /// <summary>The masks of the last frame drawn, as the renderer keeps them.</summary>
@@ -79,6 +114,13 @@ public sealed class RenderListRenderer : IDisposable
         float halfWidth = list.CameraHalfHeight * list.CameraAspect;
         var c = list.CameraPosition;
         var worldToClip = Matrix.CreateOrthographicOffCenter(c.X - halfWidth, c.X + halfWidth, c.Y - list.CameraHalfHeight, c.Y + list.CameraHalfHeight, -1f, 1f);
+        // Read before anything is drawn: the mark the last frame left in the back buffer.
+        bool partial = sceneToo && _kept.Allowed;
+        int misses = _kept.Misses;
+        bool whole = _wholeNext || !partial || !_kept.StillHolds(_device);
+        if (_kept.Mode == PartialRedraw.Check && _kept.Misses != misses && _kept.Misses <= 5)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"partial-redraw-missed the back buffer's mark ({_kept.Misses} times)"));
+        _wholeNext = false;
         if (sceneToo)
         {
             if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
@@ -88,21 +130,48 @@ public sealed class RenderListRenderer : IDisposable
             }
             _atlas.UploadAhead(SpriteAtlas.UploadTimePerFrame);
             _photos.BeginFrame();
-            if (Album is { } album && album.TryTakeRequest(out var min, out var max)) TakePhoto(list, album, min, max, pixelsPerUnit);
+            if (Album is { } album && album.TryTakeRequest(out var min, out var max))
+            {
+                TakePhoto(list, album, min, max, pixelsPerUnit);
+                whole = true;
+            }
             // Into targets of their own, so before the back buffer is cleared for the frame.
             _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
+            // The masks' pictures are read under the quads: any change to them is a change anywhere.
+            if (_masks.Changes != _maskChanges || _masks.LastQuadsDrawn > 0 || list.Masks.Count != _maskCount || list.MaskEdges.Count != _edgeCount) whole = true;
+            _maskChanges = _masks.Changes;
+            _maskCount = list.Masks.Count;
+            _edgeCount = list.MaskEdges.Count;
         }
 
         _device.Viewport = new XnaViewport(0, 0, width, height);
         var bars = QuadMath.Over(list.Background, list.BarsVeil);
-        _device.Clear(ClearOptions.Target, new Color(bars.R, bars.G, bars.B, 1f), 1f, 0);
-        if (!sceneToo) return;
+        var barsColour = new Color(bars.R, bars.G, bars.B, 1f);
+        LastDrawnInPart = false;
+        LastDamageRects = 0;
+        LastDamageArea = (long)width * height;
+        if (!partial)
+        {
+            _device.Clear(ClearOptions.Target, barsColour, 1f, 0);
+            _before.Clear();
+            _kept.Forget();
+            _textures.Forget();
+            _wholeNext = true;
+            if (!sceneToo) return;
+        }
         _device.Viewport = pixels;
         _worldToClip = worldToClip;
         _viewWidth = pixels.Width;
         _viewHeight = pixels.Height;
 
-        _batch.Begin(worldToClip);
+        if (partial)
+        {
+            var state = new DrawnState(width, height, new Rectangle(pixels.X, pixels.Y, pixels.Width, pixels.Height), barsColour, worldToClip, _atlas.Generation, _masks.VisibleOutside, _masks.VisibleInside, _masks.VisibleEdges);
+            whole |= state != _drawnState;
+            _drawnState = state;
+            _batch.Begin(worldToClip, _now, new ScreenBox(pixels.X, pixels.Y, pixels.X + pixels.Width, pixels.Y + pixels.Height));
+        }
+        else _batch.Begin(worldToClip);
         _batch.VisibleOutside = _masks.VisibleOutside;
         _batch.VisibleInside = _masks.VisibleInside;
         _batch.VisibleEdges = _masks.VisibleEdges;
@@ -137,7 +206,8 @@ public sealed class RenderListRenderer : IDisposable
             if (ui.Kind == UiDrawKind.Text) _text.Draw(_batch, ui, pixelsPerUnit);
             else AddImage(ui);
         }
-        _batch.Flush();
+        if (partial) DrawRecorded(width, height, pixels, barsColour, whole);
+        else _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
         if (_firstFrameOfScene)
         {
@@ -145,6 +215,101 @@ public sealed class RenderListRenderer : IDisposable
             _firstFrameOfScene = false;
             _rasterizer.ForgetUnusedPaints();
         }
+    }
+
+    /// <summary>
+    /// Draws the recorded frame: whole, or only inside the rectangles where it differs from the frame before
+    /// (each cleared and drawn again with every quad that meets it, in order), then leaves the mark.
+    /// </summary>
+    private void DrawRecorded(int width, int height, XnaViewport pixels, Color bars, bool whole)
+    {
+        _batch.EndRecording();
+        if (!whole)
+        {
+            _damage.Between(_before, _now);
+            // A picture whose pixels arrived since the last frame shows something new under the same quad.
+            if (_textures.Any)
+                for (int k = 0; k < _now.Count; k++)
+                    if (_now[k].Texture is { } texture && _textures.Written(texture)) _damage.Add(_now[k].Bounds);
+            whole = _damage.Whole;
+        }
+        _textures.Forget();
+        if (whole) DrawWhole(width, height, pixels, bars);
+        else
+        {
+            LastDrawnInPart = true;
+            LastDamageRects = _damage.Count;
+            LastDamageArea = 0;
+            for (int k = 0; k < _damage.Count; k++) LastDamageArea += _damage[k].Area;
+            // A clear may leave the scissor test on with whatever rectangle was set: the device's own goes back after.
+            var scissor = _device.ScissorRectangle;
+            for (int k = 0; k < _damage.Count; k++)
+            {
+                var r = _damage[k];
+                var cut = new Rectangle(r.Left, r.Top, r.Width, r.Height);
+                _device.ScissorRectangle = cut;
+                // Under an opaque picture that covers the whole rectangle nothing before it shows, the bars' colour neither.
+                int from = _now.LastCovering(r);
+                if (from < 0) _batch.FillScissored(bars);
+                _batch.Scissored = true;
+                _batch.Replay(_now, r, Math.Max(from, 0));
+                _batch.Scissored = false;
+            }
+            _device.ScissorRectangle = scissor;
+            _device.RasterizerState = RasterizerState.CullNone;
+            if (_kept.Mode == PartialRedraw.Check && _damage.Count > 0) CheckAgainstWhole(width, height, pixels, bars);
+        }
+        _batch.MarkCorner(_kept.NextMark());
+        _device.Viewport = pixels;
+        (_before, _now) = (_now, _before);
+    }
+
+    private void DrawWhole(int width, int height, XnaViewport pixels, Color bars)
+    {
+        _device.Viewport = new XnaViewport(0, 0, width, height);
+        _device.Clear(ClearOptions.Target, bars, 1f, 0);
+        _device.Viewport = pixels;
+        _batch.Replay(_now, null);
+    }
+
+    /// <summary>The frame drawn in part, read back, then drawn whole and read again: the two must be the same, pixel for pixel.</summary>
+    private void CheckAgainstWhole(int width, int height, XnaViewport pixels, Color bars)
+    {
+        int n = width * height;
+        if (_checkPart?.Length != n) _checkPart = new Color[n];
+        if (_checkWhole?.Length != n) _checkWhole = new Color[n];
+        if (!KeptBackBuffer.TryReadWhole(width, height, _checkPart)) return;
+        DrawWhole(width, height, pixels, bars);
+        KeptBackBuffer.TryReadWhole(width, height, _checkWhole);
+        int differ = 0, first = -1, worst = 0;
+        long offByOne = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Color a = _checkPart[i], b = _checkWhole[i];
+            // The window shows no alpha: only the colour counts.
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            if (d == 0) continue;
+            worst = Math.Max(worst, d);
+            // The software renderer may round a picture a level apart when what shares its tiles differs, so
+            // a pixel kept from an earlier frame may stand one level from the same pixel drawn now.
+            if (d == 1)
+            {
+                offByOne++;
+                continue;
+            }
+            if (differ++ == 0) first = i;
+        }
+        _checked++;
+        _checkOffByOne += offByOne;
+        if (differ > 0)
+        {
+            _checkDiffered++;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"partial-redraw-differs {differ} pixels by up to {worst} levels, first at {first % width},{height - 1 - first / width}, {_damage.Count} rectangles"));
+        }
+        if (_checked % 10 == 0)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"partial-redraw-checked {_checked} frames, {_checkDiffered} differ, {_checkOffByOne} pixels a level apart"));
     }
 
     private static XnaViewport Rounded(Platform.Viewport v)
