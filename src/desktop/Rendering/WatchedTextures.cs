@@ -18,7 +18,7 @@ public sealed class WatchedTextures(IAtlasTextures textures) : IAtlasTextures
 
     public AtlasTexture Create(int width, int height) => textures.Create(width, height);
 
-    public void Upload(AtlasTexture texture, int x, int y, int width, int height, byte[] pixels)
+    public void Upload(AtlasTexture texture, int x, int y, int width, int height, PixelBuffer pixels)
     {
         textures.Upload(texture, x, y, width, height, pixels);
         Note(texture.Texture);
