@@ -111,19 +111,28 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         }
         Task.Run(() =>
         {
-            if (Requests(sceneName, pixelsPerUnit, resident) is { } requests) mainThread.Post(() => rasterizer.PrePaint(requests, resident));
+            if (Requests(sceneName, pixelsPerUnit, resident, out _) is { } requests) mainThread.Post(() => rasterizer.PrePaint(requests, resident));
         });
     }
 
     /// <summary>
     /// The first scene, before the game's thread opens it: read ahead and its pictures painted at
-    /// <paramref name="pixelsPerUnit"/>, from the calling thread. False for a scene that cannot be read (its
-    /// load reports why).
+    /// <paramref name="pixelsPerUnit"/>, from the calling thread, but for those already <paramref name="kept"/>
+    /// (read back from an earlier start). The pictures <paramref name="shownFirst"/> picks from the scene as
+    /// built are painted first and handed over on their own; <paramref name="painted"/> is told every picture
+    /// the scene shows once all are painted (the kept ones too), and not at all when none had to be. False
+    /// for a scene that cannot be read (its load reports why).
     /// </summary>
-    public bool PaintNow(string sceneName, float pixelsPerUnit)
+    public bool PaintNow(string sceneName, float pixelsPerUnit, IReadOnlyList<PaintedPicture>? kept = null,
+        Func<Engine, IEnumerable<Sprite>>? shownFirst = null, Action<IReadOnlyList<PaintedPicture>>? painted = null)
     {
-        if (Requests(sceneName, pixelsPerUnit, resident: false) is not { } requests) return false;
-        rasterizer.PrePaint(requests);
+        if (Requests(sceneName, pixelsPerUnit, resident: false, out var preview) is not { } requests) return false;
+        var have = new HashSet<PaintRequest>(kept?.Select(p => p.Request) ?? []);
+        var left = requests.Where(r => !have.Contains(r)).ToList();
+        if (left.Count == 0) return true;
+        var first = shownFirst is null ? null : new HashSet<string>(shownFirst(preview).Select(s => s.Path), StringComparer.Ordinal);
+        var wanted = new HashSet<PaintRequest>(requests);
+        rasterizer.PrePaint(left, false, first, painted is null ? null : done => painted([.. (kept ?? []).Where(p => wanted.Contains(p.Request)), .. done]));
         return true;
     }
 
@@ -131,9 +140,9 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
     /// What a scene shows as built, at the sizes it shows it, read and built into a scratch engine; null for a
     /// scene with problems, which is left to its real load to report.
     /// </summary>
-    private List<PaintRequest>? Requests(string sceneName, float pixelsPerUnit, bool resident)
+    private List<PaintRequest>? Requests(string sceneName, float pixelsPerUnit, bool resident, out Engine preview)
     {
-        var preview = new Engine();
+        preview = new Engine();
         if (!scenes.TryBuildPreview(sceneName, preview)) return null;
         var frame = new RenderList();
         RenderListBuilder.Build(preview, frame);

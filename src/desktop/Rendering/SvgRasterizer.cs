@@ -163,19 +163,57 @@ public sealed class SvgRasterizer : IDisposable
     /// atlas takes them all together (<see cref="TryTakePainted"/>). With <paramref name="resident"/> they
     /// stay painted for every later scene that shows them.
     /// </summary>
-    public void PrePaint(IEnumerable<PaintRequest> requests, bool resident = false)
+    public void PrePaint(IEnumerable<PaintRequest> requests, bool resident = false) => PrePaint(requests, resident, null, null);
+
+    /// <summary>
+    /// As <see cref="PrePaint(IEnumerable{PaintRequest}, bool)"/>, the pictures of <paramref name="first"/>
+    /// (paths) started first and handed over on their own as soon as they are done, so that the scene can
+    /// show them while the rest are still painted; the others follow largest first. <paramref name="painted"/>
+    /// is told every picture painted, once all are (on the painting thread).
+    /// </summary>
+    public void PrePaint(IEnumerable<PaintRequest> requests, bool resident, IReadOnlySet<string>? first, Action<IReadOnlyList<PaintedPicture>>? painted)
     {
-        var list = requests.Distinct().ToArray();
+        var distinct = requests.Distinct().ToArray();
+        // The first ones, then the largest: the longest paintings start while every painter is free.
+        var list = distinct.Select((r, i) => (Request: r, Index: i))
+            .OrderBy(e => first is not null && first.Contains(e.Request.Path) ? 0 : 1)
+            .ThenByDescending(e => (long)e.Request.PixelWidth * e.Request.PixelHeight)
+            .ThenBy(e => e.Index).Select(e => e.Request).ToArray();
+        int firstCount = first is null ? 0 : list.Count(r => first.Contains(r.Path));
+        if (firstCount == list.Length) firstCount = 0;
         Queue(() =>
         {
+            StartTimeline.Mark("painting");
             var done = new PaintedPicture?[list.Length];
-            Parallel.For(0, list.Length, new ParallelOptions { MaxDegreeOfParallelism = PaintersAtOnce }, i =>
+            int next = -1, firstLeft = firstCount;
+            Parallel.For(0, Math.Min(PaintersAtOnce, list.Length), new ParallelOptions { MaxDegreeOfParallelism = PaintersAtOnce }, _ =>
             {
-                if (TryPaint(list[i], out var pixels)) done[i] = PaintedPicture.Cut(list[i], pixels);
+                // Each painter takes the next picture in turn, so they are started in the order laid down.
+                for (int i = Interlocked.Increment(ref next); i < list.Length; i = Interlocked.Increment(ref next))
+                {
+                    if (TryPaint(list[i], out var pixels)) done[i] = PaintedPicture.Cut(list[i], pixels);
+                    if (i < firstCount && Interlocked.Decrement(ref firstLeft) == 0)
+                        Hand(done.AsSpan(0, firstCount), resident);
+                }
             });
-            var pictures = done.OfType<PaintedPicture>().ToArray();
-            if (pictures.Length > 0) _painted.Enqueue(new PaintedBatch(pictures, resident));
+            Hand(done.AsSpan(firstCount), resident);
+            StartTimeline.Mark("painted");
+            if (painted is not null) painted([.. done.OfType<PaintedPicture>()]);
         });
+    }
+
+    private void Hand(ReadOnlySpan<PaintedPicture?> done, bool resident)
+    {
+        var pictures = new List<PaintedPicture>(done.Length);
+        foreach (var p in done)
+            if (p is not null) pictures.Add(p);
+        if (pictures.Count > 0) _painted.Enqueue(new PaintedBatch(pictures, resident));
+    }
+
+    /// <summary>Pictures painted at an earlier start and read back: handed to the atlas as if painted now.</summary>
+    public void TakeKept(IReadOnlyList<PaintedPicture> pictures)
+    {
+        if (pictures.Count > 0) _painted.Enqueue(new PaintedBatch(pictures, Resident: false));
     }
 
     /// <summary>
