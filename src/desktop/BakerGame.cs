@@ -116,6 +116,12 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text, _log);
+        // One frame shown while the window is still hidden (no one sees it): a drawing surface takes the
+        // window's size only once a frame has been shown, and the first frame the window does show, the
+        // first scene's, would otherwise fill only the corner of the size it was made at.
+        var c = GameStart.WaitingColour;
+        GraphicsDevice.Clear(new Color(c.R, c.G, c.B));
+        GraphicsDevice.Present();
         StartTimeline.Mark("device-ready");
     }
 

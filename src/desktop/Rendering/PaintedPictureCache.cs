@@ -47,7 +47,7 @@ public static class PaintedPictureCache
         if (!RegularFile.AnythingAt(path)) return null;
         if (!RegularFile.TryOpenRead(path, MaxFileBytes, out var stream, out var refusal))
         {
-            Ignored(log, refusal.Describe("the kept pictures' file"));
+            Ignored(log, "it " + refusal.Describe("the kept pictures' file"));
             return null;
         }
         using (stream)

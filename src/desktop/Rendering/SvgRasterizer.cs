@@ -173,14 +173,14 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     public void PrePaint(IEnumerable<PaintRequest> requests, bool resident, IReadOnlySet<string>? first, Action<IReadOnlyList<PaintedPicture>>? painted)
     {
-        var distinct = requests.Distinct().ToArray();
-        // The first ones, then the largest: the longest paintings start while every painter is free.
-        var list = distinct.Select((r, i) => (Request: r, Index: i))
-            .OrderBy(e => first is not null && first.Contains(e.Request.Path) ? 0 : 1)
-            .ThenByDescending(e => (long)e.Request.PixelWidth * e.Request.PixelHeight)
-            .ThenBy(e => e.Index).Select(e => e.Request).ToArray();
-        int firstCount = first is null ? 0 : list.Count(r => first.Contains(r.Path));
+        var list = requests.Distinct().ToArray();
+        bool[] isFirst = [.. list.Select(r => first is not null && first.Contains(r.Path))];
+        int firstCount = isFirst.Count(f => f);
         if (firstCount == list.Length) firstCount = 0;
+        // Painted the first ones first, then the largest, so the longest paintings start while every painter
+        // is free; handed over in the order asked, the order they are drawn in.
+        int[] order = [.. Enumerable.Range(0, list.Length).OrderBy(i => isFirst[i] ? 0 : 1)
+            .ThenByDescending(i => (long)list[i].PixelWidth * list[i].PixelHeight).ThenBy(i => i)];
         Queue(() =>
         {
             StartTimeline.Mark("painting");
@@ -189,24 +189,24 @@ public sealed class SvgRasterizer : IDisposable
             Parallel.For(0, Math.Min(PaintersAtOnce, list.Length), new ParallelOptions { MaxDegreeOfParallelism = PaintersAtOnce }, _ =>
             {
                 // Each painter takes the next picture in turn, so they are started in the order laid down.
-                for (int i = Interlocked.Increment(ref next); i < list.Length; i = Interlocked.Increment(ref next))
+                for (int n = Interlocked.Increment(ref next); n < list.Length; n = Interlocked.Increment(ref next))
                 {
+                    int i = order[n];
                     if (TryPaint(list[i], out var pixels)) done[i] = PaintedPicture.Cut(list[i], pixels);
-                    if (i < firstCount && Interlocked.Decrement(ref firstLeft) == 0)
-                        Hand(done.AsSpan(0, firstCount), resident);
+                    if (n < firstCount && Interlocked.Decrement(ref firstLeft) == 0) Hand(done, i => isFirst[i], resident);
                 }
             });
-            Hand(done.AsSpan(firstCount), resident);
+            Hand(done, i => firstCount == 0 || !isFirst[i], resident);
             StartTimeline.Mark("painted");
             if (painted is not null) painted([.. done.OfType<PaintedPicture>()]);
         });
     }
 
-    private void Hand(ReadOnlySpan<PaintedPicture?> done, bool resident)
+    private void Hand(PaintedPicture?[] done, Func<int, bool> which, bool resident)
     {
         var pictures = new List<PaintedPicture>(done.Length);
-        foreach (var p in done)
-            if (p is not null) pictures.Add(p);
+        for (int i = 0; i < done.Length; i++)
+            if (which(i) && done[i] is { } p) pictures.Add(p);
         if (pictures.Count > 0) _painted.Enqueue(new PaintedBatch(pictures, resident));
     }
 
