@@ -129,6 +129,7 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         if (Requests(sceneName, pixelsPerUnit, resident: false, out var preview) is not { } requests) return false;
         var have = new HashSet<PaintRequest>(kept?.Select(p => p.Request) ?? []);
         var left = requests.Where(r => !have.Contains(r)).ToList();
+        StartTimeline.Mark(left.Count == 0 ? "first-scene-all-kept" : "first-scene-painted-ahead");
         if (left.Count == 0) return true;
         var first = shownFirst is null ? null : new HashSet<string>(shownFirst(preview).Select(s => s.Path), StringComparer.Ordinal);
         var wanted = new HashSet<PaintRequest>(requests);
