@@ -183,6 +183,20 @@ public sealed class PaintedPictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void EachWindowSizeHasAFileAndOnlyTheLastTwoSizesAreKept()
+    {
+        foreach (var (w, h) in new[] { (1200, 800), (1500, 1000), (900, 600) })
+        {
+            Assert.True(PaintedPictureCache.TryWrite(PaintedPictureCache.PathIn(_folder, w, h), Key with { Width = w, Height = h }, Pictures(), _log));
+            Thread.Sleep(20);
+        }
+        Assert.Equal(["first-pictures-1500x1000.cache", "first-pictures-900x600.cache"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
+        Assert.NotNull(PaintedPictureCache.TryRead(PaintedPictureCache.PathIn(_folder, 1500, 1000), Key with { Width = 1500, Height = 1000 }, _log));
+        Assert.Null(PaintedPictureCache.TryRead(PaintedPictureCache.PathIn(_folder, 1200, 800), Key, _log));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
     public void PicturesThatWouldMakeTooLargeAFileAreNotWritten()
     {
         // 5000 x 1300 pixels, 26 MB each: four of them pass 96 MB.

@@ -193,7 +193,7 @@ public sealed class GameStart
         Task<(int Width, int Height)?>? windowSize, Task<string?> digest, string code)
     {
         if (KeptKey(options, windowSize, digest, code) is not { } key) return null;
-        var pictures = PaintedPictureCache.TryRead(PaintedPictureCache.PathIn(paths.DataDirectory), key, log);
+        var pictures = PaintedPictureCache.TryRead(PaintedPictureCache.PathIn(paths.DataDirectory, key.Width, key.Height), key, log);
         if (pictures is not null) rasterizer.TakeKept(pictures);
         StartTimeline.Mark(pictures is null ? "no-kept-pictures" : "kept-pictures-read");
         return pictures;
@@ -216,7 +216,7 @@ public sealed class GameStart
         else if (LaunchersFirst(engine) is { } launched) first = launched;
         else return false;
         var key = KeptKey(options, windowSize, digest, code);
-        string file = PaintedPictureCache.PathIn(paths.DataDirectory);
+        string file = PaintedPictureCache.PathIn(paths.DataDirectory, width, height);
         return warmup.PaintNow(first, engine.Camera.PixelsPerUnit(width, height), kept.GetAwaiter().GetResult(),
             scene =>
             {

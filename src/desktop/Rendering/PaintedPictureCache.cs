@@ -14,7 +14,8 @@ public readonly record struct PictureCacheKey(int Width, int Height, string Scen
 
 /// <summary>
 /// The first scene's pictures as painted at the window's size at an earlier start, kept in the data folder
-/// so that the next start of the same game, content and window reads them instead of painting them again.
+/// (a file for each of the last two window sizes) so that the next start of the same game, content and
+/// window reads them instead of painting them again.
 /// The file is raw premultiplied pixels behind a small header (the key, then for each picture its request,
 /// its cut, its pixel count and a SHA-256 of all of it). It is read as outside input: every length is
 /// bounded before anything is allocated, the picture's path inside is only compared with the paths asked
@@ -24,7 +25,10 @@ public readonly record struct PictureCacheKey(int Width, int Height, string Scen
 /// </summary>
 public static class PaintedPictureCache
 {
-    public const string FileName = "first-pictures.cache";
+    /// <summary>The files are named for the window's size (first-pictures-1200x800.cache): a window and its full screen each keep theirs.</summary>
+    private const string NamePrefix = "first-pictures-", NameSuffix = ".cache";
+    /// <summary>How many window sizes are kept at once; writing one more removes the oldest.</summary>
+    public const int MaxSizesKept = 2;
     /// <summary>The menu at 3840 x 2160 is some 55 MB of pixels; a file larger than this is neither written nor read.</summary>
     public const long MaxFileBytes = 96L << 20;
     public const int MaxPictures = 256;
@@ -36,7 +40,9 @@ public static class PaintedPictureCache
 
     private static ReadOnlySpan<byte> Magic => "LBPAINT1"u8;
 
-    public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
+    /// <summary>Where the pictures of a window of this size are kept.</summary>
+    public static string PathIn(string dataDirectory, int width, int height) =>
+        Path.Combine(dataDirectory, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{NamePrefix}{width}x{height}{NameSuffix}"));
 
     /// <summary>
     /// The pictures kept for <paramref name="key"/>, or null: no file (nothing told), or one that is not
@@ -47,7 +53,7 @@ public static class PaintedPictureCache
         if (!RegularFile.AnythingAt(path)) return null;
         if (!RegularFile.TryOpenRead(path, MaxFileBytes, out var stream, out var refusal))
         {
-            Ignored(log, "it " + refusal.Describe("the kept pictures' file"));
+            Ignored(log, path, "it " + refusal.Describe("the kept pictures' file"));
             return null;
         }
         using (stream)
@@ -55,19 +61,19 @@ public static class PaintedPictureCache
             try
             {
                 var pictures = Read(stream, key, out string? why);
-                if (pictures is null) Ignored(log, why!);
+                if (pictures is null) Ignored(log, path, why!);
                 return pictures;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Ignored(log, "it cannot be read: " + e.Message);
+                Ignored(log, path, "it cannot be read: " + e.Message);
                 return null;
             }
         }
     }
 
-    private static void Ignored(ILog log, string why) =>
-        log.Info($"{FileName} not used ({LogText.Escape(why)}): the first scene's pictures are painted");
+    private static void Ignored(ILog log, string path, string why) =>
+        log.Info($"{Path.GetFileName(path)} not used ({LogText.Escape(why)}): the first scene's pictures are painted");
 
     private static List<PaintedPicture>? Read(FileStream stream, PictureCacheKey key, out string? why)
     {
@@ -172,7 +178,7 @@ public static class PaintedPictureCache
     {
         if (pictures.Count > MaxPictures || pictures.Any(p => p.Request.Path.Length == 0))
         {
-            log.Info($"{FileName} not written: {pictures.Count} pictures are too many to keep");
+            log.Info($"{Path.GetFileName(path)} not written: {pictures.Count} pictures are too many to keep");
             return false;
         }
         var records = pictures.Select(Record).ToArray();
@@ -180,7 +186,7 @@ public static class PaintedPictureCache
             + records.Sum(r => 4L + r.Length + HashBytes) + pictures.Sum(p => (long)p.Pixels.Length);
         if (size > MaxFileBytes)
         {
-            log.Info($"{FileName} not written: the pictures would take {size >> 20} MB, more than {MaxFileBytes >> 20} MB");
+            log.Info($"{Path.GetFileName(path)} not written: the pictures would take {size >> 20} MB, more than {MaxFileBytes >> 20} MB");
             return false;
         }
         var hashes = new byte[pictures.Count][];
@@ -201,6 +207,7 @@ public static class PaintedPictureCache
                 }
             }
             File.Move(temporary, path, overwrite: true);
+            RemoveOldest(Path.GetDirectoryName(path)!);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -213,9 +220,16 @@ public static class PaintedPictureCache
             {
                 // Left for the next write to replace.
             }
-            log.Info($"{FileName} not written ({LogText.Escape(e.Message)}): the next start paints the first scene again");
+            log.Info($"{Path.GetFileName(path)} not written ({LogText.Escape(e.Message)}): the next start paints the first scene again");
             return false;
         }
+    }
+
+    /// <summary>The kept files of window sizes beyond the <see cref="MaxSizesKept"/> written last, removed.</summary>
+    private static void RemoveOldest(string folder)
+    {
+        var kept = new DirectoryInfo(folder).GetFiles(NamePrefix + "*" + NameSuffix).OrderByDescending(f => f.LastWriteTimeUtc).ToArray();
+        foreach (var old in kept.Skip(MaxSizesKept)) old.Delete();
     }
 
     private static byte[] Header(PictureCacheKey key, int count)

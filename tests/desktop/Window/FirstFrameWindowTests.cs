@@ -80,7 +80,7 @@ public class FirstFrameWindowTests
             var (painted, paintedSaid) = Run(folder, Pattern("1500x1000"), "shot.png");
             Assert.Contains(paintedSaid, l => l.StartsWith("start-step no-kept-pictures ", StringComparison.Ordinal));
             Assert.Contains(paintedSaid, l => l.StartsWith("start-step first-scene-painted-ahead ", StringComparison.Ordinal));
-            Assert.True(File.Exists(Path.Combine(folder, "data", "first-pictures.cache")));
+            Assert.True(File.Exists(Path.Combine(folder, "data", "first-pictures-1500x1000.cache")));
 
             var (read, readSaid) = Run(folder, Pattern("1500x1000"), "shot.png");
             Assert.Contains(readSaid, l => l.StartsWith("start-step kept-pictures-read ", StringComparison.Ordinal));
@@ -92,8 +92,11 @@ public class FirstFrameWindowTests
             Assert.Equal(0, differing);
 
             var (_, resizedSaid) = Run(folder, Pattern("1200x800"), "shot.png");
-            Assert.Contains("first-pictures.cache not used (they were painted for another window size, content or build): the first scene's pictures are painted", resizedSaid);
+            Assert.Contains(resizedSaid, l => l.StartsWith("start-step no-kept-pictures ", StringComparison.Ordinal));
             Assert.Contains(resizedSaid, l => l.StartsWith("start-step first-scene-painted-ahead ", StringComparison.Ordinal));
+            // Kept for its own size beside the other, for a window that goes back and forth (to full screen and back).
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, "data", "first-pictures-1200x800.cache")), TimeSpan.FromSeconds(10)));
+            Assert.True(File.Exists(Path.Combine(folder, "data", "first-pictures-1500x1000.cache")));
         }
         finally
         {

@@ -268,7 +268,7 @@ public class WindowSizeTests
                 Assert.Equal(0, first.WaitForExit());
             string data = Path.Combine(folder, "data");
             // Beside the record of the content's check and the menu's pictures kept for the next start.
-            Assert.Equal(["content-checked.json", "first-pictures.cache", "window.json"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
+            Assert.Equal(["content-checked.json", "first-pictures-1000x700.cache", "window.json"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
 
             using var second = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "TestPattern"), folder);
             var shot = second.ExpectScreenshot();

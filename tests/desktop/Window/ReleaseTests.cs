@@ -177,7 +177,7 @@ public class ReleaseTests
         // once asked (whether the desktop wants calm motion): that is the desktop's, not the game's.
         var files = Directory.GetFiles(home, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home, p))
             .Where(p => !p.StartsWith(Path.Combine(".cache", "dconf") + Path.DirectorySeparatorChar, StringComparison.Ordinal)).Order().ToArray();
-        Assert.Equal(new[] { Path.Combine(".local", "share", "little-baker", "content-checked.json"), Path.Combine(".local", "share", "little-baker", "first-pictures.cache"),
+        Assert.Equal(new[] { Path.Combine(".local", "share", "little-baker", "content-checked.json"), Path.Combine(".local", "share", "little-baker", "first-pictures-600x400.cache"),
             Path.Combine(".local", "share", "little-baker", "window.json") }, files);
         var empty = Directory.GetDirectories(home, "*", SearchOption.AllDirectories).Where(d => !Directory.EnumerateFileSystemEntries(d).Any()).ToArray();
         Assert.True(empty.Length == 0, "empty folders left behind: " + string.Join(", ", empty));
