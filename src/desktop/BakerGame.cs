@@ -200,38 +200,10 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     {
         var (width, height) = ViewSize;
         _renderer!.UploadAhead(RenderListRenderer.PixelsPerUnit(_frame, width, height), WaitingUploadTime);
-        if (!_launch.IsBuilt) WarmUpDrawing(width, height);
         if (!TakeOver()) return false;
         if (_renderer.Ready) return true;
         var first = _launch.Game!.ShownFirst;
         return first.Count > 0 && first.All(_renderer.Atlas.Holds);
-    }
-
-    private bool _drawingWarm;
-
-    /// <summary>
-    /// While the game is still put together: a frame of two of the first scene's kept pictures drawn into
-    /// the window's back buffer and never shown, so that the graphics driver readies its ways of drawing
-    /// them (tens of milliseconds, the first time each is used) before the first frame that is shown.
-    /// </summary>
-    private void WarmUpDrawing(int width, int height)
-    {
-        if (_drawingWarm || _renderer!.Atlas.Uploading) return;
-        // Only pictures the atlas holds: drawing any other would paint it now, on this thread.
-        var kept = _rasterizer.Kept.Where(r => _renderer.Atlas.Holds(r.Path)).Take(2).ToArray();
-        if (kept.Length < 2) return;
-        _drawingWarm = true;
-        StartTimeline.Mark("drawing-warming");
-        var warm = new RenderList { Background = GameStart.WaitingColour };
-        Sprite Of(PaintRequest r) => new(r.Path, r.Path, r.SvgWidth / Sprite.PixelsPerUnit, r.SvgHeight / Sprite.PixelsPerUnit);
-        warm.World.Add(new WorldDraw { Sprite = Of(kept[0]), Transform = System.Numerics.Matrix3x2.Identity, Color = new Rgba(1f, 1f, 1f) });
-        var image = Of(kept[1]);
-        warm.Ui.Add(new UiDraw { Kind = UiDrawKind.Image, Sprite = image, Transform = System.Numerics.Matrix3x2.CreateScale(0.01f), Size = image.Size * 100f,
-            Pivot = new System.Numerics.Vector2(0.5f), Color = new Rgba(1f, 1f, 1f), FillAmount = 1f });
-        warm.Ui.Add(new UiDraw { Kind = UiDrawKind.Image, Transform = System.Numerics.Matrix3x2.CreateScale(0.01f), Size = new System.Numerics.Vector2(100f),
-            Pivot = new System.Numerics.Vector2(0.5f), Color = new Rgba(1f, 1f, 1f, 0.5f), FillAmount = 1f });
-        _renderer.Draw(warm, width, height);
-        StartTimeline.Mark("drawing-warm");
     }
 
     /// <summary>A frame of the first scene before all its pictures are painted: only the pictures painted already, no text, no masks.</summary>

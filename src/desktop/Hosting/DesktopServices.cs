@@ -117,23 +117,17 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
 
     /// <summary>
     /// The first scene, before the game's thread opens it: read ahead and its pictures painted at
-    /// <paramref name="pixelsPerUnit"/>, from the calling thread, but for those already <paramref name="kept"/>
-    /// (read back from an earlier start). The pictures <paramref name="shownFirst"/> picks from the scene as
-    /// built are painted first and handed over on their own; <paramref name="painted"/> is told every picture
-    /// the scene shows once all are painted (the kept ones too), and not at all when none had to be. False
-    /// for a scene that cannot be read (its load reports why).
+    /// <paramref name="pixelsPerUnit"/>, from the calling thread. The pictures <paramref name="shownFirst"/>
+    /// picks from the scene as built are painted first and handed over on their own; <paramref name="painted"/>
+    /// is told every picture once all are painted. False for a scene that cannot be read (its load reports why).
     /// </summary>
-    public bool PaintNow(string sceneName, float pixelsPerUnit, IReadOnlyList<PaintedPicture>? kept = null,
-        Func<Engine, IEnumerable<Sprite>>? shownFirst = null, Action<IReadOnlyList<PaintedPicture>>? painted = null)
+    public bool PaintNow(string sceneName, float pixelsPerUnit, Func<Engine, IEnumerable<Sprite>>? shownFirst = null,
+        Action<IReadOnlyList<PaintedPicture>>? painted = null)
     {
         if (Requests(sceneName, pixelsPerUnit, resident: false, out var preview) is not { } requests) return false;
-        var have = new HashSet<PaintRequest>(kept?.Select(p => p.Request) ?? []);
-        var left = requests.Where(r => !have.Contains(r)).ToList();
-        StartTimeline.Mark(left.Count == 0 ? "first-scene-all-kept" : "first-scene-painted-ahead");
-        if (left.Count == 0) return true;
+        StartTimeline.Mark("first-scene-painted-ahead");
         var first = shownFirst is null ? null : new HashSet<string>(shownFirst(preview).Select(s => s.Path), StringComparer.Ordinal);
-        var wanted = new HashSet<PaintRequest>(requests);
-        rasterizer.PrePaint(left, false, first, painted is null ? null : done => painted([.. (kept ?? []).Where(p => wanted.Contains(p.Request)), .. done]));
+        rasterizer.PrePaint(requests, false, first, painted);
         return true;
     }
 

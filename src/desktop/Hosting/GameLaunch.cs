@@ -22,9 +22,6 @@ public sealed class GameLaunch
         _observer = observer;
     }
 
-    /// <summary>The game is put together (or found unable to start): taking it over waits for nothing.</summary>
-    public bool IsBuilt => _starting.IsCompleted;
-
     /// <summary>The game, once it has been put together and its first scene opened.</summary>
     public GameStart? Game { get; private set; }
 

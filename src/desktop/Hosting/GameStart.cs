@@ -116,6 +116,9 @@ public sealed class GameStart
                 && ContentDigest.TryRecalled(paths.DataDirectory, taken, out checkedCharacters);
             StartTimeline.Mark("digest-known");
             var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly), shapesChecked: known);
+            // The first scene read ahead beside the rest (the game's own first is the menu): its load on the
+            // game's thread then builds from that reading.
+            if (known) _ = Task.Run(() => scenes.Prepare(options.Scene ?? SceneNames.MainMenu));
             FontSystem? fonts = null;
             // Content known by its digest: its fonts are read and checked while the game is put together.
             var knownFonts = known ? Task.Run(() => (Passed: CheckKnownContent(paths, checkedCharacters!, out var read, out var why), Fonts: read, Problem: why)) : null;
@@ -201,8 +204,8 @@ public sealed class GameStart
 
     /// <summary>
     /// While the window opens, once its size is known: the pictures the first scene shows, painted at that
-    /// size (its scene read ahead, so its load on the game's thread builds from the same reading), but for
-    /// those kept from an earlier start; what had to be painted is kept for the next start, in the
+    /// size (its scene read ahead, so its load on the game's thread builds from the same reading), unless
+    /// they were kept from an earlier start; what had to be painted is kept for the next start, in the
     /// background. False when the size is not known in time (a window opening full screen learns it later).
     /// <paramref name="shownFirst"/> is given the pictures painted first.
     /// </summary>
@@ -215,9 +218,17 @@ public sealed class GameStart
         else if (options.Scene is { } asked) first = asked;
         else if (LaunchersFirst(engine) is { } launched) first = launched;
         else return false;
+        // Kept for this very window, content, build and first scene: they are what painting would give, and
+        // the scene need not be read ahead to tell (a picture the first frame asks for beyond them, as a
+        // switch shown in another state, is painted when it is drawn).
+        if (kept.GetAwaiter().GetResult() is { Count: > 0 })
+        {
+            StartTimeline.Mark("first-scene-all-kept");
+            return true;
+        }
         var key = KeptKey(options, windowSize, digest, code);
         string file = PaintedPictureCache.PathIn(paths.DataDirectory, width, height);
-        return warmup.PaintNow(first, engine.Camera.PixelsPerUnit(width, height), kept.GetAwaiter().GetResult(),
+        return warmup.PaintNow(first, engine.Camera.PixelsPerUnit(width, height),
             scene =>
             {
                 var pictures = BackdropAndTitle(scene);

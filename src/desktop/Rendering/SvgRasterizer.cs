@@ -213,13 +213,8 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Pictures painted at an earlier start and read back: handed to the atlas as if painted now.</summary>
     public void TakeKept(IReadOnlyList<PaintedPicture> pictures)
     {
-        if (pictures.Count == 0) return;
-        _painted.Enqueue(new PaintedBatch(pictures, Resident: false));
-        Kept = [.. pictures.Select(p => p.Request)];
+        if (pictures.Count > 0) _painted.Enqueue(new PaintedBatch(pictures, Resident: false));
     }
-
-    /// <summary>What the pictures read back from an earlier start were painted for (empty until some are).</summary>
-    public IReadOnlyList<PaintRequest> Kept { get; private set; } = [];
 
     /// <summary>
     /// The pictures of one ask to paint ahead, all done, for the atlas to lay out and upload before their scene
