@@ -280,11 +280,17 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
     double firstFrame = double.NaN, sceneFrame = double.NaN;
     long peak = 0;
     var steps = new Dictionary<string, double>(StringComparer.Ordinal);
+    var said = new Queue<string>();
     var clock = Stopwatch.StartNew();
     using var process = new Process { StartInfo = start };
     process.OutputDataReceived += (_, e) =>
     {
         if (e.Data is null) return;
+        lock (said)
+        {
+            said.Enqueue(e.Data);
+            if (said.Count > 20) said.Dequeue();
+        }
         if (e.Data.StartsWith("first-frame", StringComparison.Ordinal) && double.IsNaN(firstFrame)) firstFrame = clock.Elapsed.TotalMilliseconds;
         if (e.Data.StartsWith("scene-frame", StringComparison.Ordinal) && double.IsNaN(sceneFrame)) sceneFrame = clock.Elapsed.TotalMilliseconds;
         if (e.Data.StartsWith("peak-rss-kb ", StringComparison.Ordinal)) peak = long.Parse(e.Data[12..], CultureInfo.InvariantCulture);
@@ -293,7 +299,15 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
             && double.TryParse(ms, NumberStyles.Float, CultureInfo.InvariantCulture, out double at))
             lock (steps) steps.TryAdd(name, at);
     };
-    process.ErrorDataReceived += (_, _) => { };
+    process.ErrorDataReceived += (_, e) =>
+    {
+        if (e.Data is null) return;
+        lock (said)
+        {
+            said.Enqueue(e.Data);
+            if (said.Count > 20) said.Dequeue();
+        }
+    };
     process.Start();
     process.BeginOutputReadLine();
     process.BeginErrorReadLine();
@@ -303,7 +317,9 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
         throw new TimeoutException(assembly + " did not finish");
     }
     process.WaitForExit();
-    if (double.IsNaN(firstFrame) || peak == 0) throw new InvalidOperationException(assembly + " did not report its first frame and peak memory");
+    if (double.IsNaN(firstFrame) || peak == 0)
+        lock (said)
+            throw new InvalidOperationException($"{assembly} did not report its first frame and peak memory (exit code {process.ExitCode}); its last lines:\n{string.Join("\n", said)}");
     lock (steps) return new Sample(firstFrame, double.IsNaN(sceneFrame) ? firstFrame : sceneFrame, peak, new Dictionary<string, double>(steps));
 }
 

@@ -106,7 +106,13 @@ public sealed class GameStart
             // The digest is taken beside the check: a start with no record of a check (a new install) need not
             // wait for it before checking, only before noting what it checked.
             string code = ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly);
-            var digest = Task.Run(() => ContentDigest.Compute(paths.ContentRoot, code));
+            var digest = Task.Run(() =>
+            {
+                StartTimeline.Mark("digest-started");
+                var taken = ContentDigest.Compute(paths.ContentRoot, code);
+                StartTimeline.Mark("digest-taken");
+                return taken;
+            });
             // The first scene's pictures kept from an earlier start at this window's size, read beside the rest
             // and handed to the window as soon as they are found whole and meant for this very content.
             var kept = Task.Run(() => ReadKept(options, paths, log, rasterizer, windowSize, digest, code));
@@ -268,17 +274,23 @@ public sealed class GameStart
         if (!TryReadFonts(paths, out var files, out problem)) return false;
         // Each font for the characters it draws, as the whole check shared them out.
         var owns = FontDrawCheck.Share(files, characters);
-        var checkedFonts = new CheckedFont[files.Count];
+        var checkedFonts = new CheckedFont?[files.Count];
+        var whys = new string?[files.Count];
+        // The fonts each on a thread of its own (the Chinese and the Japanese take the longest), told in their order.
+        Parallel.For(0, files.Count, i =>
+        {
+            if (FontGlyphCheck.TryCheck(files[i], owns[i], out var checkedFont, out var why)) checkedFonts[i] = checkedFont;
+            else whys[i] = why;
+        });
         for (int i = 0; i < files.Count; i++)
         {
-            if (!FontGlyphCheck.TryCheck(files[i], owns[i], out var checkedFont, out var why))
+            if (checkedFonts[i] is null)
             {
-                problem = $"The font {Named(paths.FontPaths[i])} {why}";
+                problem = $"The font {Named(paths.FontPaths[i])} {whys[i]}";
                 return false;
             }
-            checkedFonts[i] = checkedFont;
         }
-        fonts = TextDrawer.Load(files, checkedFonts);
+        fonts = TextDrawer.Load(files, [.. checkedFonts.Select(c => c!)]);
         problem = null;
         return true;
     }

@@ -42,32 +42,14 @@ public static class ContentDigest
         {
             return null;
         }
-        var named = files.Select(f => (Name: Path.GetRelativePath(root, f).Replace('\\', '/'), Path: f)).OrderBy(f => f.Name, StringComparer.Ordinal).ToArray();
-        // Each file hashed on its own, a few at once (the start waits for the digest), then the files'
-        // hashes in the order of their names.
-        var each = new byte[named.Length][];
-        var lengths = new long[named.Length];
-        bool whole = true;
-        Parallel.For(0, named.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, (i, loop) =>
-        {
-            if (!RegularFile.TryReadAll(named[i].Path, MaxFileBytes, out var bytes, out _))
-            {
-                whole = false;
-                loop.Stop();
-                return;
-            }
-            var file = new XxHash128();
-            file.Append(bytes);
-            each[i] = file.GetCurrentHash();
-            lengths[i] = bytes.Length;
-        });
-        if (!whole) return null;
+        var named = files.Select(f => (Name: Path.GetRelativePath(root, f).Replace('\\', '/'), Path: f)).OrderBy(f => f.Name, StringComparer.Ordinal);
         var hash = new XxHash128();
         Append(hash, code);
-        for (int i = 0; i < named.Length; i++)
+        foreach (var (name, path) in named)
         {
-            Append(hash, string.Create(CultureInfo.InvariantCulture, $"\n{named[i].Name}\n{lengths[i]}\n"));
-            hash.Append(each[i]);
+            if (!RegularFile.TryReadAll(path, MaxFileBytes, out var bytes, out _)) return null;
+            Append(hash, string.Create(CultureInfo.InvariantCulture, $"\n{name}\n{bytes.Length}\n"));
+            hash.Append(bytes);
         }
         return Convert.ToHexString(hash.GetCurrentHash());
     }
