@@ -9,7 +9,8 @@ using System.Globalization;
 // as the 4K window:
 //   xvfb-run -a -s "-screen 0 3840x2160x24" dotnet run --project bench/startup -c Release [-- runs]
 // Goals: the menu drawn within 1.5 times the empty window's first frame; peak memory within 1.6 times the
-// empty window's at 1200x800, and within 1.3 times the game's own 1200x800 figure at 3840x2160.
+// empty window's at 1200x800, and within 1.3 times the game's own 1200x800 figure at 3840x2160. Last it
+// lists the steps of the start the game tells (when each was reached), to show where its time goes.
 
 //
 // With "scenes [N]" it instead plays one run through N scene changes (the loading screen and the first
@@ -93,6 +94,14 @@ Console.WriteLine($"peak memory at 4K:     {bigRatio:0.00}x the game's own at 12
 // Where the game's memory went as its last runs ended: what the collector holds committed and live, the atlas's textures, the threads.
 Console.WriteLine($"the game's memory at 1200x800 as it ended: {gameRuns[^1].Memory}");
 Console.WriteLine($"the game's memory at 3840x2160 as it ended: {bigRuns[^1].Memory}");
+// Where the start's time goes: each step the game tells (--report-startup), the median of the 1200x800 runs, in the order reached.
+Console.WriteLine("the start's steps at 1200x800 (median ms after launch; the new install's first start beside):");
+foreach (var step in gameRuns.SelectMany(r => r.Steps.Keys).Distinct().OrderBy(k => Median(gameRuns.Where(r => r.Steps.ContainsKey(k)).Select(r => r.Steps[k]))))
+{
+    var at = gameRuns.Where(r => r.Steps.ContainsKey(step)).Select(r => r.Steps[step]).ToList();
+    string first = install.Steps.TryGetValue(step, out double ms) ? $"{ms,6:0}" : "     -";
+    Console.WriteLine($"  {step,-28} {Median(at),6:0} {first}{(at.Count < gameRuns.Count ? $"  (in {at.Count} of {gameRuns.Count} runs)" : "")}");
+}
 return 0;
 
 static int SceneChanges(string game, int changes)
@@ -274,17 +283,36 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
     double firstFrame = double.NaN, sceneFrame = double.NaN;
     long peak = 0;
     string memory = "";
+    var steps = new Dictionary<string, double>(StringComparer.Ordinal);
+    var said = new Queue<string>();
     var clock = Stopwatch.StartNew();
     using var process = new Process { StartInfo = start };
     process.OutputDataReceived += (_, e) =>
     {
         if (e.Data is null) return;
+        lock (said)
+        {
+            said.Enqueue(e.Data);
+            if (said.Count > 20) said.Dequeue();
+        }
         if (e.Data.StartsWith("first-frame", StringComparison.Ordinal) && double.IsNaN(firstFrame)) firstFrame = clock.Elapsed.TotalMilliseconds;
         if (e.Data.StartsWith("scene-frame", StringComparison.Ordinal) && double.IsNaN(sceneFrame)) sceneFrame = clock.Elapsed.TotalMilliseconds;
         if (e.Data.StartsWith("peak-rss-kb ", StringComparison.Ordinal)) peak = long.Parse(e.Data[12..], CultureInfo.InvariantCulture);
         if (e.Data.StartsWith("memory ", StringComparison.Ordinal)) memory = e.Data[7..];
+        // "start-step NAME MS": the first time each step is reached.
+        if (e.Data.StartsWith("start-step ", StringComparison.Ordinal) && e.Data.Split(' ') is [_, var name, var ms]
+            && double.TryParse(ms, NumberStyles.Float, CultureInfo.InvariantCulture, out double at))
+            lock (steps) steps.TryAdd(name, at);
     };
-    process.ErrorDataReceived += (_, _) => { };
+    process.ErrorDataReceived += (_, e) =>
+    {
+        if (e.Data is null) return;
+        lock (said)
+        {
+            said.Enqueue(e.Data);
+            if (said.Count > 20) said.Dequeue();
+        }
+    };
     process.Start();
     process.BeginOutputReadLine();
     process.BeginErrorReadLine();
@@ -294,9 +322,11 @@ static Sample Measure(string assembly, string[] args, Dictionary<string, string>
         throw new TimeoutException(assembly + " did not finish");
     }
     process.WaitForExit();
-    if (double.IsNaN(firstFrame) || peak == 0) throw new InvalidOperationException(assembly + " did not report its first frame and peak memory");
-    return new Sample(firstFrame, double.IsNaN(sceneFrame) ? firstFrame : sceneFrame, peak, memory);
+    if (double.IsNaN(firstFrame) || peak == 0)
+        lock (said)
+            throw new InvalidOperationException($"{assembly} did not report its first frame and peak memory (exit code {process.ExitCode}); its last lines:\n{string.Join("\n", said)}");
+    lock (steps) return new Sample(firstFrame, double.IsNaN(sceneFrame) ? firstFrame : sceneFrame, peak, memory, new Dictionary<string, double>(steps));
 }
 
-/// <summary>One start: its times, its peak resident memory, and the game's own account of its memory as it ended.</summary>
-internal readonly record struct Sample(double FirstFrameMs, double SceneFrameMs, long PeakKb, string Memory);
+/// <summary>One start: its times, its peak resident memory, the game's own account of its memory as it ended, and when it reached each step of its start.</summary>
+internal readonly record struct Sample(double FirstFrameMs, double SceneFrameMs, long PeakKb, string Memory, IReadOnlyDictionary<string, double> Steps);

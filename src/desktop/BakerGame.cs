@@ -51,10 +51,15 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private volatile bool _quitRequested;
     private bool _quitting;
     private bool _sceneStarted;
+    /// <summary>The first whole frame of the scene is drawn (told once, with --report-startup).</summary>
+    private bool _markedDrawn;
+    /// <summary>A frame has been let through to the window.</summary>
+    private bool _shown;
 
     /// <summary>
     /// <paramref name="starting"/> puts the game together on a worker thread while the window opens; until
-    /// it is done the window shows the background colour.
+    /// it is done, and the first scene's pictures (or at least its backdrop and title) are painted, the
+    /// window shows nothing.
     /// </summary>
     /// <param name="windowSize">Told the window's size as soon as it is chosen, so the first scene's pictures are painted at it while the window opens.</param>
     public BakerGame(Task<GameStartResult> starting, LaunchOptions options, HostPaths paths, SdlKeepAwake keepAwake,
@@ -102,18 +107,45 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        StartTimeline.Mark("initialize");
         _place.PlaceWindow();
         _keepAwake.Apply();
         base.Initialize();
     }
 
-    protected override void LoadContent() => _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text, _log);
+    protected override void LoadContent()
+    {
+        _renderer = new RenderListRenderer(GraphicsDevice, _rasterizer, _text, _log);
+        // One frame shown while the window is still hidden (no one sees it): a drawing surface takes the
+        // window's size only once a frame has been shown, and the first frame the window does show, the
+        // first scene's, would otherwise fill only the corner of the size it was made at.
+        var c = GameStart.WaitingColour;
+        GraphicsDevice.Clear(new Color(c.R, c.G, c.B));
+        GraphicsDevice.Present();
+        StartTimeline.Mark("device-ready");
+    }
 
     private (int Width, int Height) ViewSize =>
         (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
+    /// <summary>How long the window may upload pictures between two looks at the start, while it shows nothing yet.</summary>
+    private static readonly TimeSpan WaitingUploadTime = TimeSpan.FromMilliseconds(8);
+
     protected override void Update(GameTime gameTime)
     {
+        if (!_shown && !MayShow())
+        {
+            // Nothing is shown before the first scene can be, whole or at least its backdrop and title: a
+            // window of nothing but the background colour is no menu. The window asks again a millisecond later.
+            SuppressDraw();
+            if (_quitRequested || _observer.WantsToEnd) Quit();
+            SampleTouches();
+            _keys.TakeGameKeys();
+            Thread.Sleep(1);
+            base.Update(gameTime);
+            return;
+        }
+        _shown = true;
         int steps = _pacer.Due(FramePacer.Now());
         if (steps == 0)
         {
@@ -135,8 +167,9 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         // What the game asks of the window: to end the run (its gate was passed), to stay full screen (kiosk).
         if (game.Engine.Window.QuitRequested) Quit();
         _place.HoldKiosk(game.Engine.Window.KeepFullScreen);
-        // The window is up at once, in the scene's colour; the scene itself starts (its clock, its sounds)
-        // with the first frame that can show it.
+        // The window shows the scene's first pictures as soon as they are painted; the scene itself starts
+        // (its clock, its sounds) with the first frame that can show it whole.
+        if (!_sceneStarted && _renderer!.Ready) StartTimeline.Mark("pictures-ready");
         _sceneStarted |= _renderer!.Ready;
         if (_sceneStarted)
         {
@@ -157,6 +190,30 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             _keys.TakeGameKeys();
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// Whether the first frame may be shown: the game is put together and its first scene's pictures are
+    /// painted, or at least those it shows first. Until then what is painted for it is uploaded.
+    /// </summary>
+    private bool MayShow()
+    {
+        var (width, height) = ViewSize;
+        _renderer!.UploadAhead(RenderListRenderer.PixelsPerUnit(_frame, width, height), WaitingUploadTime);
+        if (!TakeOver()) return false;
+        if (_renderer.Ready) return true;
+        var first = _launch.Game!.ShownFirst;
+        return first.Count > 0 && first.All(_renderer.Atlas.Holds);
+    }
+
+    /// <summary>A frame of the first scene before all its pictures are painted: only the pictures painted already, no text, no masks.</summary>
+    private void KeepOnlyPainted(RenderList frame)
+    {
+        var atlas = _renderer!.Atlas;
+        frame.World.RemoveAll(d => !atlas.Holds(d.Sprite.Path));
+        frame.Ui.RemoveAll(d => d.Kind != UiDrawKind.Image || d.Sprite is not { } sprite || !atlas.Holds(sprite.Path));
+        frame.Masks.Clear();
+        frame.MaskEdges.Clear();
     }
 
     private FrameInput SampleTouches()
@@ -239,8 +296,14 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             IsMouseVisible = !bigPointer;
             game.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
             _renderer!.Album = game.Engine.Services.Album as DesktopAlbum;
+            if (!_sceneStarted) KeepOnlyPainted(_frame);
         }
-        _renderer!.Draw(_frame, width, height, _sceneStarted);
+        _renderer!.Draw(_frame, width, height, _launch.Game is not null);
+        if (_sceneStarted && !_markedDrawn)
+        {
+            _markedDrawn = true;
+            StartTimeline.Mark("scene-drawn");
+        }
         if (_pictures.Due(FramePacer.Now(), InKiosk)) SavePlayersPicture();
         _observer.FrameDrawn(GraphicsDevice, _sceneStarted);
         if (_observer.WantsToEnd) Quit();

@@ -22,6 +22,8 @@ if (problems.Count > 0)
 
 const string NoWindow = "Little Baker cannot open its window: ";
 var log = new ConsoleLog();
+if (options.ReportStartup) StartTimeline.TellTo(log);
+StartTimeline.Mark("main");
 // The computer's settings for every user (a classroom's), under the player's own unless they lock a value.
 options = SystemDefaults.Read(options.SystemSettingsPath ?? SystemDefaults.PathFor(DataFolders.Current, Environment.GetEnvironmentVariable), log)
     .Apply(options, log);
@@ -74,6 +76,7 @@ var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer
 using var text = new TextDrawer();
 using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 
+StartTimeline.Mark("window-asked");
 var game = new BakerGame(starting, options, paths, keepAwake, rasterizer, text, log, IRunObserver.For(options, log, inputLog), windowSize, fingerScript);
 using (game)
 {
@@ -85,6 +88,7 @@ using (game)
     }
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+    StartTimeline.Mark("window-made");
     try
     {
         game.Run();

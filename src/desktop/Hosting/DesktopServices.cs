@@ -111,19 +111,23 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         }
         Task.Run(() =>
         {
-            if (Requests(sceneName, pixelsPerUnit, resident) is { } requests) mainThread.Post(() => rasterizer.PrePaint(requests, resident));
+            if (Requests(sceneName, pixelsPerUnit, resident, out _) is { } requests) mainThread.Post(() => rasterizer.PrePaint(requests, resident));
         });
     }
 
     /// <summary>
     /// The first scene, before the game's thread opens it: read ahead and its pictures painted at
-    /// <paramref name="pixelsPerUnit"/>, from the calling thread. False for a scene that cannot be read (its
-    /// load reports why).
+    /// <paramref name="pixelsPerUnit"/>, from the calling thread. The pictures <paramref name="shownFirst"/>
+    /// picks from the scene as built are painted first and handed over on their own; <paramref name="painted"/>
+    /// is told every picture once all are painted. False for a scene that cannot be read (its load reports why).
     /// </summary>
-    public bool PaintNow(string sceneName, float pixelsPerUnit)
+    public bool PaintNow(string sceneName, float pixelsPerUnit, Func<Engine, IEnumerable<Sprite>>? shownFirst = null,
+        Action<IReadOnlyList<PaintedPicture>>? painted = null)
     {
-        if (Requests(sceneName, pixelsPerUnit, resident: false) is not { } requests) return false;
-        rasterizer.PrePaint(requests);
+        if (Requests(sceneName, pixelsPerUnit, resident: false, out var preview) is not { } requests) return false;
+        StartTimeline.Mark("first-scene-painted-ahead");
+        var first = shownFirst is null ? null : new HashSet<string>(shownFirst(preview).Select(s => s.Path), StringComparer.Ordinal);
+        rasterizer.PrePaint(requests, false, first, painted);
         return true;
     }
 
@@ -131,9 +135,9 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
     /// What a scene shows as built, at the sizes it shows it, read and built into a scratch engine; null for a
     /// scene with problems, which is left to its real load to report.
     /// </summary>
-    private List<PaintRequest>? Requests(string sceneName, float pixelsPerUnit, bool resident)
+    private List<PaintRequest>? Requests(string sceneName, float pixelsPerUnit, bool resident, out Engine preview)
     {
-        var preview = new Engine();
+        preview = new Engine();
         if (!scenes.TryBuildPreview(sceneName, preview)) return null;
         var frame = new RenderList();
         RenderListBuilder.Build(preview, frame);

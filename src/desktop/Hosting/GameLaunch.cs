@@ -42,6 +42,7 @@ public sealed class GameLaunch
         if (result.Start is { } start && start.OpenFirstScene(_options, out problem))
         {
             Game = start;
+            StartTimeline.Mark("first-scene-opened");
             // The game's own code, compiled in the background while the menu shows.
             CodeWarmup.Start([typeof(LittleBaker.Game.SelectionScene).Assembly, typeof(Engine).Assembly, typeof(GameLaunch).Assembly]);
             if (!start.FirstScenePainted && firstPaintSize is var (width, height))

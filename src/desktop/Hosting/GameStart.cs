@@ -42,8 +42,10 @@ public sealed class GameStart
             }
         });
 
-    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo, BigPointer pointer, bool firstScenePainted)
+    private GameStart(Engine engine, FontSystem fonts, DesktopSceneWarmup warmup, DemoAdOverlay? adOverlay, DemoPlayer? demo, BigPointer pointer, bool firstScenePainted,
+        IReadOnlySet<string> shownFirst)
     {
+        ShownFirst = shownFirst;
         Pointer = pointer;
         FirstScenePainted = firstScenePainted;
         Engine = engine;
@@ -65,6 +67,12 @@ public sealed class GameStart
     public bool FirstScenePainted { get; }
     /// <summary>The game's own large hand at the mouse, while the parents' corner asks for it.</summary>
     public BigPointer Pointer { get; }
+    /// <summary>
+    /// The pictures (paths) of the first scene painted before the rest, which the window may show on their
+    /// own while the rest are still painted: the scene's backdrop and, in the menu, its title. Empty when
+    /// the first scene is shown only whole.
+    /// </summary>
+    public IReadOnlySet<string> ShownFirst { get; }
 
     /// <summary>What the engine gets of a frame's input: the demo's touch while it plays, and nothing of it while an ad card is up.</summary>
     public FrameInput Input(in FrameInput window)
@@ -92,20 +100,37 @@ public sealed class GameStart
         start = null;
         try
         {
+            StartTimeline.Mark("putting-together");
             var config = GameConfig.Load(Path.Combine(paths.ContentRoot, "settings.json"));
             var clock = System.Diagnostics.Stopwatch.StartNew();
             // The digest is taken beside the check: a start with no record of a check (a new install) need not
             // wait for it before checking, only before noting what it checked.
             string code = ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly);
-            var digest = Task.Run(() => ContentDigest.Compute(paths.ContentRoot, code));
+            var digest = Task.Run(() =>
+            {
+                StartTimeline.Mark("digest-started");
+                var taken = ContentDigest.Compute(paths.ContentRoot, code);
+                StartTimeline.Mark("digest-taken");
+                return taken;
+            });
+            // The first scene's pictures kept from an earlier start at this window's size, read beside the rest
+            // and handed to the window as soon as they are found whole and meant for this very content.
+            var kept = Task.Run(() => ReadKept(options, paths, log, rasterizer, windowSize, digest, code));
             IReadOnlyList<int>? checkedCharacters = null;
+            StartTimeline.Mark("digest-asked");
             bool known = ContentDigest.MayRecall(paths.DataDirectory) && digest.Result is { } taken
                 && ContentDigest.TryRecalled(paths.DataDirectory, taken, out checkedCharacters);
+            StartTimeline.Mark("digest-known");
             var scenes = new SceneFileSource(paths.ContentRoot, new ComponentRegistry(typeof(Scene3).Assembly), shapesChecked: known);
-            if (!(known
-                    ? CheckKnownContent(paths, checkedCharacters!, out var fonts, out problem)
-                    : CheckContent(scenes, paths, options, log, digest, out fonts, out problem))) return false;
-            if (options.ReportStartup) log.Info($"content-check {(known ? "by its digest " : "")}{clock.Elapsed.TotalMilliseconds:0} ms");
+            // The first scene read ahead beside the rest (the game's own first is the menu): its load on the
+            // game's thread then builds from that reading.
+            if (known) _ = Task.Run(() => scenes.Prepare(options.Scene ?? SceneNames.MainMenu));
+            FontSystem? fonts = null;
+            // Content known by its digest: its fonts are read and checked while the game is put together.
+            var knownFonts = known ? Task.Run(() => (Passed: CheckKnownContent(paths, checkedCharacters!, out var read, out var why), Fonts: read, Problem: why)) : null;
+            if (knownFonts is null && !CheckContent(scenes, paths, options, log, digest, out fonts, out problem)) return false;
+            if (knownFonts is null && options.ReportStartup) log.Info($"content-check {clock.Elapsed.TotalMilliseconds:0} ms");
+            problem = null;
             var warmup = new DesktopSceneWarmup(scenes, rasterizer);
             // The tables passed the content check: every language's texts, in the family's language.
             var texts = new GameTexts(TextTables.Load(paths.ContentRoot, []), TextTables.OfThisComputer());
@@ -121,7 +146,8 @@ public sealed class GameStart
             warmup.AlsoShows = scene => BakerBearKeeper.Steps.Contains(scene) ? bear : [];
             scenes.KeepPrepared(SceneNames.Loading);
             var overlay = ChooseAds(options.Ads ?? AdsMode(config, out problem), engine, scenes.Catalog, ref problem);
-            if (problem is not null || !Open(engine, options.SceneOnly ? options.Scene ?? SceneNames.Launch : SceneNames.Launch, out problem)) return false;
+            if (problem is not null || !Open(engine, options.SceneOnly ? options.Scene ?? SceneNames.Launch : SceneNames.Launch, out problem))
+                return FontsFirst(knownFonts, ref problem);
             var demo = options.Demo
                 ? new DemoPlayer(engine, scenes.Catalog.GetSprite(DemoPlayer.FingerPicture), scenes.Catalog.GetSprite(DemoPlayer.TouchPicture),
                     options.DemoPace, options.Cake ?? 1, overlay)
@@ -129,9 +155,24 @@ public sealed class GameStart
             var pointer = new BigPointer(scenes.Catalog.GetSprite(BigPointer.Picture));
             warmup.ResidentPictures = demo is null ? pointer.Pictures : [.. demo.Pictures, .. pointer.Pictures];
             if (options.ReportStartup) log.Info($"game-built {clock.Elapsed.TotalMilliseconds:0} ms");
-            bool painted = PaintFirstScene(engine, options, warmup, windowSize);
+            StartTimeline.Mark("game-built");
+            var shownFirst = new HashSet<string>(StringComparer.Ordinal);
+            bool painted = PaintFirstScene(engine, options, paths, log, warmup, windowSize, kept, digest, code, shownFirst);
             if (options.ReportStartup) log.Info($"first-scene-asked {clock.Elapsed.TotalMilliseconds:0} ms");
-            start = new GameStart(engine, fonts, warmup, overlay, demo, pointer, painted);
+            StartTimeline.Mark("first-scene-asked");
+            if (knownFonts is not null)
+            {
+                var (passed, read, why) = knownFonts.GetAwaiter().GetResult();
+                if (!passed)
+                {
+                    problem = why!;
+                    return false;
+                }
+                fonts = read!;
+                if (options.ReportStartup) log.Info($"content-check by its digest {clock.Elapsed.TotalMilliseconds:0} ms");
+            }
+            StartTimeline.Mark("content-checked");
+            start = new GameStart(engine, fonts!, warmup, overlay, demo, pointer, painted, shownFirst);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException)
@@ -141,12 +182,41 @@ public sealed class GameStart
         }
     }
 
+    /// <summary>A font found bad is told before any other problem, as when the fonts were checked first.</summary>
+    private static bool FontsFirst(Task<(bool Passed, FontSystem? Fonts, string? Problem)>? knownFonts, ref string? problem)
+    {
+        if (knownFonts?.GetAwaiter().GetResult() is { Passed: false, Problem: var why }) problem = why;
+        return false;
+    }
+
+    /// <summary>What the kept pictures must have been painted for to be shown at this start.</summary>
+    private static PictureCacheKey? KeptKey(LaunchOptions options, Task<(int Width, int Height)?>? windowSize, Task<string?> digest, string code)
+    {
+        if (windowSize is null || !windowSize.Wait(TimeSpan.FromSeconds(5)) || windowSize.Result is not var (width, height)) return null;
+        if (digest.Result is not { } taken) return null;
+        return new PictureCacheKey(width, height, options.Scene ?? "", taken, $"{LaunchOptions.Version} {code}");
+    }
+
+    /// <summary>The first scene's pictures kept from an earlier start for this window and content, handed to the window at once; null when there are none.</summary>
+    private static IReadOnlyList<PaintedPicture>? ReadKept(LaunchOptions options, HostPaths paths, ILog log, SvgRasterizer rasterizer,
+        Task<(int Width, int Height)?>? windowSize, Task<string?> digest, string code)
+    {
+        if (KeptKey(options, windowSize, digest, code) is not { } key) return null;
+        var pictures = PaintedPictureCache.TryRead(PaintedPictureCache.PathIn(paths.DataDirectory, key.Width, key.Height), key, log);
+        if (pictures is not null) rasterizer.TakeKept(pictures);
+        StartTimeline.Mark(pictures is null ? "no-kept-pictures" : "kept-pictures-read");
+        return pictures;
+    }
+
     /// <summary>
     /// While the window opens, once its size is known: the pictures the first scene shows, painted at that
-    /// size (its scene read ahead, so its load on the game's thread builds from the same reading). False when
-    /// the size is not known in time (a window opening full screen learns it later).
+    /// size (its scene read ahead, so its load on the game's thread builds from the same reading), unless
+    /// they were kept from an earlier start; what had to be painted is kept for the next start, in the
+    /// background. False when the size is not known in time (a window opening full screen learns it later).
+    /// <paramref name="shownFirst"/> is given the pictures painted first.
     /// </summary>
-    private static bool PaintFirstScene(Engine engine, LaunchOptions options, DesktopSceneWarmup warmup, Task<(int Width, int Height)?>? windowSize)
+    private static bool PaintFirstScene(Engine engine, LaunchOptions options, HostPaths paths, ILog log, DesktopSceneWarmup warmup,
+        Task<(int Width, int Height)?>? windowSize, Task<IReadOnlyList<PaintedPicture>?> kept, Task<string?> digest, string code, HashSet<string> shownFirst)
     {
         if (windowSize is null || !windowSize.Wait(TimeSpan.FromSeconds(5)) || windowSize.Result is not var (width, height)) return false;
         string first;
@@ -154,7 +224,39 @@ public sealed class GameStart
         else if (options.Scene is { } asked) first = asked;
         else if (LaunchersFirst(engine) is { } launched) first = launched;
         else return false;
-        return warmup.PaintNow(first, engine.Camera.PixelsPerUnit(width, height));
+        // Kept for this very window, content, build and first scene: they are what painting would give, and
+        // the scene need not be read ahead to tell (a picture the first frame asks for beyond them, as a
+        // switch shown in another state, is painted when it is drawn).
+        if (kept.GetAwaiter().GetResult() is { Count: > 0 })
+        {
+            StartTimeline.Mark("first-scene-all-kept");
+            return true;
+        }
+        var key = KeptKey(options, windowSize, digest, code);
+        string file = PaintedPictureCache.PathIn(paths.DataDirectory, width, height);
+        return warmup.PaintNow(first, engine.Camera.PixelsPerUnit(width, height),
+            scene =>
+            {
+                var pictures = BackdropAndTitle(scene);
+                shownFirst.UnionWith(pictures.Select(p => p.Path));
+                return pictures;
+            },
+            key is { } k ? pictures => Task.Run(() =>
+            {
+                try { PaintedPictureCache.TryWrite(file, k, pictures, log); }
+                finally { foreach (var picture in pictures) picture.Free(); }
+            }) : null);
+    }
+
+    /// <summary>What a scene shows first: its backdrop (the first picture of its world, under all the rest) and, in the menu, its title.</summary>
+    private static List<Sprite> BackdropAndTitle(Engine scene)
+    {
+        var frame = new RenderList();
+        RenderListBuilder.Build(scene, frame);
+        var pictures = new List<Sprite>();
+        if (frame.World.Count > 0 && frame.World[0].Sprite is { Path.Length: > 0 } backdrop) pictures.Add(backdrop);
+        if (SceneReading.Component<MainMenue>(scene)?.text?.GetComponent<Image>()?.Sprite is { Path.Length: > 0 } title) pictures.Add(title);
+        return pictures;
     }
 
     /// <summary>The scene the launch scene's launcher opens first: the loading screen when it goes through it.</summary>
@@ -176,17 +278,23 @@ public sealed class GameStart
         if (!TryReadFonts(paths, out var files, out problem)) return false;
         // Each font for the characters it draws, as the whole check shared them out.
         var owns = FontDrawCheck.Share(files, characters);
-        var checkedFonts = new CheckedFont[files.Count];
+        var checkedFonts = new CheckedFont?[files.Count];
+        var whys = new string?[files.Count];
+        // The fonts each on a thread of its own (the Chinese and the Japanese take the longest), told in their order.
+        Parallel.For(0, files.Count, i =>
+        {
+            if (FontGlyphCheck.TryCheck(files[i], owns[i], out var checkedFont, out var why)) checkedFonts[i] = checkedFont;
+            else whys[i] = why;
+        });
         for (int i = 0; i < files.Count; i++)
         {
-            if (!FontGlyphCheck.TryCheck(files[i], owns[i], out var checkedFont, out var why))
+            if (checkedFonts[i] is null)
             {
-                problem = $"The font {Named(paths.FontPaths[i])} {why}";
+                problem = $"The font {Named(paths.FontPaths[i])} {whys[i]}";
                 return false;
             }
-            checkedFonts[i] = checkedFont;
         }
-        fonts = TextDrawer.Load(files, checkedFonts);
+        fonts = TextDrawer.Load(files, [.. checkedFonts.Select(c => c!)]);
         problem = null;
         return true;
     }

@@ -12,7 +12,10 @@ public sealed record LaunchOptions
     public const float MaxDemoPace = 16f;
     public const int MaxFastForward = 16;
 
-    /// <summary>Save a PNG of the <see cref="ScreenshotFrame"/>th frame that shows the scene (not counting the first frames that wait for its pictures) here.</summary>
+    /// <summary>
+    /// Save a PNG of the <see cref="ScreenshotFrame"/>th frame that shows the scene whole (not counting the
+    /// first frames that wait for its pictures) here; with 0, of the very first frame the window shows.
+    /// </summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
     public bool ExitAfterScreenshot { get; init; }
@@ -110,7 +113,7 @@ public sealed record LaunchOptions
     private static readonly Option[] TestOptions =
     {
         new("--screenshot", "LITTLEBAKER_SCREENSHOT", "PATH", "save a PNG of a frame", (o, v) => o with { ScreenshotPath = v }),
-        new("--screenshot-frame", "LITTLEBAKER_SCREENSHOT_FRAME", "N", "which frame: the Nth that shows the scene (default 30)", (o, v) => PositiveInt(v) is int n ? o with { ScreenshotFrame = n } : null),
+        new("--screenshot-frame", "LITTLEBAKER_SCREENSHOT_FRAME", "N", "which frame: the Nth that shows the scene (default 30); 0 for the first the window shows", (o, v) => WholeNumber(v) is int n ? o with { ScreenshotFrame = n } : null),
         new("--exit-after-screenshot", "LITTLEBAKER_EXIT_AFTER_SCREENSHOT", null, "quit once it is saved", (o, v) => Flag(v) is bool b ? o with { ExitAfterScreenshot = b } : null),
         new("--window", "LITTLEBAKER_WINDOW", "WxH", "the window's size at start", (o, v) => Size(v) is { } s ? o with { WindowSize = s } : null),
         new("--scene", "LITTLEBAKER_SCENE", "NAME", "the scene to start with", (o, v) => v.Length > 0 ? o with { Scene = v } : null),
@@ -210,6 +213,9 @@ public sealed record LaunchOptions
         problems.Add($"{name}: \"{value}\" is not a valid value");
         return unchanged;
     }
+
+    private static int? WholeNumber(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
 
     private static int? PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;

@@ -195,7 +195,7 @@ public sealed class RunReports : IRunObserver
     {
         _framesDrawn++;
         if (sceneShowing) _sceneFramesDrawn++;
-        if (_options.ScreenshotPath is { } path && sceneShowing && _sceneFramesDrawn == _options.ScreenshotFrame)
+        if (_options.ScreenshotPath is { } path && (_options.ScreenshotFrame == 0 ? _framesDrawn == 1 : sceneShowing && _sceneFramesDrawn == _options.ScreenshotFrame))
         {
             if (FrameCapture.TrySavePng(device, path, _log)) _log.Info($"screenshot saved: {path} ({_renderer?.LastDrawCalls ?? 0} draw calls, {_renderer?.Atlas.TextureCount ?? 0} textures)");
             _quit |= _options.ExitAfterScreenshot;

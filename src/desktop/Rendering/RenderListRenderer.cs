@@ -102,6 +102,20 @@ public sealed class RenderListRenderer : IDisposable
         current > 0f && (current > rasterised * RerasterRatio || current * RerasterRatio < rasterised);
 
     /// <summary>
+    /// Before the scene is drawn: what was painted ahead for a view of <paramref name="pixelsPerUnit"/> is
+    /// taken and uploaded, for about <paramref name="budget"/> at most.
+    /// </summary>
+    public void UploadAhead(float pixelsPerUnit, TimeSpan budget)
+    {
+        if (NeedsReraster(_atlas.PixelsPerUnit, pixelsPerUnit))
+        {
+            _atlas.Reset(pixelsPerUnit);
+            _text.Reset();
+        }
+        _atlas.UploadAhead(budget);
+    }
+
+    /// <summary>
     /// Draws the frame, or with <paramref name="sceneToo"/> false only the background colour (while the
     /// scene waits for its pictures).
     /// </summary>

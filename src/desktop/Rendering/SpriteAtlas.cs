@@ -362,6 +362,9 @@ public sealed class SpriteAtlas : IDisposable
         return entry.Region.HasValue;
     }
 
+    /// <summary>Whether the picture is in one of the sets (painted, or found unpaintable): drawing it paints nothing now.</summary>
+    public bool Holds(string path) => _current.ByPath.ContainsKey(path) || _next.ByPath.ContainsKey(path) || _resident.ByPath.ContainsKey(path);
+
     /// <summary>Whether the sprite's picture is laid out and still waits for its upload frame.</summary>
     public bool IsWaiting(Sprite sprite)
     {

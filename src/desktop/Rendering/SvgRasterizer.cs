@@ -180,19 +180,64 @@ public sealed class SvgRasterizer : IDisposable
     /// atlas takes them all together (<see cref="TryTakePainted"/>). With <paramref name="resident"/> they
     /// stay painted for every later scene that shows them.
     /// </summary>
-    public void PrePaint(IEnumerable<PaintRequest> requests, bool resident = false)
+    public void PrePaint(IEnumerable<PaintRequest> requests, bool resident = false) => PrePaint(requests, resident, null, null);
+
+    /// <summary>
+    /// As <see cref="PrePaint(IEnumerable{PaintRequest}, bool)"/>, the pictures of <paramref name="first"/>
+    /// (paths) started first and handed over on their own as soon as they are done, so that the scene can
+    /// show them while the rest are still painted; the others follow largest first. <paramref name="painted"/>
+    /// is told every picture painted, once all are (on the painting thread).
+    /// </summary>
+    public void PrePaint(IEnumerable<PaintRequest> requests, bool resident, IReadOnlySet<string>? first, Action<IReadOnlyList<PaintedPicture>>? painted)
     {
         var list = requests.Distinct().ToArray();
+        bool[] isFirst = [.. list.Select(r => first is not null && first.Contains(r.Path))];
+        int firstCount = isFirst.Count(f => f);
+        if (firstCount == list.Length) firstCount = 0;
+        // Painted the first ones first, then the largest, so the longest paintings start while every painter
+        // is free; handed over in the order asked, the order they are drawn in.
+        int[] order = [.. Enumerable.Range(0, list.Length).OrderBy(i => isFirst[i] ? 0 : 1)
+            .ThenByDescending(i => (long)list[i].PixelWidth * list[i].PixelHeight).ThenBy(i => i)];
         Queue(() =>
         {
+            StartTimeline.Mark("painting");
             var done = new PaintedPicture?[list.Length];
-            Parallel.For(0, list.Length, new ParallelOptions { MaxDegreeOfParallelism = PaintersAtOnce }, i =>
+            // The atlas gives each picture's pixels back as soon as it is uploaded, which may be before every
+            // picture is painted: what is kept for the next start is a copy of its own, freed once written.
+            var kept = painted is null ? null : new PaintedPicture?[list.Length];
+            int next = -1, firstLeft = firstCount;
+            Parallel.For(0, Math.Min(PaintersAtOnce, list.Length), new ParallelOptions { MaxDegreeOfParallelism = PaintersAtOnce }, _ =>
             {
-                if (TryPaint(list[i], out var painted)) done[i] = PaintedPicture.Cut(list[i], painted);
+                // Each painter takes the next picture in turn, so they are started in the order laid down.
+                for (int n = Interlocked.Increment(ref next); n < list.Length; n = Interlocked.Increment(ref next))
+                {
+                    int i = order[n];
+                    if (TryPaint(list[i], out var pixels))
+                    {
+                        var picture = done[i] = PaintedPicture.Cut(list[i], pixels);
+                        if (kept is not null) kept[i] = picture with { Pixels = PixelBuffer.CopyOf(picture.Pixels.Span) };
+                    }
+                    if (n < firstCount && Interlocked.Decrement(ref firstLeft) == 0) Hand(done, i => isFirst[i], resident);
+                }
             });
-            var pictures = done.OfType<PaintedPicture>().ToArray();
-            if (pictures.Length > 0) _painted.Enqueue(new PaintedBatch(pictures, resident));
+            Hand(done, i => firstCount == 0 || !isFirst[i], resident);
+            StartTimeline.Mark("painted");
+            if (painted is not null) painted([.. kept!.OfType<PaintedPicture>()]);
         });
+    }
+
+    private void Hand(PaintedPicture?[] done, Func<int, bool> which, bool resident)
+    {
+        var pictures = new List<PaintedPicture>(done.Length);
+        for (int i = 0; i < done.Length; i++)
+            if (which(i) && done[i] is { } p) pictures.Add(p);
+        if (pictures.Count > 0) _painted.Enqueue(new PaintedBatch(pictures, resident));
+    }
+
+    /// <summary>Pictures painted at an earlier start and read back: handed to the atlas as if painted now.</summary>
+    public void TakeKept(IReadOnlyList<PaintedPicture> pictures)
+    {
+        if (pictures.Count > 0) _painted.Enqueue(new PaintedBatch(pictures, Resident: false));
     }
 
     /// <summary>

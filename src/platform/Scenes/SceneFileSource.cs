@@ -79,6 +79,12 @@ public sealed class SceneFileSource : ISceneSource
         return true;
     }
 
+    /// <summary>Reads and checks a scene ahead of its load (any thread may ask), without building it; a bad scene is left to its load to report.</summary>
+    public void Prepare(string sceneName)
+    {
+        if (!_prepared.ContainsKey(sceneName) && Compile(sceneName, out _) is { } plan) _prepared.TryAdd(sceneName, plan);
+    }
+
     public bool TryBuild(string sceneName, Engine engine, out string? error)
     {
         SceneReport? report = null;

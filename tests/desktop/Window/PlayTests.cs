@@ -267,7 +267,8 @@ public class WindowSizeTests
             using (var first = GameProcess.Start(new Dictionary<string, string> { ["LITTLEBAKER_WINDOW"] = "1000x700", ["LITTLEBAKER_EXIT_AFTER_FRAMES"] = "10" }, folder))
                 Assert.Equal(0, first.WaitForExit());
             string data = Path.Combine(folder, "data");
-            Assert.Equal(["window.json"], Directory.GetFiles(data).Select(Path.GetFileName));
+            // Beside the record of the content's check and the menu's pictures kept for the next start.
+            Assert.Equal(["content-checked.json", "first-pictures-1000x700.cache", "window.json"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
 
             using var second = GameProcess.Start(GameProcess.ScreenshotSettings(folder, "TestPattern"), folder);
             var shot = second.ExpectScreenshot();

@@ -173,11 +173,12 @@ public class ReleaseTests
         var (removed, said) = Tool.Run(Path.Combine(folder, "install.sh"), TimeSpan.FromMinutes(1), user, "--remove");
         Assert.True(removed == 0, said);
         // Only the player's own files are left (the window's place, the record of the content's last whole
-        // check), and no folder that holds nothing. The desktop's settings service keeps a cache of its own
+        // check, the menu's pictures kept for the next start), and no folder that holds nothing. The desktop's settings service keeps a cache of its own
         // once asked (whether the desktop wants calm motion): that is the desktop's, not the game's.
         var files = Directory.GetFiles(home, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home, p))
             .Where(p => !p.StartsWith(Path.Combine(".cache", "dconf") + Path.DirectorySeparatorChar, StringComparison.Ordinal)).Order().ToArray();
-        Assert.Equal(new[] { Path.Combine(".local", "share", "little-baker", "content-checked.json"), Path.Combine(".local", "share", "little-baker", "window.json") }, files);
+        Assert.Equal(new[] { Path.Combine(".local", "share", "little-baker", "content-checked.json"), Path.Combine(".local", "share", "little-baker", "first-pictures-600x400.cache"),
+            Path.Combine(".local", "share", "little-baker", "window.json") }, files);
         var empty = Directory.GetDirectories(home, "*", SearchOption.AllDirectories).Where(d => !Directory.EnumerateFileSystemEntries(d).Any()).ToArray();
         Assert.True(empty.Length == 0, "empty folders left behind: " + string.Join(", ", empty));
         Assert.False(Directory.Exists(Path.Combine(share, "little-baker", "game")));
