@@ -21,7 +21,8 @@ public class GentleDropWindowTests
             game.Drag((5.35f, 0.46f), (3.1f, -2.1f));
             game.Wait(3.5);
             var after = game.Shot();
-            var where = after.AtWorld(5.35f, 0.95f);
+            // Low on the egg: the hint hand comes back to point at an egg that came back, over its top half.
+            var where = after.AtWorld(5.35f, 0.0f);
             bool table = where.R > 200 && where.G > 150 && where.G < 215 && where.B < 175;
             Assert.True(table == goesIn, goesIn ? $"the egg went in: the table shows where it stood, found {where}" : $"the egg came back to its place, found {where}");
         }
