@@ -41,15 +41,15 @@ public static class WindowRuns
                           $" (goal under {CpuGoalMs:0} ms){(busiest.Cpu < CpuGoalMs ? "" : "  OVER")}");
 
         // "scene-shown V NAME cake K frames F steady-ms S present-ms P change-frames C longest-change-ms L at I work-ms W steps-ms T
-        //  collections G pause-ms Q most-work-ms M in-change 0|1"
+        //  collections G full X pause-ms Q most-work-ms M in-change 0|1"
         var shown = lines.Where(l => l.StartsWith("scene-shown ", StringComparison.Ordinal)).Select(Shown.Parse)
             // The first menu opened before the window could see it, and the last is cut short by the end of the run.
-            .Where(v => v.Visit > 1 && v.Frames >= 60).ToList();
+            .Where(v => v.Visit > 1 && v.Frames >= 30).ToList();
         Console.WriteLine();
         Console.WriteLine("Each change, against its scene's steady frame (the frames from the change until its pictures all show):");
-        Console.WriteLine($"{"change to",-15}{"cake",5}{"steady ms",11}{"present",9}{"frames",8}{"longest",9}{"x steady",10}{"  its work",11}{"steps",7}{"GCs",5}{"pause",7}{"most work",11}");
+        Console.WriteLine($"{"change to",-15}{"cake",5}{"steady ms",11}{"present",9}{"frames",8}{"longest",9}{"at",4}{"x steady",10}{"  its work",11}{"steps",7}{"GCs",5}{"full",5}{"pause",7}{"most work",11}");
         foreach (var v in shown)
-            Console.WriteLine($"{v.Scene,-15}{v.Cake,5}{v.SteadyMs,11:0.00}{v.PresentMs,9:0.00}{v.ChangeFrames,8}{v.LongestMs,9:0.0}{v.Ratio,9:0.00}x{v.WorkMs,11:0.0}{v.StepsMs,7:0.0}{v.Collections,5}{v.PauseMs,7:0.0}{v.MostWorkMs,10:0.0}{(v.MostWorkInChange ? "c" : " ")}" +
+            Console.WriteLine($"{v.Scene,-15}{v.Cake,5}{v.SteadyMs,11:0.00}{v.PresentMs,9:0.00}{v.ChangeFrames,8}{v.LongestMs,9:0.0}{v.LongestAt,4}{v.Ratio,9:0.00}x{v.WorkMs,11:0.0}{v.StepsMs,7:0.0}{v.Collections,5}{v.FullCollections,5}{v.PauseMs,7:0.0}{v.MostWorkMs,10:0.0}{(v.MostWorkInChange ? "c" : " ")}" +
                               $"{(v.Ratio <= ChangeGoalRatio ? "" : "  OVER")}");
         Console.WriteLine();
         Console.WriteLine($"Each scene, over all three cakes (goal: no change frame over {ChangeGoalRatio}x the steady frame, the game's work in any frame under {WorkGoalMs:0} ms):");
@@ -84,8 +84,8 @@ public static class WindowRuns
         return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
     }
 
-    private sealed record Shown(int Visit, string Scene, int Cake, int Frames, double SteadyMs, double PresentMs, int ChangeFrames, double LongestMs,
-        double WorkMs, double StepsMs, int Collections, double PauseMs, double MostWorkMs, bool MostWorkInChange)
+    private sealed record Shown(int Visit, string Scene, int Cake, int Frames, double SteadyMs, double PresentMs, int ChangeFrames, double LongestMs, int LongestAt,
+        double WorkMs, double StepsMs, int Collections, int FullCollections, double PauseMs, double MostWorkMs, bool MostWorkInChange)
     {
         public double Ratio => LongestMs / SteadyMs;
 
@@ -93,7 +93,7 @@ public static class WindowRuns
         {
             var p = line.Split(' ');
             int I(int at) => int.Parse(p[at], CultureInfo.InvariantCulture);
-            return new Shown(I(1), p[2], I(4), I(6), D(p[8]), D(p[10]), I(12), D(p[14]), D(p[18]), D(p[20]), I(22), D(p[24]), D(p[26]), p[28] == "1");
+            return new Shown(I(1), p[2], I(4), I(6), D(p[8]), D(p[10]), I(12), D(p[14]), I(16), D(p[18]), D(p[20]), I(22), I(24), D(p[26]), D(p[28]), p[30] == "1");
         }
     }
 

@@ -159,7 +159,7 @@ public sealed class SceneFrameMeter
     private int _steadyCount, _presentCount, _frames, _changeFrames, _visits, _cake;
     private bool _changing;
     private double _longestChange, _longestChangeWork, _longestChangeSteps, _longestChangePause, _mostWork;
-    private int _longestChangeIndex, _longestChangeCollections;
+    private int _longestChangeIndex, _longestChangeCollections, _longestChangeFull;
     private bool _mostWorkInChange;
 
     public SceneFrameMeter() : this(MaxFrames) { }
@@ -175,7 +175,7 @@ public sealed class SceneFrameMeter
     {
         var meter = new SceneFrameMeter(4);
         meter.SceneOpened(0);
-        for (int i = 0; i < 4; i++) meter.Frame(16f, 1f, 1f, 0.5f, 0, 0f, picturesShown: true);
+        for (int i = 0; i < 4; i++) meter.Frame(16f, 1f, 1f, 0.5f, 0, 0, 0f, picturesShown: true);
         _ = meter.Summary("", 0);
     }
 
@@ -190,10 +190,10 @@ public sealed class SceneFrameMeter
     /// <summary>
     /// A frame reached the screen <paramref name="intervalMs"/> after the one before; its present took
     /// <paramref name="presentMs"/>, the game's own work before it <paramref name="workMs"/> (of it
-    /// <paramref name="stepsMs"/> in the game's steps, and <paramref name="collections"/> collections pausing it
+    /// <paramref name="stepsMs"/> in the game's steps, and <paramref name="collections"/> collections, <paramref name="fullCollections"/> of them full, pausing it
     /// <paramref name="pauseMs"/>). <paramref name="picturesShown"/>: nothing of the scene's pictures waited to be uploaded.
     /// </summary>
-    public void Frame(double intervalMs, double presentMs, double workMs, double stepsMs, int collections, double pauseMs, bool picturesShown)
+    public void Frame(double intervalMs, double presentMs, double workMs, double stepsMs, int collections, int fullCollections, double pauseMs, bool picturesShown)
     {
         _frames++;
         bool change = _changing;
@@ -207,6 +207,7 @@ public sealed class SceneFrameMeter
                 _longestChangeWork = workMs;
                 _longestChangeSteps = stepsMs;
                 _longestChangeCollections = collections;
+                _longestChangeFull = fullCollections;
                 _longestChangePause = pauseMs;
             }
             if (picturesShown && _changeFrames >= LeastChangeFrames) _changing = false;
@@ -232,8 +233,8 @@ public sealed class SceneFrameMeter
         string line = frames == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
             $"scene-shown {_visits} {scene} cake {_cake} frames {frames} steady-ms {steady:0.00} present-ms {present:0.00} change-frames {_changeFrames} " +
             $"longest-change-ms {_longestChange:0.00} at {_longestChangeIndex} work-ms {_longestChangeWork:0.00} steps-ms {_longestChangeSteps:0.00} " +
-            $"collections {_longestChangeCollections} pause-ms {_longestChangePause:0.00} most-work-ms {_mostWork:0.00} in-change {(_mostWorkInChange ? 1 : 0)}");
-        _frames = _steadyCount = _presentCount = _changeFrames = _longestChangeIndex = _longestChangeCollections = 0;
+            $"collections {_longestChangeCollections} full {_longestChangeFull} pause-ms {_longestChangePause:0.00} most-work-ms {_mostWork:0.00} in-change {(_mostWorkInChange ? 1 : 0)}");
+        _frames = _steadyCount = _presentCount = _changeFrames = _longestChangeIndex = _longestChangeCollections = _longestChangeFull = 0;
         _longestChange = _longestChangeWork = _longestChangeSteps = _longestChangePause = _mostWork = 0;
         _changing = _mostWorkInChange = false;
         return line;

@@ -92,7 +92,7 @@ public sealed class RunReports : IRunObserver
     private Task _summing = Task.CompletedTask;
     private double _stepsMs;
     private int _visits;
-    private int _collectionsAtStart;
+    private int _collectionsAtStart, _fullCollectionsAtStart;
     private TimeSpan _pauseAtStart;
     private bool _presented, _sceneShown, _quit;
     private long _framesDrawn, _sceneFramesDrawn;
@@ -185,6 +185,7 @@ public sealed class RunReports : IRunObserver
         _meter?.FrameStarted(_workMs);
         _stepsMs = 0;
         _collectionsAtStart = GC.CollectionCount(0);
+        _fullCollectionsAtStart = GC.CollectionCount(2);
         _pauseAtStart = GC.GetTotalPauseDuration();
         _workClock.Restart();
     }
@@ -260,7 +261,7 @@ public sealed class RunReports : IRunObserver
         _frameClock.Restart();
         // The first frame has nothing before it to be apart from.
         if (frameMs > 0 && sceneShowing)
-            _shown?.Frame(frameMs, presentMs, _workMs, _stepsMs, GC.CollectionCount(0) - _collectionsAtStart,
+            _shown?.Frame(frameMs, presentMs, _workMs, _stepsMs, GC.CollectionCount(0) - _collectionsAtStart, GC.CollectionCount(2) - _fullCollectionsAtStart,
                 (GC.GetTotalPauseDuration() - _pauseAtStart).TotalMilliseconds, picturesShown: _renderer is not { Atlas.Uploading: true });
         if (!_presented)
         {
