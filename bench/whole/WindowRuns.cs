@@ -25,7 +25,7 @@ public static class WindowRuns
     {
         var environment = new Dictionary<string, string> { ["LITTLEBAKER_REPORT_STARTUP"] = "1" };
         if (pace != 1) environment["LITTLEBAKER_DEMO_PACE"] = pace.ToString(CultureInfo.InvariantCulture);
-        var lines = RunGame(environment, menuOpenings: 4, TimeSpan.FromMinutes(30 / pace + 5));
+        var lines = RunGame(environment, menuOpenings: 4, TimeSpan.FromMinutes(30));
         // "scene-frames NAME frames N work-ms MED P99 MAX cpu-ms MED P99 MAX alloc-b MED MAX TOTAL allocating-frames K"
         var scenes = lines.Where(l => l.StartsWith("scene-frames ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
         Console.WriteLine($"{"scene",-15}{"frames",8}{"work ms",9}{"p99",7}{"cpu ms",9}{"p99",7}{"max",7}{"of it work",12}{"present",9}{"B/frame",9}{"B total",10}{"frames that allocate",22}");
