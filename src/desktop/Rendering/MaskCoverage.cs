@@ -91,13 +91,13 @@ public sealed class MaskCoverage : IDisposable
         }
         if (afresh) _drawn.Clear();
 
-        bool drew = false;
+        bool drew = false, carried = false;
         if (afresh) EnsureTarget(ref _outside, ref _outsideBefore, width, height);
         else if (CarryOver(ref _outside, ref _outsideBefore, width, height, batch))
         {
-            drew = true;
+            drew = carried = true;
             _insideCurrent = false;
-            _edgesCurrent = false;
+            if (!edges) _edgesCurrent = false;
         }
         if (inside && EnsureTarget(ref _inside, ref _insideBefore, width, height)) _insideCurrent = false;
         if (afresh || from < masks.Count)
@@ -116,7 +116,9 @@ public sealed class MaskCoverage : IDisposable
             bool made = false;
             if (afresh || _edgesTogether is null) made = EnsureTarget(ref _edgesTogether, ref _edgesTogetherBefore, width, height);
             else drew |= CarryOver(ref _edgesTogether, ref _edgesTogetherBefore, width, height, batch);
-            if (EnsureTarget(ref _edges, ref _edgesBefore, width, height)) _edgesCurrent = false;
+            // Nothing new since where they show was made: it is carried over like the others, not made again.
+            if (carried && _edgesCurrent && !made) drew |= CarryOver(ref _edges, ref _edgesBefore, width, height, batch);
+            else if (EnsureTarget(ref _edges, ref _edgesBefore, width, height)) _edgesCurrent = false;
             drew |= UpdateEdges(list.MaskEdges, afresh || made, worldToClip, batch, atlas);
         }
         _worldToClip = worldToClip;
