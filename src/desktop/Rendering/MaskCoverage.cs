@@ -110,15 +110,19 @@ public sealed class MaskCoverage : IDisposable
             _insideCurrent = false;
             _edgesCurrent = false;
         }
-        if (edges)
+        if (edges && !afresh && _edgesCurrent && _edgesTogether is not null && _drawnEdges.UnchangedPrefix(list.MaskEdges) == list.MaskEdges.Count)
+        {
+            // Nothing new since where the edges show was made: it is kept, carried over to a new size like the
+            // masks' picture; all the edges together are brought to the view's size only once a new one comes.
+            if (carried) drew |= CarryOver(ref _edges, ref _edgesBefore, width, height, batch);
+        }
+        else if (edges)
         {
             // All the edges together are kept like the masks; where they show is made again from them.
             bool made = false;
             if (afresh || _edgesTogether is null) made = EnsureTarget(ref _edgesTogether, ref _edgesTogetherBefore, width, height);
             else drew |= CarryOver(ref _edgesTogether, ref _edgesTogetherBefore, width, height, batch);
-            // Nothing new since where they show was made: it is carried over like the others, not made again.
-            if (carried && _edgesCurrent && !made) drew |= CarryOver(ref _edges, ref _edgesBefore, width, height, batch);
-            else if (EnsureTarget(ref _edges, ref _edgesBefore, width, height)) _edgesCurrent = false;
+            if (EnsureTarget(ref _edges, ref _edgesBefore, width, height)) _edgesCurrent = false;
             drew |= UpdateEdges(list.MaskEdges, afresh || made, worldToClip, batch, atlas);
         }
         _worldToClip = worldToClip;

@@ -29,9 +29,10 @@ public sealed class BittenCakeResizeWindowTests(BittenCakeResizeWindowTests.Eate
     public void A_view_going_back_to_the_size_before_and_on_again_makes_no_new_pictures()
     {
         Assert.True(run.Problem is null, run.Problem);
-        // The first resize to a size never seen makes the cake's three pictures (what the bites leave, their
-        // edges together, where those show); going back and on again draws into the ones already there.
-        Assert.Equal(3, run.TargetsMadeByTheResize);
+        // The first resize to a size never seen makes the two pictures the frame draws through (what the bites
+        // leave, where their edges show; all the edges together follow with the next bite); going back and on
+        // again draws into the ones already there.
+        Assert.Equal(2, run.TargetsMadeByTheResize);
         Assert.Equal(0, run.TargetsMadeGoingBack);
         Assert.Equal(0, run.TargetsMadeComingAgain);
         // And still carries the bites over, not drawing them again.
