@@ -11,7 +11,7 @@ namespace LittleBaker.BiteBench;
 /// <summary>
 /// The cake with ten thousand bites drawn by the game's renderer in a real window: first in a 600 x 400 view,
 /// then in a 720 x 480 one (the window resized), then one more bite out of the cake's uneaten right half,
-/// then the same frame drawn with every bite afresh at 720 x 480. It writes what the masks' pictures drew
+/// then back to 600 x 400 and on to 720 x 480 again, then the same frame drawn with every bite afresh at 720 x 480. It writes what the masks' pictures drew
 /// in each of those frames (counts.txt) and the last two frames' pixels (carried.rgba, fresh.rgba, 720 x 480
 /// of red, green, blue, alpha) into a folder, for the window tests to check.
 /// </summary>
@@ -113,6 +113,7 @@ public static class ResizeCheck
             Settle(SmallWidth, SmallHeight);
 
             _renderer!.Draw(_list, Width, Height);
+            Counts["targets-made-by-the-resize"] = _renderer.Masks.LastTargetsMade;
             Counts["quads-after-resize"] = _renderer.Masks.LastQuadsDrawn;
             Counts["masks-added-after-resize"] = _renderer.Masks.LastMasksAdded;
             Counts["quads-of-later-frames"] = Settle(Width, Height);
@@ -129,6 +130,14 @@ public static class ResizeCheck
             Counts["quads-of-the-next-bite"] = _renderer.Masks.LastQuadsDrawn;
             Settle(Width, Height);
             Carried = BackBuffer();
+
+            // Back to the size before and on to this one again: both sizes' pictures are there to draw into.
+            _renderer.Draw(_list, SmallWidth, SmallHeight);
+            Counts["targets-made-going-back"] = _renderer.Masks.LastTargetsMade;
+            Counts["quads-going-back"] = _renderer.Masks.LastQuadsDrawn;
+            _renderer.Draw(_list, Width, Height);
+            Counts["targets-made-coming-again"] = _renderer.Masks.LastTargetsMade;
+            Counts["quads-coming-again"] = _renderer.Masks.LastQuadsDrawn;
 
             _renderer.Masks.Release();
             _renderer.Draw(_list, Width, Height);

@@ -15,9 +15,17 @@ public static class WindowRuns
     public const double CpuGoalMs = 1.0, ChangeGoalMs = 1.5 * FrameMs;
     private const string Window = "1500x1000";
 
-    public static int Frames()
+    /// <summary>The game's own work (the thread's time outside the present) in any frame, at most.</summary>
+    public const double WorkGoalMs = 4.0;
+    /// <summary>A change frame may be this many times the scene's steady frame.</summary>
+    public const double ChangeGoalRatio = 1.5;
+
+    /// <summary>The demo's playthroughs of all three cakes, one after another (back to the menu four times).</summary>
+    public static int Frames(int pace = 1)
     {
-        var lines = RunGame(new Dictionary<string, string> { ["LITTLEBAKER_REPORT_STARTUP"] = "1" }, menuOpenings: 2, TimeSpan.FromMinutes(8));
+        var environment = new Dictionary<string, string> { ["LITTLEBAKER_REPORT_STARTUP"] = "1" };
+        if (pace != 1) environment["LITTLEBAKER_DEMO_PACE"] = pace.ToString(CultureInfo.InvariantCulture);
+        var lines = RunGame(environment, menuOpenings: 4, TimeSpan.FromMinutes(30));
         // "scene-frames NAME frames N work-ms MED P99 MAX cpu-ms MED P99 MAX alloc-b MED MAX TOTAL allocating-frames K"
         var scenes = lines.Where(l => l.StartsWith("scene-frames ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
         Console.WriteLine($"{"scene",-15}{"frames",8}{"work ms",9}{"p99",7}{"cpu ms",9}{"p99",7}{"max",7}{"of it work",12}{"present",9}{"B/frame",9}{"B total",10}{"frames that allocate",22}");
@@ -32,14 +40,61 @@ public static class WindowRuns
         Console.WriteLine($"the game thread's processor time a frame in the busiest scene ({busiest.Scene}): median {busiest.Cpu:0.00} ms" +
                           $" (goal under {CpuGoalMs:0} ms){(busiest.Cpu < CpuGoalMs ? "" : "  OVER")}");
 
-        // "scene-change N NAME longest-frame F ms longest-work W ms rss-kb K steady-frame S ms"
-        var changes = lines.Where(l => l.StartsWith("scene-change ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        // "scene-shown V NAME cake K frames F steady-ms S present-ms P change-frames C longest-change-ms L at I work-ms W steps-ms T
+        //  collections G full X pause-ms Q most-work-ms M in-change 0|1"
+        var shown = lines.Where(l => l.StartsWith("scene-shown ", StringComparison.Ordinal)).Select(Shown.Parse)
+            // The first menu opened before the window could see it, and the last is cut short by the end of the run.
+            .Where(v => v.Visit > 1 && v.Frames >= 30).ToList();
         Console.WriteLine();
-        Console.WriteLine($"{"change to",-15}{"longest frame ms",18}{"host's work ms",16}{"steady after ms",17}");
-        foreach (var p in changes) Console.WriteLine($"{p[2],-15}{D(p[4]),18:0.0}{D(p[7]),16:0.0}{D(p[12]),17:0.0}");
-        double worst = changes.Count == 0 ? double.NaN : changes.Max(p => D(p[4]));
-        Console.WriteLine($"longest frame around a scene change: {worst:0.0} ms (goal none over {ChangeGoalMs:0.0} ms, 1.5 frame times){(worst <= ChangeGoalMs ? "" : "  OVER")}");
+        Console.WriteLine("Each change, against its scene's steady frame (the frames from the change until its pictures all show):");
+        Console.WriteLine($"{"change to",-15}{"cake",5}{"steady ms",11}{"present",9}{"frames",8}{"longest",9}{"at",4}{"x steady",10}{"  its work",11}{"steps",7}{"GCs",5}{"full",5}{"pause",7}{"most work",11}");
+        foreach (var v in shown)
+            Console.WriteLine($"{v.Scene,-15}{v.Cake,5}{v.SteadyMs,11:0.00}{v.PresentMs,9:0.00}{v.ChangeFrames,8}{v.LongestMs,9:0.0}{v.LongestAt,4}{v.Ratio,9:0.00}x{v.WorkMs,11:0.0}{v.StepsMs,7:0.0}{v.Collections,5}{v.FullCollections,5}{v.PauseMs,7:0.0}{v.MostWorkMs,10:0.0}{(v.MostWorkInChange ? "c" : " ")}" +
+                              $"{(v.Ratio <= ChangeGoalRatio ? "" : "  OVER")}");
+        Console.WriteLine();
+        Console.WriteLine($"Each scene, over all three cakes (goal: no change frame over {ChangeGoalRatio}x the steady frame, the game's work in any frame under {WorkGoalMs:0} ms):");
+        Console.WriteLine($"{"scene",-15}{"visits",7}{"steady ms",11}{"present",9}{"worst change",14}{"x steady",10}{"most work ms",14}");
+        foreach (var g in shown.GroupBy(v => v.Scene))
+        {
+            var worst = g.MaxBy(v => v.Ratio)!;
+            double steady = Median(g.Select(v => v.SteadyMs)), present = Median(g.Select(v => v.PresentMs)), most = g.Max(v => v.MostWorkMs);
+            Console.WriteLine($"{g.Key,-15}{g.Count(),7}{steady,11:0.00}{present,9:0.00}{worst.LongestMs,14:0.0}{worst.Ratio,9:0.00}x{most,14:0.0}" +
+                              $"{(worst.Ratio <= ChangeGoalRatio ? "" : "  change OVER")}{(most < WorkGoalMs ? "" : "  work OVER")}");
+        }
+        var worstChange = shown.Count == 0 ? null : shown.MaxBy(v => v.Ratio);
+        var busiestFrame = shown.Count == 0 ? null : shown.MaxBy(v => v.MostWorkMs);
+        Console.WriteLine();
+        if (worstChange is not null)
+            Console.WriteLine($"longest change frame: {worstChange.Ratio:0.00}x the steady frame ({worstChange.LongestMs:0.0} against {worstChange.SteadyMs:0.0} ms, to {worstChange.Scene}, cake {worstChange.Cake})" +
+                              $" (goal at most {ChangeGoalRatio}x){(worstChange.Ratio <= ChangeGoalRatio ? "" : "  OVER")}");
+        if (busiestFrame is not null)
+            Console.WriteLine($"the game's own work in any frame: at most {busiestFrame.MostWorkMs:0.0} ms ({busiestFrame.Scene}, cake {busiestFrame.Cake}{(busiestFrame.MostWorkInChange ? ", in its change" : "")})" +
+                              $" (goal under {WorkGoalMs:0} ms){(busiestFrame.MostWorkMs < WorkGoalMs ? "" : "  OVER")}");
+
+        // The old figure, for comparing with earlier runs: the longest of the 30 frames after each change.
+        var changes = lines.Where(l => l.StartsWith("scene-change ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        double longest = changes.Count == 0 ? double.NaN : changes.Max(p => D(p[4]));
+        Console.WriteLine($"longest of the 30 frames after a change: {longest:0.0} ms");
         return 0;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+    }
+
+    private sealed record Shown(int Visit, string Scene, int Cake, int Frames, double SteadyMs, double PresentMs, int ChangeFrames, double LongestMs, int LongestAt,
+        double WorkMs, double StepsMs, int Collections, int FullCollections, double PauseMs, double MostWorkMs, bool MostWorkInChange)
+    {
+        public double Ratio => LongestMs / SteadyMs;
+
+        public static Shown Parse(string line)
+        {
+            var p = line.Split(' ');
+            int I(int at) => int.Parse(p[at], CultureInfo.InvariantCulture);
+            return new Shown(I(1), p[2], I(4), I(6), D(p[8]), D(p[10]), I(12), D(p[14]), I(16), D(p[18]), D(p[20]), I(22), I(24), D(p[26]), D(p[28]), p[30] == "1");
+        }
     }
 
     public static int Soak(int playthroughs)

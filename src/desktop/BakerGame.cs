@@ -47,6 +47,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
     private readonly FingerScript? _fingerScript;
     private readonly HostKeys _keys = new();
     private readonly FramePacer _pacer = new(1.0 / 60.0, MaxCatchUpFrames);
+    private readonly SceneChangeWindow _change = new();
     private RenderListRenderer? _renderer;
     private volatile bool _quitRequested;
     private bool _quitting;
@@ -248,6 +249,8 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
 
     private void OnSceneLoaded(string scene)
     {
+        _change.SceneOpened();
+        _launch.Game?.Warmup.HoldUntilChangeOver();
         _renderer?.SceneChanged();
         _observer.SceneChanged(scene);
     }
@@ -304,6 +307,7 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
             _markedDrawn = true;
             StartTimeline.Mark("scene-drawn");
         }
+        if (_change.FrameDrawn(picturesShown: !_renderer.Atlas.Uploading)) _launch.Game?.Warmup.ChangeOver();
         if (_pictures.Due(FramePacer.Now(), InKiosk)) SavePlayersPicture();
         _observer.FrameDrawn(GraphicsDevice, _sceneStarted);
         if (_observer.WantsToEnd) Quit();

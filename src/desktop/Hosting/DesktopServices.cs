@@ -82,12 +82,37 @@ public sealed class DesktopSceneWarmup(SceneFileSource scenes, SvgRasterizer ras
         }
     }
 
-    public void Prepare(string sceneName) => Prepare(sceneName, resident: false);
+    public void Prepare(string sceneName)
+    {
+        if (_held)
+        {
+            // Asked as a scene opens (the loading screen asks for the scene after it): readied once the change is over.
+            lock (_waiting) _waiting.Add(sceneName);
+            return;
+        }
+        Prepare(sceneName, resident: false);
+    }
 
     private readonly List<string> _waiting = new();
+    private bool _held;
+
+    /// <summary>
+    /// A scene opens: what is asked to be readied now waits until <see cref="ChangeOver"/>, so that the
+    /// reading, the building and the painting on the workers, and the collections their allocations bring
+    /// about, stay out of the frames of the change.
+    /// </summary>
+    public void HoldUntilChangeOver() => _held = true;
+
+    /// <summary>The scene's pictures all show: what was asked meanwhile is readied now.</summary>
+    public void ChangeOver()
+    {
+        _held = false;
+        PrepareWaiting();
+    }
 
     private void PrepareWaiting()
     {
+        if (_held) return;
         string[] waiting;
         lock (_waiting)
         {

@@ -64,6 +64,20 @@ public sealed class FrameMeter
         _bytesAtStart = bytes;
     }
 
+    /// <summary>
+    /// Goes on measuring the frame under way from where <paramref name="before"/> stands, so that a scene's
+    /// meter can be handed to a worker to sum up while this one takes the next scene's frames.
+    /// </summary>
+    public void ContinueFrom(FrameMeter before)
+    {
+        _count = 0;
+        _started = before._started;
+        _cpuAtStart = before._cpuAtStart;
+        _cpuAtPresent = before._cpuAtPresent;
+        _cpuPresented = before._cpuPresented;
+        _bytesAtStart = before._bytesAtStart;
+    }
+
     /// <summary>The frame's update and draw are done; the picture goes to the screen next.</summary>
     public void WorkDone() => _cpuAtPresent = _cpuPresented = ThreadCpu.Milliseconds();
 
@@ -124,4 +138,112 @@ public static class ThreadCpu
 
     /// <summary>Whether the figures mean anything here.</summary>
     public static bool Available => Clock is not null && ClockGetTime(Clock.Value, out _) == 0;
+}
+
+/// <summary>
+/// A scene's frames as the player sees them, from the frame it opened in until the next one opens: how far
+/// apart its frames reach the screen (the steady ones' median), how long the present takes, and the frames
+/// of its change, from the one it opened in until its pictures all show, each set against that median. For
+/// the longest change frame it keeps where the time went (the game's steps, its drawing, the collector), and
+/// over every frame the most the game's own work took (the thread's time outside the present). Nothing per
+/// frame allocates.
+/// </summary>
+public sealed class SceneFrameMeter
+{
+    /// <summary>Ten minutes of frames a scene; a scene shown longer keeps its first ten minutes' steady frames.</summary>
+    private const int MaxFrames = 36_000;
+    /// <summary>A change is at least the frame it opened in and the two after it, however soon its pictures show.</summary>
+    private const int LeastChangeFrames = 3;
+
+    private readonly float[] _steady, _presents;
+    private int _steadyCount, _presentCount, _frames, _changeFrames, _visits, _cake;
+    private bool _changing;
+    private double _longestChange, _longestChangeWork, _longestChangeSteps, _longestChangePause, _mostWork;
+    private int _longestChangeIndex, _longestChangeCollections, _longestChangeFull;
+    private bool _mostWorkInChange;
+
+    public SceneFrameMeter() : this(MaxFrames) { }
+
+    private SceneFrameMeter(int frames)
+    {
+        _steady = new float[frames];
+        _presents = new float[frames];
+    }
+
+    /// <summary>Compiles the summary's code on the calling thread, as <see cref="FrameMeter.WarmUp"/> does.</summary>
+    public static void WarmUp()
+    {
+        var meter = new SceneFrameMeter(4);
+        meter.SceneOpened(0);
+        for (int i = 0; i < 4; i++) meter.Frame(16f, 1f, 1f, 0.5f, 0, 0, 0f, picturesShown: true);
+        _ = meter.Summary("", 0);
+    }
+
+    /// <summary>A scene opened in the frame now under way, with <paramref name="cake"/> chosen: its change starts.</summary>
+    public void SceneOpened(int cake)
+    {
+        _cake = cake;
+        _changing = true;
+        _changeFrames = 0;
+    }
+
+    /// <summary>
+    /// A frame reached the screen <paramref name="intervalMs"/> after the one before; its present took
+    /// <paramref name="presentMs"/>, the game's own work before it <paramref name="workMs"/> (of it
+    /// <paramref name="stepsMs"/> in the game's steps, and <paramref name="collections"/> collections, <paramref name="fullCollections"/> of them full, pausing it
+    /// <paramref name="pauseMs"/>). <paramref name="picturesShown"/>: nothing of the scene's pictures waited to be uploaded.
+    /// </summary>
+    public void Frame(double intervalMs, double presentMs, double workMs, double stepsMs, int collections, int fullCollections, double pauseMs, bool picturesShown)
+    {
+        _frames++;
+        bool change = _changing;
+        if (change)
+        {
+            _changeFrames++;
+            if (intervalMs > _longestChange)
+            {
+                _longestChange = intervalMs;
+                _longestChangeIndex = _changeFrames;
+                _longestChangeWork = workMs;
+                _longestChangeSteps = stepsMs;
+                _longestChangeCollections = collections;
+                _longestChangeFull = fullCollections;
+                _longestChangePause = pauseMs;
+            }
+            if (picturesShown && _changeFrames >= LeastChangeFrames) _changing = false;
+        }
+        else if (_steadyCount < _steady.Length) _steady[_steadyCount++] = (float)intervalMs;
+        if (_presentCount < _presents.Length) _presents[_presentCount++] = (float)presentMs;
+        if (workMs > _mostWork)
+        {
+            _mostWork = workMs;
+            _mostWorkInChange = change;
+        }
+    }
+
+    /// <summary>
+    /// The summary of the scene's frames since it opened ("" before any), and a fresh start for the next
+    /// scene's; <paramref name="visit"/> counts the scenes shown.
+    /// </summary>
+    public string Summary(string scene, int visit)
+    {
+        _visits = visit;
+        int frames = _frames;
+        double steady = Median(_steady, _steadyCount), present = Median(_presents, _presentCount);
+        string line = frames == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"scene-shown {_visits} {scene} cake {_cake} frames {frames} steady-ms {steady:0.00} present-ms {present:0.00} change-frames {_changeFrames} " +
+            $"longest-change-ms {_longestChange:0.00} at {_longestChangeIndex} work-ms {_longestChangeWork:0.00} steps-ms {_longestChangeSteps:0.00} " +
+            $"collections {_longestChangeCollections} full {_longestChangeFull} pause-ms {_longestChangePause:0.00} most-work-ms {_mostWork:0.00} in-change {(_mostWorkInChange ? 1 : 0)}");
+        _frames = _steadyCount = _presentCount = _changeFrames = _longestChangeIndex = _longestChangeCollections = _longestChangeFull = 0;
+        _longestChange = _longestChangeWork = _longestChangeSteps = _longestChangePause = _mostWork = 0;
+        _changing = _mostWorkInChange = false;
+        return line;
+    }
+
+    private static double Median(float[] values, int count)
+    {
+        if (count == 0) return double.NaN;
+        Array.Sort(values, 0, count);
+        return values[count / 2];
+    }
 }

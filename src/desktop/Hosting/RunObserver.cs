@@ -85,8 +85,15 @@ public sealed class RunReports : IRunObserver
     private readonly LaunchOptions _options;
     private readonly ILog _log;
     private readonly InputLog? _inputLog;
-    private readonly Stopwatch _frameClock = new(), _workClock = new();
-    private readonly FrameMeter? _meter;
+    private readonly Stopwatch _frameClock = new(), _workClock = new(), _stepClock = new(), _presentClock = new();
+    // Two of each, in turn: the one of the scene that ended is summed up on a worker while the other takes the new scene's frames.
+    private FrameMeter? _meter, _meterBefore;
+    private SceneFrameMeter? _shown, _shownBefore;
+    private Task _summing = Task.CompletedTask;
+    private double _stepsMs;
+    private int _visits;
+    private int _collectionsAtStart, _fullCollectionsAtStart;
+    private TimeSpan _pauseAtStart;
     private bool _presented, _sceneShown, _quit;
     private long _framesDrawn, _sceneFramesDrawn;
     private int _sceneChanges, _tourFrames, _soakReported;
@@ -103,7 +110,12 @@ public sealed class RunReports : IRunObserver
         _options = options;
         _log = log;
         _inputLog = inputLog;
-        if (options.ReportStartup) _meter = new FrameMeter();
+        if (!options.ReportStartup) return;
+        _meter = new FrameMeter();
+        _meterBefore = new FrameMeter();
+        _shown = new SceneFrameMeter();
+        _shownBefore = new SceneFrameMeter();
+        _shown.SceneOpened(0);
     }
 
     public bool WantsToEnd => _quit;
@@ -123,7 +135,11 @@ public sealed class RunReports : IRunObserver
         // Its frames are measured as its own: it opened before the window could see it open.
         _scene ??= game.Engine.ActiveScene;
         // The report's code, compiled in the background while the menu shows.
-        if (_meter is not null) CodeWarmup.Start([], FrameMeter.WarmUp);
+        if (_meter is not null) CodeWarmup.Start([], () =>
+        {
+            FrameMeter.WarmUp();
+            SceneFrameMeter.WarmUp();
+        });
     }
 
     /// <summary>
@@ -132,6 +148,7 @@ public sealed class RunReports : IRunObserver
     /// </summary>
     public void BeforeStep(Engine engine)
     {
+        _stepClock.Restart();
         if (_options.ChangeScenes is not int changes) return;
         if (_sceneChanges >= changes && _framesSinceChange < 0)
         {
@@ -144,7 +161,11 @@ public sealed class RunReports : IRunObserver
         LittleBaker.Game.SceneFlow.GoThroughLoading(engine, scene);
     }
 
-    public void StepTaken(in FrameInput input, Engine engine) => _inputLog?.Write(input, engine);
+    public void StepTaken(in FrameInput input, Engine engine)
+    {
+        _stepsMs += _stepClock.Elapsed.TotalMilliseconds;
+        _inputLog?.Write(input, engine);
+    }
 
     public void SceneChanged(string scene)
     {
@@ -162,15 +183,35 @@ public sealed class RunReports : IRunObserver
     public void FrameStarting()
     {
         _meter?.FrameStarted(_workMs);
+        _stepsMs = 0;
+        _collectionsAtStart = GC.CollectionCount(0);
+        _fullCollectionsAtStart = GC.CollectionCount(2);
+        _pauseAtStart = GC.GetTotalPauseDuration();
         _workClock.Restart();
     }
 
-    /// <summary>What the frames of the scene that was on screen cost, once it is over.</summary>
-    private void ReportFrames()
+    /// <summary>
+    /// What the frames of the scene that was on screen cost, once it is over: summed up and told on a worker,
+    /// so the frame the next scene opens in carries none of it.
+    /// </summary>
+    private void ReportFrames(bool now = false)
     {
-        if (_meter is null || _scene is null) return;
-        string summary = _meter.Summary(_scene);
-        if (summary.Length > 0) _log.Info(summary);
+        if (_meter is null || _shown is null || _scene is null) return;
+        // The scene before that is told by now: its meters are free for the next one.
+        _summing.Wait();
+        var (meter, shown, scene, visit) = (_meter, _shown, _scene, ++_visits);
+        (_meter, _meterBefore) = (_meterBefore!, _meter);
+        (_shown, _shownBefore) = (_shownBefore!, _shown);
+        _meter.ContinueFrom(meter);
+        _shown.SceneOpened(_game is { } game ? LittleBaker.Game.RunState.Of(game.Engine).SelectedCake : 0);
+        void Tell()
+        {
+            string frames = meter.Summary(scene), seen = shown.Summary(scene, visit);
+            if (frames.Length > 0) _log.Info(frames);
+            if (seen.Length > 0) _log.Info(seen);
+        }
+        if (now) Tell();
+        else _summing = Task.Run(Tell);
     }
 
     /// <summary>
@@ -207,15 +248,21 @@ public sealed class RunReports : IRunObserver
     {
         _workMs = _workClock.Elapsed.TotalMilliseconds;
         _meter?.WorkDone();
+        _presentClock.Restart();
     }
 
     /// <summary>When the first frames appeared, and how long the frames of a scene change took.</summary>
     public void Presented(bool sceneShowing)
     {
         _meter?.Presented();
+        double presentMs = _presentClock.Elapsed.TotalMilliseconds;
         if (!_options.ReportStartup && _options.ChangeScenes is null) return;
         double frameMs = _frameClock.IsRunning ? _frameClock.Elapsed.TotalMilliseconds : 0;
         _frameClock.Restart();
+        // The first frame has nothing before it to be apart from.
+        if (frameMs > 0 && sceneShowing)
+            _shown?.Frame(frameMs, presentMs, _workMs, _stepsMs, GC.CollectionCount(0) - _collectionsAtStart, GC.CollectionCount(2) - _fullCollectionsAtStart,
+                (GC.GetTotalPauseDuration() - _pauseAtStart).TotalMilliseconds, picturesShown: _renderer is not { Atlas.Uploading: true });
         if (!_presented)
         {
             _presented = true;
@@ -242,7 +289,7 @@ public sealed class RunReports : IRunObserver
 
     public void Exiting()
     {
-        ReportFrames();
+        ReportFrames(now: true);
         if (_options.ReportStartup && ResidentMemory.PeakKilobytesOrNull() is long kb) _log.Info($"peak-rss-kb {kb}");
         if (_options.ReportStartup) _log.Info(MemoryReport());
     }

@@ -14,7 +14,9 @@ namespace LittleBaker.Desktop;
 /// more bite), only the new ones are drawn, so thousands of masks cost a frame no more than a few do. When
 /// the view's pixel size changes, the pictures are carried over, each drawn scaled into one of the new size
 /// in one quad, so a resized window costs a frame no more than a bite does; the masks are drawn one by one
-/// again only when nothing is kept (a new scene, a mask that went or moved, a camera that moved).
+/// again only when nothing is kept (a new scene, a mask that went or moved, a camera that moved). The
+/// pictures of the size before are kept a little while too, so a window going back and forth between two
+/// sizes (a resize dragged to and fro, full screen and back) makes no new ones: it draws into those.
 /// Masks with an edge (the crumbs round a bite) also make a picture of where their edges show: all of
 /// them together, kept where the masks leave the pictures uncovered, so a later bite eats an earlier
 /// bite's edge and no edge shows inside a hole.
@@ -34,6 +36,9 @@ public sealed class MaskCoverage : IDisposable
     private readonly DrawnMasks _drawn = new();
     private readonly DrawnMasks _drawnEdges = new();
     private RenderTarget2D? _outside, _inside, _edgesTogether, _edges;
+    // Each picture's last one of another size, for a view that goes back to that size.
+    private RenderTarget2D? _outsideBefore, _insideBefore, _edgesTogetherBefore, _edgesBefore;
+    private int _framesSinceResize;
     private Matrix _worldToClip;
     private bool _insideCurrent, _edgesCurrent;
 
@@ -55,6 +60,12 @@ public sealed class MaskCoverage : IDisposable
     /// <summary>Every quad the last <see cref="Update"/> drew into the pictures: masks, edges, and the pictures carried or combined.</summary>
     public int LastQuadsDrawn { get; private set; }
 
+    /// <summary>Pictures the last <see cref="Update"/> had to make anew (none when the view goes back to a size it had).</summary>
+    public int LastTargetsMade { get; private set; }
+
+    /// <summary>Frames a view keeps its size before the pictures of the size before are let go.</summary>
+    public const int KeepSizeBeforeFrames = 120;
+
     /// <summary>
     /// Brings the pictures up to this frame's masks, for a view of <paramref name="width"/> x
     /// <paramref name="height"/> pixels. It draws into render targets of its own, so it runs before the
@@ -64,8 +75,11 @@ public sealed class MaskCoverage : IDisposable
     {
         LastMasksAdded = 0;
         LastQuadsDrawn = 0;
+        LastTargetsMade = 0;
         Needs(list, out bool outside, out bool inside, out bool edges);
         if (!outside && !inside) return;
+        if (_outside is not null && (_outside.Width != width || _outside.Height != height)) _framesSinceResize = 0;
+        else if (++_framesSinceResize == KeepSizeBeforeFrames) ReleaseBefore();
 
         var masks = list.Masks;
         bool afresh = _outside is null || worldToClip != _worldToClip;
@@ -77,15 +91,15 @@ public sealed class MaskCoverage : IDisposable
         }
         if (afresh) _drawn.Clear();
 
-        bool drew = false;
-        if (afresh) EnsureTarget(ref _outside, width, height);
-        else if (CarryOver(ref _outside, width, height, batch))
+        bool drew = false, carried = false;
+        if (afresh) EnsureTarget(ref _outside, ref _outsideBefore, width, height);
+        else if (CarryOver(ref _outside, ref _outsideBefore, width, height, batch))
         {
-            drew = true;
+            drew = carried = true;
             _insideCurrent = false;
-            _edgesCurrent = false;
+            if (!edges) _edgesCurrent = false;
         }
-        if (inside && EnsureTarget(ref _inside, width, height)) _insideCurrent = false;
+        if (inside && EnsureTarget(ref _inside, ref _insideBefore, width, height)) _insideCurrent = false;
         if (afresh || from < masks.Count)
         {
             drew = true;
@@ -96,13 +110,19 @@ public sealed class MaskCoverage : IDisposable
             _insideCurrent = false;
             _edgesCurrent = false;
         }
-        if (edges)
+        if (edges && !afresh && _edgesCurrent && _edgesTogether is not null && _drawnEdges.UnchangedPrefix(list.MaskEdges) == list.MaskEdges.Count)
+        {
+            // Nothing new since where the edges show was made: it is kept, carried over to a new size like the
+            // masks' picture; all the edges together are brought to the view's size only once a new one comes.
+            if (carried) drew |= CarryOver(ref _edges, ref _edgesBefore, width, height, batch);
+        }
+        else if (edges)
         {
             // All the edges together are kept like the masks; where they show is made again from them.
             bool made = false;
-            if (afresh || _edgesTogether is null) made = EnsureTarget(ref _edgesTogether, width, height);
-            else drew |= CarryOver(ref _edgesTogether, width, height, batch);
-            if (EnsureTarget(ref _edges, width, height)) _edgesCurrent = false;
+            if (afresh || _edgesTogether is null) made = EnsureTarget(ref _edgesTogether, ref _edgesTogetherBefore, width, height);
+            else drew |= CarryOver(ref _edgesTogether, ref _edgesTogetherBefore, width, height, batch);
+            if (EnsureTarget(ref _edges, ref _edgesBefore, width, height)) _edgesCurrent = false;
             drew |= UpdateEdges(list.MaskEdges, afresh || made, worldToClip, batch, atlas);
         }
         _worldToClip = worldToClip;
@@ -195,31 +215,55 @@ public sealed class MaskCoverage : IDisposable
     }
 
     /// <summary>
-    /// A kept picture of another size than the view's now: a new one of the view's size holds it scaled, in
-    /// one quad, so what it shows stays where it was over the view (a little softer for being scaled).
-    /// True when it drew.
+    /// A kept picture of another size than the view's now: one of the view's size holds it scaled, in one
+    /// quad, so what it shows stays where it was over the view (a little softer for being scaled). The old
+    /// one is kept as the size before. True when it drew.
     /// </summary>
-    private bool CarryOver(ref RenderTarget2D? target, int width, int height, QuadBatch batch)
+    private bool CarryOver(ref RenderTarget2D? target, ref RenderTarget2D? before, int width, int height, QuadBatch batch)
     {
         if (target is null || (target.Width == width && target.Height == height)) return false;
         var old = target;
-        target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        target = OfSize(before, width, height);
+        before = old;
         _device.SetRenderTarget(target);
         batch.Begin(Matrix.Identity);
         batch.Add(old, MaskMode.Ignore, WholeView, UvRect.Full, Color.White, opaque: true);
         batch.Flush();
         LastQuadsDrawn++;
-        old.Dispose();
         return true;
     }
 
-    /// <summary>Makes the target when it is not there or of another size; true when it was made anew.</summary>
-    private bool EnsureTarget(ref RenderTarget2D? target, int width, int height)
+    /// <summary>
+    /// Makes the target of the view's size when it is not: the one of the size before when that is the size,
+    /// else a new one, the old one kept as the size before. True when the target is not the one it was
+    /// (what it holds must be drawn again).
+    /// </summary>
+    private bool EnsureTarget(ref RenderTarget2D? target, ref RenderTarget2D? before, int width, int height)
     {
         if (target is not null && target.Width == width && target.Height == height) return false;
-        target?.Dispose();
-        target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var old = target;
+        target = OfSize(before, width, height);
+        before = old;
         return true;
+    }
+
+    /// <summary>The kept target when it is of this size, else a new one (the kept one of another size is let go).</summary>
+    private RenderTarget2D OfSize(RenderTarget2D? kept, int width, int height)
+    {
+        if (kept is not null && kept.Width == width && kept.Height == height) return kept;
+        kept?.Dispose();
+        LastTargetsMade++;
+        return new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    }
+
+    /// <summary>The view has kept its size a while: the pictures of the size before go.</summary>
+    private void ReleaseBefore()
+    {
+        _outsideBefore?.Dispose();
+        _insideBefore?.Dispose();
+        _edgesTogetherBefore?.Dispose();
+        _edgesBefore?.Dispose();
+        _outsideBefore = _insideBefore = _edgesTogetherBefore = _edgesBefore = null;
     }
 
     /// <summary>A new scene: its masks start afresh, and a scene without masks keeps no pictures for them.</summary>
@@ -230,6 +274,7 @@ public sealed class MaskCoverage : IDisposable
         _edgesTogether?.Dispose();
         _edges?.Dispose();
         _outside = _inside = _edgesTogether = _edges = null;
+        ReleaseBefore();
         _drawn.Clear();
         _drawnEdges.Clear();
         _insideCurrent = _edgesCurrent = false;

@@ -26,6 +26,21 @@ public sealed class BittenCakeResizeWindowTests(BittenCakeResizeWindowTests.Eate
     }
 
     [Fact]
+    public void A_view_going_back_to_the_size_before_and_on_again_makes_no_new_pictures()
+    {
+        Assert.True(run.Problem is null, run.Problem);
+        // The first resize to a size never seen makes the two pictures the frame draws through (what the bites
+        // leave, where their edges show; all the edges together follow with the next bite); going back and on
+        // again draws into the ones already there.
+        Assert.Equal(2, run.TargetsMadeByTheResize);
+        Assert.Equal(0, run.TargetsMadeGoingBack);
+        Assert.Equal(0, run.TargetsMadeComingAgain);
+        // And still carries the bites over, not drawing them again.
+        Assert.InRange(run.QuadsGoingBack, 1, 5);
+        Assert.InRange(run.QuadsComingAgain, 1, 5);
+    }
+
+    [Fact]
     public void The_carried_over_cake_looks_like_one_drawn_afresh_at_its_new_size()
     {
         Assert.True(run.Problem is null, run.Problem);
@@ -53,6 +68,7 @@ public sealed class BittenCakeResizeWindowTests(BittenCakeResizeWindowTests.Eate
 
         public readonly string? Problem;
         public readonly int Masks, QuadsAfresh, QuadsAfterResize, MasksAddedAfterResize, QuadsOfLaterFrames, MasksAddedByTheNextBite, QuadsOfTheNextBite;
+        public readonly int TargetsMadeByTheResize, TargetsMadeGoingBack, TargetsMadeComingAgain, QuadsGoingBack, QuadsComingAgain;
         public readonly byte[]? Carried, Fresh;
 
         public EatenAndResized()
@@ -94,6 +110,11 @@ public sealed class BittenCakeResizeWindowTests(BittenCakeResizeWindowTests.Eate
                 QuadsOfLaterFrames = counts["quads-of-later-frames"];
                 MasksAddedByTheNextBite = counts["masks-added-by-the-next-bite"];
                 QuadsOfTheNextBite = counts["quads-of-the-next-bite"];
+                TargetsMadeByTheResize = counts["targets-made-by-the-resize"];
+                TargetsMadeGoingBack = counts["targets-made-going-back"];
+                TargetsMadeComingAgain = counts["targets-made-coming-again"];
+                QuadsGoingBack = counts["quads-going-back"];
+                QuadsComingAgain = counts["quads-coming-again"];
                 Carried = File.ReadAllBytes(Path.Combine(folder, "carried.rgba"));
                 Fresh = File.ReadAllBytes(Path.Combine(folder, "fresh.rgba"));
             }
