@@ -27,6 +27,9 @@ StartTimeline.Mark("main");
 // The computer's settings for every user (a classroom's), under the player's own unless they lock a value.
 options = SystemDefaults.Read(options.SystemSettingsPath ?? SystemDefaults.PathFor(DataFolders.Current, Environment.GetEnvironmentVariable), log)
     .Apply(options, log);
+// The content's digest is the longest step before a later start can go on: it is taken from now on.
+string contentRoot = Path.GetFullPath(options.ContentDirectory ?? ContentFolders.Beside(AppContext.BaseDirectory));
+var digest = GameStart.TakeDigest(contentRoot);
 if (Displays.Missing() is { } noDisplay) FailedStart.End(3, NoWindow + noDisplay, box: false);
 if (DesktopLibraries.Problem() is { } missingLibraries) FailedStart.End(3, NoWindow + missingLibraries + ".", boxes);
 Displays.HoldToX11();
@@ -45,7 +48,7 @@ if (options.DataDirectory is null && Environment.GetEnvironmentVariable(DataFold
     && DataFolders.OldDataDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home) is { } oldData)
     DataFolders.MoveFromOldFolder(oldData, dataDirectory, log);
 var paths = new HostPaths(
-    Path.GetFullPath(options.ContentDirectory ?? ContentFolders.Beside(AppContext.BaseDirectory)),
+    contentRoot,
     dataDirectory,
     DataFolders.PicturesDirectory(DataFolders.Current, Environment.GetEnvironmentVariable, home, SmallText,
         OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) : null));
@@ -72,7 +75,7 @@ var keepAwake = new SdlKeepAwake();
 
 // The game is put together (all content read and checked, the launch scene built) while the window opens.
 var windowSize = new TaskCompletionSource<(int Width, int Height)?>(TaskCreationOptions.RunContinuationsAsynchronously);
-var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer, windowSize.Task);
+var starting = GameStart.Begin(options, paths, log, audio, keepAwake, rasterizer, windowSize.Task, digest);
 using var text = new TextDrawer();
 using var inputLog = options.InputLogPath is { } inputLogPath ? new InputLog(inputLogPath) : null;
 

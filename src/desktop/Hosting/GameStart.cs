@@ -25,12 +25,12 @@ public sealed class GameStart
     /// painted once the game is taken over.
     /// </param>
     public static Task<GameStartResult> Begin(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake, SvgRasterizer rasterizer,
-        Task<(int Width, int Height)?>? windowSize = null) =>
+        Task<(int Width, int Height)?>? windowSize = null, Task<string?>? digest = null) =>
         Task.Run(() =>
         {
             try
             {
-                return TryCreate(options, paths, log, audio, keepAwake, rasterizer, windowSize, out var start, out var problem)
+                return TryCreate(options, paths, log, audio, keepAwake, rasterizer, windowSize, digest ?? TakeDigest(paths.ContentRoot), out var start, out var problem)
                     ? new GameStartResult(start, null)
                     : new GameStartResult(null, problem);
             }
@@ -94,8 +94,26 @@ public sealed class GameStart
         return Pointer.AppendTo(into, engine, mouse, pressed, width, height);
     }
 
+    /// <summary>The build's code, as the content's digest takes it in.</summary>
+    private static string Code => ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly);
+
+    /// <summary>
+    /// The digest of the content folder and of this build, taken on a thread of its own from the moment it is
+    /// asked: the program asks as soon as it knows where the content is, before the window, since reading the
+    /// whole content folder is the longest step before a known start can go on. Null when the folder cannot
+    /// be read whole.
+    /// </summary>
+    public static Task<string?> TakeDigest(string contentRoot) =>
+        Task.Factory.StartNew(() =>
+        {
+            StartTimeline.Mark("digest-started");
+            var taken = ContentDigest.Compute(contentRoot, Code);
+            StartTimeline.Mark("digest-taken");
+            return taken;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     private static bool TryCreate(LaunchOptions options, HostPaths paths, ILog log, IAudioBackend audio, SdlKeepAwake keepAwake,
-        SvgRasterizer rasterizer, Task<(int Width, int Height)?>? windowSize, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
+        SvgRasterizer rasterizer, Task<(int Width, int Height)?>? windowSize, Task<string?> digest, [NotNullWhen(true)] out GameStart? start, [NotNullWhen(false)] out string? problem)
     {
         start = null;
         try
@@ -105,14 +123,7 @@ public sealed class GameStart
             var clock = System.Diagnostics.Stopwatch.StartNew();
             // The digest is taken beside the check: a start with no record of a check (a new install) need not
             // wait for it before checking, only before noting what it checked.
-            string code = ContentDigest.CodeOf(typeof(Scene3).Assembly, typeof(Engine).Assembly, typeof(GameStart).Assembly);
-            var digest = Task.Run(() =>
-            {
-                StartTimeline.Mark("digest-started");
-                var taken = ContentDigest.Compute(paths.ContentRoot, code);
-                StartTimeline.Mark("digest-taken");
-                return taken;
-            });
+            string code = Code;
             // The first scene's pictures kept from an earlier start at this window's size, read beside the rest
             // and handed to the window as soon as they are found whole and meant for this very content.
             var kept = Task.Run(() => ReadKept(options, paths, log, rasterizer, windowSize, digest, code));
