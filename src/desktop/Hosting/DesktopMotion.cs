@@ -35,7 +35,7 @@ public static class DesktopMotion
     public static bool MacReduceMotion(string? printed) => printed?.Trim() is "1" or "true";
 
     /// <summary>What a program prints, or null when it cannot be run, fails or takes too long.</summary>
-    private static string? Read(string program, params string[] arguments)
+    internal static string? Read(string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -47,14 +47,37 @@ public static class DesktopMotion
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         using var process = Process.Start(start);
         if (process is null) return null;
-        var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
+        // Both pipes are read to their end with plain blocking reads, each on a short-lived thread of its
+        // own: waiting on them asynchronously would load the socket library and start its thread, for
+        // the whole run, only to ask this one question at start.
+        string? output = null;
+        var printed = Drain(process.StandardOutput, text => output = text);
+        Drain(process.StandardError, null);
         if (!process.WaitForExit(Longest))
         {
             process.Kill(entireProcessTree: true);
             return null;
         }
-        return process.ExitCode == 0 && output.Wait(Longest) ? output.Result : null;
+        return process.ExitCode == 0 && printed.Join(Longest) ? output : null;
+    }
+
+    /// <summary>Reads a pipe to its end on a thread of its own with a small stack, and hands over what it read.</summary>
+    private static Thread Drain(StreamReader pipe, Action<string>? read)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                string text = pipe.ReadToEnd();
+                read?.Invoke(text);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // The program was ended, or its pipe closed under us: nothing more to read.
+            }
+        }, 64 * 1024) { IsBackground = true, Name = "desktop setting" };
+        thread.Start();
+        return thread;
     }
 
     private const uint GetClientAreaAnimation = 0x1042;
