@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.IO.Pipes;
+using Microsoft.Win32.SafeHandles;
 using System.Runtime.InteropServices;
 
 namespace LittleBaker.Desktop;
@@ -47,12 +49,12 @@ public static class DesktopMotion
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         using var process = Process.Start(start);
         if (process is null) return null;
-        // Both pipes are read to their end with plain blocking reads, each on a short-lived thread of its
-        // own: waiting on them asynchronously would load the socket library and start its thread, for
-        // the whole run, only to ask this one question at start.
+        // Both pipes are read to their end with plain blocking reads of the file they are, each on a
+        // short-lived thread of its own: the pipes' own streams read through the socket library on Linux and
+        // macOS, which would stay loaded with a thread of its own for the whole run, only for this question.
         string? output = null;
-        var printed = Drain(process.StandardOutput, text => output = text);
-        Drain(process.StandardError, null);
+        var printed = Drain(process.StandardOutput.BaseStream, text => output = text);
+        Drain(process.StandardError.BaseStream, null);
         if (!process.WaitForExit(Longest))
         {
             process.Kill(entireProcessTree: true);
@@ -62,18 +64,28 @@ public static class DesktopMotion
     }
 
     /// <summary>Reads a pipe to its end on a thread of its own with a small stack, and hands over what it read.</summary>
-    private static Thread Drain(StreamReader pipe, Action<string>? read)
+    private static Thread Drain(Stream pipe, Action<string>? read)
     {
+        // The pipe's handle is held until the thread is done with it, even when the process is let go first.
+        var handle = pipe is PipeStream unix ? unix.SafePipeHandle : null;
+        bool held = false;
+        handle?.DangerousAddRef(ref held);
         var thread = new Thread(() =>
         {
             try
             {
-                string text = pipe.ReadToEnd();
+                using var file = handle is null ? pipe : new FileStream(new SafeFileHandle(handle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, 1);
+                using var reader = new StreamReader(file);
+                string text = reader.ReadToEnd();
                 read?.Invoke(text);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
                 // The program was ended, or its pipe closed under us: nothing more to read.
+            }
+            finally
+            {
+                if (held) handle!.DangerousRelease();
             }
         }, 64 * 1024) { IsBackground = true, Name = "desktop setting" };
         thread.Start();
