@@ -51,4 +51,46 @@ public class CodeWarmupTests
 
         Assert.True(compiled > 500, $"{compiled} methods compiled");
     }
+
+    /// <summary>
+    /// A start whose content is known by its digest never reads the scene schema: the warm-up leaves the shape
+    /// check out, so the schema library is not loaded for it. The platform's code is loaded anew, on its own,
+    /// to see which libraries its warm-up brings in.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void LeavingTheShapeCheckOutLoadsNoSchemaLibrary(bool leaveOut, bool schemaLibraryLoaded)
+    {
+        var context = new OnItsOwn();
+        try
+        {
+            var platform = context.LoadFromAssemblyPath(typeof(Engine).Assembly.Location);
+            var shapeCheck = (Type)platform.GetType(typeof(SceneFileSource).FullName!)!
+                .GetProperty(nameof(SceneFileSource.ShapeCheckCode))!.GetValue(null)!;
+
+            int compiled = CodeWarmup.Compile([platform], leaveOut ? [shapeCheck] : null);
+
+            Assert.True(compiled > 500, $"{compiled} methods compiled");
+            Assert.Equal(schemaLibraryLoaded, context.Assemblies.Any(a => a.GetName().Name == "JsonSchema.Net"));
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    /// <summary>The platform and the schema libraries loaded apart from the test's own; everything else shared.</summary>
+    private sealed class OnItsOwn() : System.Runtime.Loader.AssemblyLoadContext("warm-up on its own", isCollectible: true)
+    {
+        private static readonly string Folder = Path.GetDirectoryName(typeof(Engine).Assembly.Location)!;
+
+        protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName name)
+        {
+            string path = Path.Combine(Folder, name.Name + ".dll");
+            return name.Name is "LittleBaker.Platform" or "JsonSchema.Net" or "Json.More" or "JsonPointer.Net" && File.Exists(path)
+                ? LoadFromAssemblyPath(path)
+                : null;
+        }
+    }
 }

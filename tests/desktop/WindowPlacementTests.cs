@@ -105,6 +105,20 @@ public sealed class WindowStateFileTests : IDisposable
         Assert.Equal(["window.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
     }
 
+    /// <summary>The file as a person opening it reads it, and as earlier builds wrote and read it.</summary>
+    [Fact]
+    public void IsWrittenAsPlainIndentedJsonAndReadBackFromIt()
+    {
+        var file = new WindowStateFile(_folder, _log);
+
+        file.Save(new WindowState(-1200, 40, 1024, 683, true));
+
+        Assert.Equal("{\n  \"X\": -1200,\n  \"Y\": 40,\n  \"Width\": 1024,\n  \"Height\": 683,\n  \"FullScreen\": true\n}",
+            File.ReadAllText(file.Path).ReplaceLineEndings("\n"));
+        File.WriteAllText(file.Path, "{\"FullScreen\": false, \"Height\": 600, \"Width\": 800, \"Y\": -5, \"X\": 7}");
+        Assert.Equal(new WindowState(7, -5, 800, 600, false), new WindowStateFile(_folder, _log).Load());
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"X\": 10, \"Y\":")]

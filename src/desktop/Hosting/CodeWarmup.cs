@@ -10,12 +10,15 @@ namespace LittleBaker.Desktop;
 /// </summary>
 public static class CodeWarmup
 {
-    /// <summary>Starts compiling every method of <paramref name="assemblies"/> in the background, then runs <paramref name="alsoThen"/> there; returns at once.</summary>
-    public static void Start(Assembly[] assemblies, Action? alsoThen = null)
+    /// <summary>
+    /// Starts compiling every method of <paramref name="assemblies"/> in the background, but those of the
+    /// types <paramref name="leaveOut"/>, then runs <paramref name="alsoThen"/> there; returns at once.
+    /// </summary>
+    public static void Start(Assembly[] assemblies, Action? alsoThen = null, Type[]? leaveOut = null)
     {
         var thread = new Thread(() =>
         {
-            Compile(assemblies);
+            Compile(assemblies, leaveOut);
             alsoThen?.Invoke();
         })
         {
@@ -26,8 +29,12 @@ public static class CodeWarmup
         thread.Start();
     }
 
-    /// <summary>How many methods were compiled (a method that cannot be compiled ahead, such as an open generic one, is left to its first call).</summary>
-    public static int Compile(IEnumerable<Assembly> assemblies)
+    /// <summary>
+    /// How many methods were compiled (a method that cannot be compiled ahead, such as an open generic one, is
+    /// left to its first call). The types <paramref name="leaveOut"/> are not touched: compiling them would load
+    /// the libraries they use, for code this run has already been through or never will.
+    /// </summary>
+    public static int Compile(IEnumerable<Assembly> assemblies, IReadOnlyCollection<Type>? leaveOut = null)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         int compiled = 0;
@@ -38,7 +45,7 @@ public static class CodeWarmup
             catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
             foreach (var type in types)
             {
-                if (type.ContainsGenericParameters) continue;
+                if (type.ContainsGenericParameters || leaveOut?.Contains(type) == true) continue;
                 foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
                 {
                     if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.IO.Pipes;
+using Microsoft.Win32.SafeHandles;
 using System.Runtime.InteropServices;
 
 namespace LittleBaker.Desktop;
@@ -35,7 +37,7 @@ public static class DesktopMotion
     public static bool MacReduceMotion(string? printed) => printed?.Trim() is "1" or "true";
 
     /// <summary>What a program prints, or null when it cannot be run, fails or takes too long.</summary>
-    private static string? Read(string program, params string[] arguments)
+    internal static string? Read(string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -47,14 +49,47 @@ public static class DesktopMotion
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         using var process = Process.Start(start);
         if (process is null) return null;
-        var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
+        // Both pipes are read to their end with plain blocking reads of the file they are, each on a
+        // short-lived thread of its own: the pipes' own streams read through the socket library on Linux and
+        // macOS, which would stay loaded with a thread of its own for the whole run, only for this question.
+        string? output = null;
+        var printed = Drain(process.StandardOutput.BaseStream, text => output = text);
+        Drain(process.StandardError.BaseStream, null);
         if (!process.WaitForExit(Longest))
         {
             process.Kill(entireProcessTree: true);
             return null;
         }
-        return process.ExitCode == 0 && output.Wait(Longest) ? output.Result : null;
+        return process.ExitCode == 0 && printed.Join(Longest) ? output : null;
+    }
+
+    /// <summary>Reads a pipe to its end on a thread of its own with a small stack, and hands over what it read.</summary>
+    private static Thread Drain(Stream pipe, Action<string>? read)
+    {
+        // The pipe's handle is held until the thread is done with it, even when the process is let go first.
+        var handle = pipe is PipeStream unix ? unix.SafePipeHandle : null;
+        bool held = false;
+        handle?.DangerousAddRef(ref held);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var file = handle is null ? pipe : new FileStream(new SafeFileHandle(handle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, 1);
+                using var reader = new StreamReader(file);
+                string text = reader.ReadToEnd();
+                read?.Invoke(text);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // The program was ended, or its pipe closed under us: nothing more to read.
+            }
+            finally
+            {
+                if (held) handle!.DangerousRelease();
+            }
+        }, 64 * 1024) { IsBackground = true, Name = "desktop setting" };
+        thread.Start();
+        return thread;
     }
 
     private const uint GetClientAreaAnimation = 0x1042;

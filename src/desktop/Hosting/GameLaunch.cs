@@ -43,8 +43,11 @@ public sealed class GameLaunch
         {
             Game = start;
             StartTimeline.Mark("first-scene-opened");
-            // The game's own code, compiled in the background while the menu shows.
-            CodeWarmup.Start([typeof(LittleBaker.Game.SelectionScene).Assembly, typeof(Engine).Assembly, typeof(GameLaunch).Assembly]);
+            // The game's own code, compiled in the background while the menu shows. The scene schema is left
+            // out: it was used by the whole content check before the menu, or is never read in this run, and
+            // compiling it would load the schema library (some 3 MB) for nothing.
+            CodeWarmup.Start([typeof(LittleBaker.Game.SelectionScene).Assembly, typeof(Engine).Assembly, typeof(GameLaunch).Assembly],
+                leaveOut: [SceneFileSource.ShapeCheckCode]);
             if (!start.FirstScenePainted && firstPaintSize is var (width, height))
             {
                 start.BuildFrame(start.Engine, frame);

@@ -14,6 +14,9 @@ public sealed class SceneFileSource : ISceneSource
 
     private readonly SceneSchema? _schema;
 
+    /// <summary>The code that judges a scene file's shape against the schema, with the schema library it loads: only a whole check runs it.</summary>
+    public static Type ShapeCheckCode => typeof(SceneSchema);
+
     /// <param name="contentRoot">The folder with the scene files, scene.schema.json, layers.json, art/ and audio/.</param>
     /// <param name="shapesChecked">
     /// The content is byte for byte what a full check passed before (<see cref="ContentDigest"/>): each scene
