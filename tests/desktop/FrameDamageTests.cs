@@ -174,6 +174,21 @@ public class FrameDamageTests
     }
 
     [Fact]
+    public void TheStripsOfARingDamageOnlyThemselvesAndStripsOfTheSameWidthOneUnderTheOtherAreOneRectangle()
+    {
+        // A ring drawn as four strips (top, left, right, bottom) around a see-through middle, recoloured.
+        Q[] ring = [new(10f, 70f, 40f, 80f), new(10f, 50f, 15f, 70f), new(35f, 50f, 40f, 70f), new(10f, 40f, 40f, 50f)];
+        Q[] stacked = [new(10f, 70f, 40f, 80f), new(10f, 60f, 40f, 70f)];
+
+        var ringDamage = Damage(Frame([Background, .. ring]), Frame([Background, .. ring.Select(q => q with { Colour = Color.Black })]), out bool whole);
+        var stackedDamage = Damage(Frame([Background, .. stacked]), Frame([Background, .. stacked.Select(q => q with { Colour = Color.Black })]), out _);
+
+        Assert.False(whole);
+        Assert.Equal([new ScreenBox(98, 198, 402, 302), new ScreenBox(98, 298, 152, 502), new ScreenBox(98, 498, 402, 602), new ScreenBox(348, 298, 402, 502)], ringDamage);
+        Assert.Equal([new ScreenBox(98, 198, 402, 402)], stackedDamage);
+    }
+
+    [Fact]
     public void AQuadAtTheViewsEdgeIsCutToTheView()
     {
         var corner = new Q(-5f, 95f, 5f, 105f);

@@ -77,10 +77,12 @@ public sealed class FrameDamage
         if (Whole || rect.IsEmpty) return;
         rect = rect.Intersect(_view);
         if (rect.IsEmpty) return;
-        // Merged into every rectangle it touches, over and over, as a merged one may touch more.
+        // Merged into every rectangle it touches where the two fill most of the box around them, over and
+        // over, as a merged one may touch more; rectangles that only brush (the strips of a round picture)
+        // stay apart until there are too many.
         for (int k = 0; k < Count; k++)
         {
-            if (!_rects[k].Touches(rect)) continue;
+            if (!Fills(_rects[k], rect)) continue;
             rect = rect.Union(_rects[k]);
             _rects[k] = _rects[--Count];
             k = -1;
@@ -90,6 +92,17 @@ public sealed class FrameDamage
         long area = 0;
         for (int k = 0; k < Count; k++) area += _rects[k].Area;
         if (area > WholeShare * _view.Area) Whole = true;
+    }
+
+    /// <summary>
+    /// True when the two touch and together cover at least seven eighths of the box around both: drawing
+    /// that box once costs little more than drawing the two.
+    /// </summary>
+    public static bool Fills(in ScreenBox a, in ScreenBox b)
+    {
+        if (!a.Touches(b)) return false;
+        long both = a.Area + b.Area - a.Intersect(b).Area;
+        return both * 8 >= a.Union(b).Area * 7;
     }
 
     /// <summary>Starts empty over <paramref name="view"/> (for rectangles added one by one).</summary>

@@ -342,8 +342,52 @@ public sealed class RenderListRenderer : IDisposable
         if (c.A == 0) return;
         var quad = QuadMath.SpriteQuad(draw.Sprite, draw.Transform, region.Crop);
         bool exact = IsPixelExact(quad, region);
-        _batch.Add(region.Page.Texture!, mode, quad, region.Uv, new Color(c.R, c.G, c.B, c.A), exact, opaque: exact && region.Opaque && c.A == 255);
+        AddPicture(region, mode, quad, region.Uv, new Color(c.R, c.G, c.B, c.A), exact, opaque: exact && region.Opaque && c.A == 255);
     }
+
+    /// <summary>
+    /// A picture's quad; a large one with transparent parts only over the strips of it that show anything,
+    /// the wholly opaque ones first and unblended where it is drawn pixel for pixel at full strength.
+    /// </summary>
+    private void AddPicture(in AtlasRegion region, MaskMode mode, in Quad quad, UvRect uv, Color colour, bool exact, bool opaque)
+    {
+        var texture = region.Page.Texture!;
+        if (region.Cells is not { } cells || mode != MaskMode.Ignore)
+        {
+            _batch.Add(texture, mode, quad, uv, colour, exact, opaque);
+            return;
+        }
+        bool unblended = exact && colour.A == 255;
+        foreach (var strip in cells.Strips)
+            if (strip.Opaque && unblended) AddStrip(texture, region, cells, strip, quad, uv, colour, exact, true);
+        foreach (var strip in cells.Strips)
+            if (!strip.Opaque || !unblended) AddStrip(texture, region, cells, strip, quad, uv, colour, exact, false);
+    }
+
+    private void AddStrip(Texture2D texture, in AtlasRegion region, VisibleCells cells, in CellStrip strip, in Quad quad, UvRect uv, Color colour, bool exact, bool opaque)
+    {
+        var (x0, x1) = Across(strip.Left, strip.Right, cells.Width, region.Uv.Left, region.Uv.Right, uv.Left, uv.Right);
+        var (y0, y1) = Across(strip.Top, strip.Bottom, cells.Height, region.Uv.Top, region.Uv.Bottom, uv.Top, uv.Bottom);
+        if (x1 <= x0 || y1 <= y0) return;
+        var part = new Quad(QuadMath.Within(quad, x0, y1), QuadMath.Within(quad, x1, y1), QuadMath.Within(quad, x0, y0), QuadMath.Within(quad, x1, y0));
+        var partUv = new UvRect(Between(uv.Left, uv.Right, x0), Between(uv.Top, uv.Bottom, y0), Between(uv.Left, uv.Right, x1), Between(uv.Top, uv.Bottom, y1));
+        _batch.Add(texture, MaskMode.Ignore, part, partUv, colour, exact, opaque);
+    }
+
+    /// <summary>Where texels <paramref name="from"/> to <paramref name="to"/> of a picture lie across a quad drawing texture coordinates <paramref name="drawnFrom"/> to <paramref name="drawnTo"/>, as shares 0 to 1.</summary>
+    private static (float From, float To) Across(int from, int to, int texels, float pictureFrom, float pictureTo, float drawnFrom, float drawnTo)
+    {
+        float Share(int t)
+        {
+            float u = t == 0 ? pictureFrom : t == texels ? pictureTo : pictureFrom + (pictureTo - pictureFrom) * t / texels;
+            float s = u == drawnFrom ? 0f : u == drawnTo ? 1f : (u - drawnFrom) / (drawnTo - drawnFrom);
+            return Math.Clamp(s, 0f, 1f);
+        }
+        float a = Share(from), b = Share(to);
+        return a <= b ? (a, b) : (b, a);
+    }
+
+    private static float Between(float from, float to, float share) => share == 0f ? from : share == 1f ? to : from + (to - from) * share;
 
     private bool IsPixelExact(in Quad quad, in AtlasRegion region) =>
         QuadMath.IsPixelExact(quad, _worldToClip.M11, _worldToClip.M22, _worldToClip.M41, _worldToClip.M42, _viewWidth, _viewHeight, region.Width, region.Height);
@@ -401,7 +445,7 @@ public sealed class RenderListRenderer : IDisposable
         if (!TryGet(image.Sprite, QuadMath.Stretch(image.Size, image.Sprite.Size, image.Transform), out var region)) return;
         if (QuadMath.UiImage(image, region.Crop, region.Uv) is not var (cut, uv)) return;
         bool exact = IsPixelExact(cut, region);
-        _batch.Add(region.Page.Texture!, MaskMode.Ignore, cut, uv, colour, exact, opaque: exact && region.Opaque && c.A == 255 && image.FillAmount >= 1f);
+        AddPicture(region, MaskMode.Ignore, cut, uv, colour, exact, opaque: exact && region.Opaque && c.A == 255 && image.FillAmount >= 1f);
     }
 
     /// <summary>A scene's picture from the atlas, or a photo of the album from its own texture.</summary>
