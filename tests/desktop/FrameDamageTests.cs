@@ -188,6 +188,30 @@ public class FrameDamageTests
         Assert.Equal([new ScreenBox(98, 198, 402, 402)], stackedDamage);
     }
 
+    private static readonly Q Panel = new(5f, 75f, 30f, 95f) { Opaque = true, Exact = true, Texture = PageB };
+    private static readonly Q TallCake = new(10f, 70f, 20f, 90f);
+    private static readonly Q WideCake = new(1f, 80f, 20f, 90f);
+
+    public static TheoryData<string, Q[], Q[], ScreenBox[]> Covered => new()
+    {
+        { "under an opaque panel that stays: nothing", [Background, Cake, Panel], [Background, Cake with { Colour = Color.Black }, Panel], [] },
+        { "sticking out below the panel: only what shows below it", [Background, TallCake, Panel], [Background, TallCake with { Colour = Color.Black }, Panel], [new(98, 249, 202, 302)] },
+        { "sticking out left of the panel: only what shows left of it", [Background, WideCake, Panel], [Background, WideCake with { Colour = Color.Black }, Panel], [new(8, 98, 51, 202)] },
+        { "the panel changes too: nothing is taken away", [Background, Cake, Panel], [Background, Cake with { Colour = Color.Black }, Panel with { Colour = Color.Gray }], [new(48, 48, 302, 252)] },
+        { "the panel is drawn under it: nothing is taken away", [Background, Panel, Cake], [Background, Panel, Cake with { Colour = Color.Black }], [new(98, 98, 202, 202)] },
+        { "the panel is see-through: nothing is taken away", [Background, Cake, Panel with { Opaque = false }], [Background, Cake with { Colour = Color.Black }, Panel with { Opaque = false }], [new(98, 98, 202, 202)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covered))]
+    public void AChangeUnderAnOpaqueQuadThatStaysDamagesOnlyWhatShowsOfIt(string change, Q[] before, Q[] now, ScreenBox[] expected)
+    {
+        var damage = Damage(Frame(before), Frame(now), out bool whole);
+
+        Assert.False(whole, change);
+        Assert.Equal(expected, damage);
+    }
+
     [Fact]
     public void AQuadAtTheViewsEdgeIsCutToTheView()
     {

@@ -59,6 +59,8 @@ public sealed class RenderListRenderer : IDisposable
     /// <summary>Whether the last frame was drawn only where it changed, and in how many rectangles (0: nothing changed).</summary>
     public bool LastDrawnInPart { get; private set; }
     public int LastDamageRects { get; private set; }
+    /// <summary>The last frame's rectangles drawn again, when it was drawn in part.</summary>
+    public ScreenBox LastDamageRect(int index) => _damage[index];
     /// <summary>The pixels the last frame drew again: the view's when drawn whole.</summary>
     public long LastDamageArea { get; private set; }
 
