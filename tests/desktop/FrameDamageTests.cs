@@ -191,11 +191,13 @@ public class FrameDamageTests
     private static readonly Q Panel = new(5f, 75f, 30f, 95f) { Opaque = true, Exact = true, Texture = PageB };
     private static readonly Q TallCake = new(10f, 70f, 20f, 90f);
     private static readonly Q WideCake = new(1f, 80f, 20f, 90f);
+    private static readonly Q TopCake = new(10f, 80f, 20f, 100f);
 
     public static TheoryData<string, Q[], Q[], ScreenBox[]> Covered => new()
     {
         { "under an opaque panel that stays: nothing", [Background, Cake, Panel], [Background, Cake with { Colour = Color.Black }, Panel], [] },
         { "sticking out below the panel: only what shows below it", [Background, TallCake, Panel], [Background, TallCake with { Colour = Color.Black }, Panel], [new(98, 249, 202, 302)] },
+        { "sticking out above the panel: only what shows above it", [Background, TopCake, Panel], [Background, TopCake with { Colour = Color.Black }, Panel], [new(98, 0, 202, 51)] },
         { "sticking out left of the panel: only what shows left of it", [Background, WideCake, Panel], [Background, WideCake with { Colour = Color.Black }, Panel], [new(8, 98, 51, 202)] },
         { "the panel changes too: nothing is taken away", [Background, Cake, Panel], [Background, Cake with { Colour = Color.Black }, Panel with { Colour = Color.Gray }], [new(48, 48, 302, 252)] },
         { "the panel is drawn under it: nothing is taken away", [Background, Panel, Cake], [Background, Panel, Cake with { Colour = Color.Black }], [new(98, 98, 202, 202)] },
