@@ -359,6 +359,17 @@ public sealed class RenderListRenderer : IDisposable
             _batch.Add(texture, mode, quad, uv, colour, exact, opaque);
             return;
         }
+        if (quad.TopLeft.Y != quad.TopRight.Y || quad.BottomLeft.Y != quad.BottomRight.Y || quad.TopLeft.X != quad.BottomLeft.X || quad.TopRight.X != quad.BottomRight.X)
+        {
+            // Turned or sheared, a strip's corner that lies on the side of a strip of the next row misses it by
+            // a rounding, and a pixel there may be drawn by neither: cell by cell, every corner is shared whole.
+            foreach (var strip in cells.Strips)
+                for (int top = strip.Top; top < strip.Bottom; top += VisibleCells.Size)
+                    for (int left = strip.Left; left < strip.Right; left += VisibleCells.Size)
+                        AddStrip(texture, region, cells, new CellStrip(left, top, Math.Min(strip.Right, left + VisibleCells.Size), Math.Min(strip.Bottom, top + VisibleCells.Size), false),
+                            quad, uv, colour, exact, false);
+            return;
+        }
         bool unblended = exact && colour.A == 255;
         foreach (var strip in cells.Strips)
             if (strip.Opaque && unblended) AddStrip(texture, region, cells, strip, quad, uv, colour, exact, true);
