@@ -91,4 +91,22 @@ public class VisibleCellsTests
         Assert.Equal(7.1f, middle.X, 4);
         Assert.Equal(5.3f, middle.Y, 4);
     }
+
+    [Theory]
+    // A picture 256 texels wide at 0.25 to 0.75 of its page, drawn whole.
+    [InlineData(0, 256, 0.25f, 0.75f, 0f, 1f)]
+    [InlineData(64, 128, 0.25f, 0.75f, 0.25f, 0.5f)]
+    // Drawn only its left half (a bar filled half way): its right half falls past the quad's side.
+    [InlineData(64, 128, 0.25f, 0.5f, 0.5f, 1f)]
+    [InlineData(128, 256, 0.25f, 0.5f, 1f, 1f)]
+    [InlineData(0, 32, 0.25f, 0.5f, 0f, 0.25f)]
+    // Drawn mirrored: the texture coordinates run the other way across the quad.
+    [InlineData(0, 64, 0.75f, 0.25f, 0.75f, 1f)]
+    public void ThePicturesTexelsFallAcrossTheQuadAsSharesCutToIt(int from, int to, float drawnFrom, float drawnTo, float shareFrom, float shareTo)
+    {
+        var (a, b) = QuadMath.TexelShares(from, to, 256, 0.25f, 0.75f, drawnFrom, drawnTo);
+
+        Assert.Equal(shareFrom, a, 5);
+        Assert.Equal(shareTo, b, 5);
+    }
 }

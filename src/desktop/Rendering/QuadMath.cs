@@ -188,4 +188,22 @@ public static class QuadMath
         var bottom = across == 0f ? quad.BottomLeft : across == 1f ? quad.BottomRight : quad.BottomLeft + (quad.BottomRight - quad.BottomLeft) * across;
         return down == 0f ? top : down == 1f ? bottom : top + (bottom - top) * down;
     }
+
+    /// <summary>
+    /// Where texels <paramref name="from"/> to <paramref name="to"/> of a picture <paramref name="texels"/> wide,
+    /// lying at texture coordinates <paramref name="pictureFrom"/> to <paramref name="pictureTo"/>, fall across a
+    /// quad that draws <paramref name="drawnFrom"/> to <paramref name="drawnTo"/> of it: shares 0 to 1, cut to
+    /// the quad (a bar filled part way draws only part of its picture).
+    /// </summary>
+    public static (float From, float To) TexelShares(int from, int to, int texels, float pictureFrom, float pictureTo, float drawnFrom, float drawnTo)
+    {
+        float Share(int t)
+        {
+            float u = t == 0 ? pictureFrom : t == texels ? pictureTo : pictureFrom + (pictureTo - pictureFrom) * t / texels;
+            float s = u == drawnFrom ? 0f : u == drawnTo ? 1f : (u - drawnFrom) / (drawnTo - drawnFrom);
+            return Math.Clamp(s, 0f, 1f);
+        }
+        float a = Share(from), b = Share(to);
+        return a <= b ? (a, b) : (b, a);
+    }
 }

@@ -379,25 +379,12 @@ public sealed class RenderListRenderer : IDisposable
 
     private void AddStrip(Texture2D texture, in AtlasRegion region, VisibleCells cells, in CellStrip strip, in Quad quad, UvRect uv, Color colour, bool exact, bool opaque)
     {
-        var (x0, x1) = Across(strip.Left, strip.Right, cells.Width, region.Uv.Left, region.Uv.Right, uv.Left, uv.Right);
-        var (y0, y1) = Across(strip.Top, strip.Bottom, cells.Height, region.Uv.Top, region.Uv.Bottom, uv.Top, uv.Bottom);
+        var (x0, x1) = QuadMath.TexelShares(strip.Left, strip.Right, cells.Width, region.Uv.Left, region.Uv.Right, uv.Left, uv.Right);
+        var (y0, y1) = QuadMath.TexelShares(strip.Top, strip.Bottom, cells.Height, region.Uv.Top, region.Uv.Bottom, uv.Top, uv.Bottom);
         if (x1 <= x0 || y1 <= y0) return;
         var part = new Quad(QuadMath.Within(quad, x0, y1), QuadMath.Within(quad, x1, y1), QuadMath.Within(quad, x0, y0), QuadMath.Within(quad, x1, y0));
         var partUv = new UvRect(Between(uv.Left, uv.Right, x0), Between(uv.Top, uv.Bottom, y0), Between(uv.Left, uv.Right, x1), Between(uv.Top, uv.Bottom, y1));
         _batch.Add(texture, MaskMode.Ignore, part, partUv, colour, exact, opaque);
-    }
-
-    /// <summary>Where texels <paramref name="from"/> to <paramref name="to"/> of a picture lie across a quad drawing texture coordinates <paramref name="drawnFrom"/> to <paramref name="drawnTo"/>, as shares 0 to 1.</summary>
-    private static (float From, float To) Across(int from, int to, int texels, float pictureFrom, float pictureTo, float drawnFrom, float drawnTo)
-    {
-        float Share(int t)
-        {
-            float u = t == 0 ? pictureFrom : t == texels ? pictureTo : pictureFrom + (pictureTo - pictureFrom) * t / texels;
-            float s = u == drawnFrom ? 0f : u == drawnTo ? 1f : (u - drawnFrom) / (drawnTo - drawnFrom);
-            return Math.Clamp(s, 0f, 1f);
-        }
-        float a = Share(from), b = Share(to);
-        return a <= b ? (a, b) : (b, a);
     }
 
     private static float Between(float from, float to, float share) => share == 0f ? from : share == 1f ? to : from + (to - from) * share;
