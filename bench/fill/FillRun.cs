@@ -65,8 +65,10 @@ internal static class FillRun
             (DrawEmpty ? times.Empty : times.Game).Add(milliseconds);
             if (!DrawEmpty && Trace)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {Scene} frame {SceneFrame}: {milliseconds:0.00} ms, {(Renderer!.LastDrawnInPart ? $"in part, {Renderer.LastDamageRects} rectangles, {Renderer.LastDamageArea * 100.0 / (Width * Height):0.0}% of the window" : "whole")}"));
+                    $"  {Scene} frame {SceneFrame}: {milliseconds:0.00} ms, {(Renderer!.LastDrawnInPart ? $"in part, {Renderer.LastDamageRects} rectangles, {Renderer.LastDamageArea * 100.0 / (Width * Height):0.0}% of the window:{Rects()}" : "whole")}"));
         }
+
+        private string Rects() => string.Concat(Enumerable.Range(0, Renderer!.LastDamageRects).Select(k => Renderer.LastDamageRect(k)).Select(r => $" {r.Left},{r.Top}-{r.Right},{r.Bottom}"));
 
         private static readonly bool Trace = Environment.GetEnvironmentVariable("FILL_TRACE") is not null;
 

@@ -46,7 +46,7 @@ internal static class LayerRun
                 if (Renderer!.Atlas.TryGet(d.Sprite, QuadMath.Stretch(d.Sprite.Size, d.Sprite.Size, d.Transform), out var region))
                 {
                     double kept = (region.Crop.Right - region.Crop.Left) * (region.Crop.Bottom - region.Crop.Top);
-                    cut = string.Create(CultureInfo.InvariantCulture, $" cut to {kept:0.00}{(region.Opaque ? " opaque" : "")}");
+                    cut = string.Create(CultureInfo.InvariantCulture, $" cut to {kept:0.00}{(region.Opaque ? " opaque" : "")}{Cells(region)}");
                 }
                 if (share > 0.02) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  world {Path.GetFileNameWithoutExtension(d.Sprite.Path),-28} {share,6:0.000}  alpha {d.Color.A:0.00} mask {d.Mask}{cut}"));
             }
@@ -60,11 +60,21 @@ internal static class LayerRun
                 if (u.Sprite is { } sprite && Renderer!.Atlas.TryGet(sprite, QuadMath.Stretch(u.Size, sprite.Size, u.Transform), out var region))
                 {
                     double kept = (region.Crop.Right - region.Crop.Left) * (region.Crop.Bottom - region.Crop.Top);
-                    cut = string.Create(CultureInfo.InvariantCulture, $" cut to {kept:0.00}{(region.Opaque ? " opaque" : "")}");
+                    cut = string.Create(CultureInfo.InvariantCulture, $" cut to {kept:0.00}{(region.Opaque ? " opaque" : "")}{Cells(region)}");
                 }
                 if (share > 0.02) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ui    {(u.Sprite is null ? "(rectangle)" : Path.GetFileNameWithoutExtension(u.Sprite.Path)),-28} {share,6:0.000}  alpha {u.Color.A:0.00}{cut}"));
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  quads cover {sum:0.00} windows; draw calls {Renderer!.LastDrawCalls}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  quads cover {sum:0.00} windows (before cutting to cells); draw calls {Renderer!.LastDrawCalls}"));
+        }
+
+        /// <summary>For a picture drawn over its visible cells: how many strips, and the share of its texels they hold (opaque ones apart).</summary>
+        private static string Cells(in AtlasRegion region)
+        {
+            if (region.Cells is not { } cells) return "";
+            double all = (double)cells.Width * cells.Height, opaque = 0;
+            foreach (var s in cells.Strips)
+                if (s.Opaque) opaque += (double)(s.Right - s.Left) * (s.Bottom - s.Top);
+            return string.Create(CultureInfo.InvariantCulture, $", {cells.Strips.Length} strips over {cells.SeenTexels / all:0.00} ({opaque / all:0.00} opaque)");
         }
 
         private static double Area(Vector2 min, Vector2 max, in Matrix3x2 m)

@@ -174,6 +174,47 @@ public class FrameDamageTests
     }
 
     [Fact]
+    public void TheStripsOfARingDamageOnlyThemselvesAndStripsOfTheSameWidthOneUnderTheOtherAreOneRectangle()
+    {
+        // A ring drawn as four strips (top, left, right, bottom) around a see-through middle, recoloured.
+        Q[] ring = [new(10f, 70f, 40f, 80f), new(10f, 50f, 15f, 70f), new(35f, 50f, 40f, 70f), new(10f, 40f, 40f, 50f)];
+        Q[] stacked = [new(10f, 70f, 40f, 80f), new(10f, 60f, 40f, 70f)];
+
+        var ringDamage = Damage(Frame([Background, .. ring]), Frame([Background, .. ring.Select(q => q with { Colour = Color.Black })]), out bool whole);
+        var stackedDamage = Damage(Frame([Background, .. stacked]), Frame([Background, .. stacked.Select(q => q with { Colour = Color.Black })]), out _);
+
+        Assert.False(whole);
+        Assert.Equal([new ScreenBox(98, 198, 402, 302), new ScreenBox(98, 298, 152, 502), new ScreenBox(98, 498, 402, 602), new ScreenBox(348, 298, 402, 502)], ringDamage);
+        Assert.Equal([new ScreenBox(98, 198, 402, 402)], stackedDamage);
+    }
+
+    private static readonly Q Panel = new(5f, 75f, 30f, 95f) { Opaque = true, Exact = true, Texture = PageB };
+    private static readonly Q TallCake = new(10f, 70f, 20f, 90f);
+    private static readonly Q WideCake = new(1f, 80f, 20f, 90f);
+    private static readonly Q TopCake = new(10f, 80f, 20f, 100f);
+
+    public static TheoryData<string, Q[], Q[], ScreenBox[]> Covered => new()
+    {
+        { "under an opaque panel that stays: nothing", [Background, Cake, Panel], [Background, Cake with { Colour = Color.Black }, Panel], [] },
+        { "sticking out below the panel: only what shows below it", [Background, TallCake, Panel], [Background, TallCake with { Colour = Color.Black }, Panel], [new(98, 249, 202, 302)] },
+        { "sticking out above the panel: only what shows above it", [Background, TopCake, Panel], [Background, TopCake with { Colour = Color.Black }, Panel], [new(98, 0, 202, 51)] },
+        { "sticking out left of the panel: only what shows left of it", [Background, WideCake, Panel], [Background, WideCake with { Colour = Color.Black }, Panel], [new(8, 98, 51, 202)] },
+        { "the panel changes too: nothing is taken away", [Background, Cake, Panel], [Background, Cake with { Colour = Color.Black }, Panel with { Colour = Color.Gray }], [new(48, 48, 302, 252)] },
+        { "the panel is drawn under it: nothing is taken away", [Background, Panel, Cake], [Background, Panel, Cake with { Colour = Color.Black }], [new(98, 98, 202, 202)] },
+        { "the panel is see-through: nothing is taken away", [Background, Cake, Panel with { Opaque = false }], [Background, Cake with { Colour = Color.Black }, Panel with { Opaque = false }], [new(98, 98, 202, 202)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covered))]
+    public void AChangeUnderAnOpaqueQuadThatStaysDamagesOnlyWhatShowsOfIt(string change, Q[] before, Q[] now, ScreenBox[] expected)
+    {
+        var damage = Damage(Frame(before), Frame(now), out bool whole);
+
+        Assert.False(whole, change);
+        Assert.Equal(expected, damage);
+    }
+
+    [Fact]
     public void AQuadAtTheViewsEdgeIsCutToTheView()
     {
         var corner = new Q(-5f, 95f, 5f, 105f);

@@ -177,4 +177,33 @@ public static class QuadMath
     /// <summary>How many window pixels one local unit of <paramref name="m"/> covers (the mean of its two axes' stretch).</summary>
     public static float PixelsPerLocalUnit(in Matrix3x2 m, float pixelsPerWorldUnit) =>
         MathF.Sqrt(MathF.Abs(m.GetDeterminant())) * pixelsPerWorldUnit;
+
+    /// <summary>
+    /// The point of a parallelogram at shares <paramref name="across"/> (0 at its left side, 1 at its right)
+    /// and <paramref name="down"/> (0 at its top, 1 at its bottom); its corners and sides come out exactly.
+    /// </summary>
+    public static Vector2 Within(in Quad quad, float across, float down)
+    {
+        var top = across == 0f ? quad.TopLeft : across == 1f ? quad.TopRight : quad.TopLeft + (quad.TopRight - quad.TopLeft) * across;
+        var bottom = across == 0f ? quad.BottomLeft : across == 1f ? quad.BottomRight : quad.BottomLeft + (quad.BottomRight - quad.BottomLeft) * across;
+        return down == 0f ? top : down == 1f ? bottom : top + (bottom - top) * down;
+    }
+
+    /// <summary>
+    /// Where texels <paramref name="from"/> to <paramref name="to"/> of a picture <paramref name="texels"/> wide,
+    /// lying at texture coordinates <paramref name="pictureFrom"/> to <paramref name="pictureTo"/>, fall across a
+    /// quad that draws <paramref name="drawnFrom"/> to <paramref name="drawnTo"/> of it: shares 0 to 1, cut to
+    /// the quad (a bar filled part way draws only part of its picture).
+    /// </summary>
+    public static (float From, float To) TexelShares(int from, int to, int texels, float pictureFrom, float pictureTo, float drawnFrom, float drawnTo)
+    {
+        float Share(int t)
+        {
+            float u = t == 0 ? pictureFrom : t == texels ? pictureTo : pictureFrom + (pictureTo - pictureFrom) * t / texels;
+            float s = u == drawnFrom ? 0f : u == drawnTo ? 1f : (u - drawnFrom) / (drawnTo - drawnFrom);
+            return Math.Clamp(s, 0f, 1f);
+        }
+        float a = Share(from), b = Share(to);
+        return a <= b ? (a, b) : (b, a);
+    }
 }

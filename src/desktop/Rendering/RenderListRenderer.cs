@@ -59,6 +59,8 @@ public sealed class RenderListRenderer : IDisposable
     /// <summary>Whether the last frame was drawn only where it changed, and in how many rectangles (0: nothing changed).</summary>
     public bool LastDrawnInPart { get; private set; }
     public int LastDamageRects { get; private set; }
+    /// <summary>The last frame's rectangles drawn again, when it was drawn in part.</summary>
+    public ScreenBox LastDamageRect(int index) => _damage[index];
     /// <summary>The pixels the last frame drew again: the view's when drawn whole.</summary>
     public long LastDamageArea { get; private set; }
 
@@ -342,8 +344,50 @@ public sealed class RenderListRenderer : IDisposable
         if (c.A == 0) return;
         var quad = QuadMath.SpriteQuad(draw.Sprite, draw.Transform, region.Crop);
         bool exact = IsPixelExact(quad, region);
-        _batch.Add(region.Page.Texture!, mode, quad, region.Uv, new Color(c.R, c.G, c.B, c.A), exact, opaque: exact && region.Opaque && c.A == 255);
+        AddPicture(region, mode, quad, region.Uv, new Color(c.R, c.G, c.B, c.A), exact, opaque: exact && region.Opaque && c.A == 255);
     }
+
+    /// <summary>
+    /// A picture's quad; a large one with transparent parts only over the strips of it that show anything,
+    /// the wholly opaque ones first and unblended where it is drawn pixel for pixel at full strength.
+    /// </summary>
+    private void AddPicture(in AtlasRegion region, MaskMode mode, in Quad quad, UvRect uv, Color colour, bool exact, bool opaque)
+    {
+        var texture = region.Page.Texture!;
+        if (region.Cells is not { } cells || mode != MaskMode.Ignore)
+        {
+            _batch.Add(texture, mode, quad, uv, colour, exact, opaque);
+            return;
+        }
+        if (quad.TopLeft.Y != quad.TopRight.Y || quad.BottomLeft.Y != quad.BottomRight.Y || quad.TopLeft.X != quad.BottomLeft.X || quad.TopRight.X != quad.BottomRight.X)
+        {
+            // Turned or sheared, a strip's corner that lies on the side of a strip of the next row misses it by
+            // a rounding, and a pixel there may be drawn by neither: cell by cell, every corner is shared whole.
+            foreach (var strip in cells.Strips)
+                for (int top = strip.Top; top < strip.Bottom; top += VisibleCells.Size)
+                    for (int left = strip.Left; left < strip.Right; left += VisibleCells.Size)
+                        AddStrip(texture, region, cells, new CellStrip(left, top, Math.Min(strip.Right, left + VisibleCells.Size), Math.Min(strip.Bottom, top + VisibleCells.Size), false),
+                            quad, uv, colour, exact, false);
+            return;
+        }
+        bool unblended = exact && colour.A == 255;
+        foreach (var strip in cells.Strips)
+            if (strip.Opaque && unblended) AddStrip(texture, region, cells, strip, quad, uv, colour, exact, true);
+        foreach (var strip in cells.Strips)
+            if (!strip.Opaque || !unblended) AddStrip(texture, region, cells, strip, quad, uv, colour, exact, false);
+    }
+
+    private void AddStrip(Texture2D texture, in AtlasRegion region, VisibleCells cells, in CellStrip strip, in Quad quad, UvRect uv, Color colour, bool exact, bool opaque)
+    {
+        var (x0, x1) = QuadMath.TexelShares(strip.Left, strip.Right, cells.Width, region.Uv.Left, region.Uv.Right, uv.Left, uv.Right);
+        var (y0, y1) = QuadMath.TexelShares(strip.Top, strip.Bottom, cells.Height, region.Uv.Top, region.Uv.Bottom, uv.Top, uv.Bottom);
+        if (x1 <= x0 || y1 <= y0) return;
+        var part = new Quad(QuadMath.Within(quad, x0, y1), QuadMath.Within(quad, x1, y1), QuadMath.Within(quad, x0, y0), QuadMath.Within(quad, x1, y0));
+        var partUv = new UvRect(Between(uv.Left, uv.Right, x0), Between(uv.Top, uv.Bottom, y0), Between(uv.Left, uv.Right, x1), Between(uv.Top, uv.Bottom, y1));
+        _batch.Add(texture, MaskMode.Ignore, part, partUv, colour, exact, opaque);
+    }
+
+    private static float Between(float from, float to, float share) => share == 0f ? from : share == 1f ? to : from + (to - from) * share;
 
     private bool IsPixelExact(in Quad quad, in AtlasRegion region) =>
         QuadMath.IsPixelExact(quad, _worldToClip.M11, _worldToClip.M22, _worldToClip.M41, _worldToClip.M42, _viewWidth, _viewHeight, region.Width, region.Height);
@@ -401,7 +445,7 @@ public sealed class RenderListRenderer : IDisposable
         if (!TryGet(image.Sprite, QuadMath.Stretch(image.Size, image.Sprite.Size, image.Transform), out var region)) return;
         if (QuadMath.UiImage(image, region.Crop, region.Uv) is not var (cut, uv)) return;
         bool exact = IsPixelExact(cut, region);
-        _batch.Add(region.Page.Texture!, MaskMode.Ignore, cut, uv, colour, exact, opaque: exact && region.Opaque && c.A == 255 && image.FillAmount >= 1f);
+        AddPicture(region, MaskMode.Ignore, cut, uv, colour, exact, opaque: exact && region.Opaque && c.A == 255 && image.FillAmount >= 1f);
     }
 
     /// <summary>A scene's picture from the atlas, or a photo of the album from its own texture.</summary>

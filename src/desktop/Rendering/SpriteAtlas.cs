@@ -32,6 +32,8 @@ public readonly record struct AtlasRegion(AtlasTexture Page, UvRect Uv, UvRect C
     /// <summary>Where the picture's border starts on its page, in texels.</summary>
     public int X { get; init; }
     public int Y { get; init; }
+    /// <summary>Where a large picture with transparent parts shows anything (null: drawn whole).</summary>
+    public VisibleCells? Cells { get; init; }
 }
 
 /// <summary>
@@ -473,7 +475,13 @@ public sealed class SpriteAtlas : IDisposable
     private static AtlasRegion RegionOn(AtlasTexture texture, int x, int y, PaintedPicture picture) => new(texture,
         new UvRect((x + Padding) / (float)texture.Width, (y + Padding) / (float)texture.Height,
             (x + Padding + picture.Width) / (float)texture.Width, (y + Padding + picture.Height) / (float)texture.Height),
-        picture.Crop, picture.Width, picture.Height, picture.Opaque) { X = x, Y = y };
+        picture.Crop, picture.Width, picture.Height, picture.Opaque)
+    {
+        X = x,
+        Y = y,
+        Cells = picture.Opaque || picture.Pixels.IsFreed ? null
+            : VisibleCells.Of(picture.Pixels.Span, picture.Width + 2 * Padding, Padding, Padding, picture.Width, picture.Height),
+    };
 
     /// <summary>A page of at least this size: the spare one if it is large enough, else a new one.</summary>
     private AtlasTexture MakePage(int width, int height)
