@@ -109,7 +109,6 @@ public sealed class SvgRasterizer : IDisposable
 {
     private const string TinySvg = "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'><rect width='4' height='4' rx='1' fill='#FFD86B' stroke='#5B3A29'/></svg>";
 
-    private static readonly XmlReaderSettings s_xml = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
     private readonly ILog _log;
     private readonly ConcurrentDictionary<string, SKSvg> _loaded = new(StringComparer.Ordinal);
@@ -123,12 +122,21 @@ public sealed class SvgRasterizer : IDisposable
     private readonly List<Task> _background = new();
     private Task? _chain;
 
-    static SvgRasterizer()
+    /// <summary>
+    /// The library's own switches, set for every document it will ever read, and the XML reader's, made when
+    /// the first document is read (on a painter's thread): not when the game makes its rasterizer at the very
+    /// start, where loading the SVG and XML code would hold up the window.
+    /// </summary>
+    private static class Reading
     {
-        // The library's own switches, for every document it will ever read.
-        SvgDocument.ResolveExternalImages = ExternalType.None;
-        SvgDocument.ResolveExternalElements = ExternalType.None;
-        SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+        public static readonly XmlReaderSettings Xml = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+
+        static Reading()
+        {
+            SvgDocument.ResolveExternalImages = ExternalType.None;
+            SvgDocument.ResolveExternalElements = ExternalType.None;
+            SvgDocument.ResolveExternalXmlEntites = ExternalType.None;
+        }
     }
 
     public SvgRasterizer(ILog log) : this(log, DrawingDeadline.Default) { }
@@ -449,7 +457,7 @@ public sealed class SvgRasterizer : IDisposable
     /// </summary>
     internal static SKSvg Open(byte[] bytes)
     {
-        using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), s_xml);
+        using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), Reading.Xml);
         var document = SvgDocument.Open<SvgDocument>(reader);
         document.LoadOptions = new SvgDocumentLoadOptions { ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly };
         return SKSvg.CreateFromSvgDocument(document);
