@@ -187,6 +187,7 @@ public sealed class RunReports : IRunObserver
         _collectionsAtStart = GC.CollectionCount(0);
         _fullCollectionsAtStart = GC.CollectionCount(2);
         _pauseAtStart = GC.GetTotalPauseDuration();
+        FrameParts.Clear();
         _workClock.Restart();
     }
 
