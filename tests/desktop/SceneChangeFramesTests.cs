@@ -119,7 +119,8 @@ public class SceneChangeFramesTests
     {
         var meter = new SceneFrameMeter();
         meter.SceneOpened(cake: 1);
-        // Each frame's parts: building the draw list, uploads ahead, texts, masks, pictures made on the spot.
+        // Each frame's parts: building the draw list, uploads ahead, texts, masks, pictures made on the spot,
+        // and of its steps the old scene ended, the new one built and started.
         void Frame(double interval, double work, double steps, bool shown, params double[] parts)
         {
             FrameParts.Clear();
@@ -128,10 +129,10 @@ public class SceneChangeFramesTests
         }
         Frame(20, 9, 6, false, 0.5, 1, 0, 0, 0);
         // The longest change frame.
-        Frame(40, 30, 2, false, 1.5, 4, 3, 2, 12);
+        Frame(40, 30, 2, false, 1.5, 4, 3, 2, 12, 0.5, 0.25, 1.25);
         Frame(18, 2, 0.5, true, 0.5, 0, 0, 0, 0);
         // The busiest frame comes after the change.
-        Frame(17, 35, 25, true, 0.25, 0, 7, 1, 0.75);
+        Frame(17, 35, 25, true, 0.25, 0, 7, 1, 0.75, 3, 4, 18);
         Frame(16, 1, 0.5, true, 0.5, 0, 0, 0, 0);
         FrameParts.Clear();
         var f = Fields(meter.Summary("Scene7", 2));
@@ -141,6 +142,9 @@ public class SceneChangeFramesTests
         Assert.Equal(3.0, Ms(f, "longest-texts-ms"));
         Assert.Equal(2.0, Ms(f, "longest-masks-ms"));
         Assert.Equal(12.0, Ms(f, "longest-spot-ms"));
+        Assert.Equal(0.5, Ms(f, "longest-scene-end-ms"));
+        Assert.Equal(0.25, Ms(f, "longest-scene-build-ms"));
+        Assert.Equal(1.25, Ms(f, "longest-scene-start-ms"));
         Assert.Equal(35.0, Ms(f, "most-work-ms"));
         Assert.Equal(25.0, Ms(f, "most-steps-ms"));
         Assert.Equal(0.25, Ms(f, "most-building-ms"));
@@ -148,6 +152,7 @@ public class SceneChangeFramesTests
         Assert.Equal(7.0, Ms(f, "most-texts-ms"));
         Assert.Equal(1.0, Ms(f, "most-masks-ms"));
         Assert.Equal(0.75, Ms(f, "most-spot-ms"));
+        Assert.Equal(18.0, Ms(f, "most-scene-start-ms"));
         // A fresh start: the next scene's summary keeps nothing of these.
         meter.SceneOpened(cake: 1);
         Frame(16, 1, 0.5, true, 0, 0, 0, 0, 0);

@@ -162,7 +162,8 @@ public sealed class SceneFrameMeter
     private int _longestChangeIndex, _longestChangeCollections, _longestChangeFull;
     private bool _mostWorkInChange;
     // Where the drawing of the longest change frame and of the busiest frame went (FrameParts), and the busiest frame's steps.
-    private double _longestBuilding, _longestUploads, _longestTexts, _longestMasks, _mostMasks, _longestSpot, _mostSpot, _mostSteps, _mostBuilding, _mostUploads, _mostTexts;
+    private readonly double[] _longestParts = new double[FrameParts.Count], _mostParts = new double[FrameParts.Count];
+    private double _mostSteps;
 
     public SceneFrameMeter() : this(MaxFrames) { }
 
@@ -211,11 +212,7 @@ public sealed class SceneFrameMeter
                 _longestChangeCollections = collections;
                 _longestChangeFull = fullCollections;
                 _longestChangePause = pauseMs;
-                _longestBuilding = FrameParts.Ms(FrameParts.Building);
-                _longestUploads = FrameParts.Ms(FrameParts.Uploads);
-                _longestTexts = FrameParts.Ms(FrameParts.Texts);
-                _longestMasks = FrameParts.Ms(FrameParts.Masks);
-                _longestSpot = FrameParts.Ms(FrameParts.OnTheSpot);
+                FrameParts.CopyTo(_longestParts);
             }
             if (picturesShown && _changeFrames >= LeastChangeFrames) _changing = false;
         }
@@ -226,11 +223,7 @@ public sealed class SceneFrameMeter
             _mostWork = workMs;
             _mostWorkInChange = change;
             _mostSteps = stepsMs;
-            _mostBuilding = FrameParts.Ms(FrameParts.Building);
-            _mostUploads = FrameParts.Ms(FrameParts.Uploads);
-            _mostTexts = FrameParts.Ms(FrameParts.Texts);
-            _mostMasks = FrameParts.Ms(FrameParts.Masks);
-            _mostSpot = FrameParts.Ms(FrameParts.OnTheSpot);
+            FrameParts.CopyTo(_mostParts);
         }
     }
 
@@ -246,14 +239,25 @@ public sealed class SceneFrameMeter
         string line = frames == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
             $"scene-shown {_visits} {scene} cake {_cake} frames {frames} steady-ms {steady:0.00} present-ms {present:0.00} change-frames {_changeFrames} " +
             $"longest-change-ms {_longestChange:0.00} at {_longestChangeIndex} work-ms {_longestChangeWork:0.00} steps-ms {_longestChangeSteps:0.00} " +
-            $"collections {_longestChangeCollections} full {_longestChangeFull} pause-ms {_longestChangePause:0.00} most-work-ms {_mostWork:0.00} in-change {(_mostWorkInChange ? 1 : 0)} " +
-            $"longest-building-ms {_longestBuilding:0.00} longest-uploads-ms {_longestUploads:0.00} longest-texts-ms {_longestTexts:0.00} longest-masks-ms {_longestMasks:0.00} longest-spot-ms {_longestSpot:0.00} " +
-            $"most-steps-ms {_mostSteps:0.00} most-building-ms {_mostBuilding:0.00} most-uploads-ms {_mostUploads:0.00} most-texts-ms {_mostTexts:0.00} most-masks-ms {_mostMasks:0.00} most-spot-ms {_mostSpot:0.00}");
+            $"collections {_longestChangeCollections} full {_longestChangeFull} pause-ms {_longestChangePause:0.00} most-work-ms {_mostWork:0.00} in-change {(_mostWorkInChange ? 1 : 0)}");
+        if (line.Length > 0)
+            line += Parts("longest", _longestParts) + string.Create(CultureInfo.InvariantCulture, $" most-steps-ms {_mostSteps:0.00}") + Parts("most", _mostParts);
         _frames = _steadyCount = _presentCount = _changeFrames = _longestChangeIndex = _longestChangeCollections = _longestChangeFull = 0;
         _longestChange = _longestChangeWork = _longestChangeSteps = _longestChangePause = _mostWork = 0;
-        _longestBuilding = _longestUploads = _longestTexts = _longestMasks = _mostMasks = _longestSpot = _mostSpot = _mostSteps = _mostBuilding = _mostUploads = _mostTexts = 0;
+        Array.Clear(_longestParts);
+        Array.Clear(_mostParts);
+        _mostSteps = 0;
         _changing = _mostWorkInChange = false;
         return line;
+    }
+
+    /// <summary>" PREFIX-NAME-ms MS" for each part of a frame.</summary>
+    private static string Parts(string prefix, double[] parts)
+    {
+        var line = new System.Text.StringBuilder();
+        for (int i = 0; i < parts.Length; i++)
+            line.Append(string.Create(CultureInfo.InvariantCulture, $" {prefix}-{FrameParts.Names[i]}-ms {parts[i]:0.00}"));
+        return line.ToString();
     }
 
     private static double Median(float[] values, int count)
