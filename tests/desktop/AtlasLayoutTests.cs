@@ -154,6 +154,79 @@ public sealed class AtlasLayoutTests : IDisposable
         Assert.False(atlas.Uploading);
     }
 
+    /// <summary>Keeps a copy of every upload's pixels, to put a picture uploaded in bands back together.</summary>
+    private sealed class CopiedTextures : IAtlasTextures
+    {
+        public List<(int X, int Y, int Width, int Height, byte[] Pixels)> Uploads { get; } = new();
+        public AtlasTexture Create(int width, int height) => new(width, height);
+        public void Upload(AtlasTexture texture, int x, int y, int width, int height, PixelBuffer pixels)
+        {
+            Assert.Equal(width * height * 4, pixels.Length);
+            Uploads.Add((x, y, width, height, pixels.ToArray()));
+        }
+        public void Release(AtlasTexture texture) { }
+    }
+
+    [Fact]
+    public void A_large_picture_goes_up_in_bands_of_rows_one_frame_after_another_and_comes_out_whole()
+    {
+        var bands = new CopiedTextures();
+        var atlas = new SpriteAtlas(bands, _rasterizer);
+        atlas.Reset(100f);
+        var big = Picture("big", 700);
+        var small = Picture("small", 50);
+        _rasterizer.PrePaint(new[] { big, small }.Select(p => SpriteAtlas.RequestFor(p, 1f, 100f)));
+        Assert.True(SpinWait.SpinUntil(() => !_rasterizer.IsPreloading, TimeSpan.FromSeconds(30)));
+
+        // 704 x 704 with its margins: rows of 2,816 bytes, 372 of them to a band of 1 MiB. A frame with no time
+        // left still uploads one band, and only that.
+        atlas.UploadAhead(TimeSpan.Zero);
+        Assert.Equal([(704, 372)], bands.Uploads.Select(u => (u.Width, u.Height)));
+        Assert.True(atlas.IsWaiting(big));
+        Assert.True(atlas.Uploading);
+        atlas.UploadAhead(TimeSpan.Zero);
+        Assert.Equal((704, 332), (bands.Uploads[^1].Width, bands.Uploads[^1].Height));
+        Assert.Equal(bands.Uploads[0].Y + 372, bands.Uploads[^1].Y);
+        Assert.Equal(bands.Uploads[0].X, bands.Uploads[^1].X);
+        Assert.False(atlas.IsWaiting(big));
+        Assert.True(atlas.IsWaiting(small));
+        atlas.UploadAhead(TimeSpan.Zero);
+        Assert.Equal((54, 54), (bands.Uploads[^1].Width, bands.Uploads[^1].Height));
+        Assert.False(atlas.Uploading);
+
+        // The same picture uploaded whole: the bands together are its very pixels.
+        var whole = new CopiedTextures();
+        var once = new SpriteAtlas(whole, _rasterizer);
+        once.Reset(100f);
+        _rasterizer.PrePaint([SpriteAtlas.RequestFor(big, 1f, 100f)]);
+        Assert.True(SpinWait.SpinUntil(() => !_rasterizer.IsPreloading, TimeSpan.FromSeconds(30)));
+        once.UploadAhead(long.MaxValue);
+        Assert.Equal((704, 704), (whole.Uploads[0].Width, whole.Uploads[0].Height));
+        Assert.Equal(whole.Uploads[0].Pixels, bands.Uploads[0].Pixels.Concat(bands.Uploads[1].Pixels).ToArray());
+    }
+
+    [Fact]
+    public void A_picture_drawn_while_part_uploaded_gets_the_rest_of_its_rows_at_once()
+    {
+        var bands = new CopiedTextures();
+        var atlas = new SpriteAtlas(bands, _rasterizer);
+        atlas.Reset(100f);
+        var big = Picture("big", 700);
+        _rasterizer.PrePaint([SpriteAtlas.RequestFor(big, 1f, 100f)]);
+        Assert.True(SpinWait.SpinUntil(() => !_rasterizer.IsPreloading, TimeSpan.FromSeconds(30)));
+        atlas.UploadAhead(TimeSpan.Zero);
+        Assert.Single(bands.Uploads);
+
+        Assert.True(atlas.TryGet(big, 1f, out _));
+        // The first band, then the other 332 rows below it in one go.
+        Assert.Equal([(372, 0), (332, 372)], bands.Uploads.Select(u => (u.Height, u.Y - bands.Uploads[0].Y)));
+        Assert.False(atlas.IsWaiting(big));
+        // Nothing is uploaded twice.
+        atlas.UploadAhead(TimeSpan.Zero);
+        Assert.Equal(2, bands.Uploads.Count);
+        Assert.False(atlas.Uploading);
+    }
+
     [Fact]
     public void A_picture_drawn_before_its_upload_frame_is_uploaded_at_once()
     {
