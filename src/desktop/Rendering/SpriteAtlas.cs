@@ -83,8 +83,6 @@ public sealed class SpriteAtlas : IDisposable
         public float Stretch;
         /// <summary>Laid out, its pixels still waiting in the upload queue.</summary>
         public PaintedPicture? Waiting;
-        /// <summary>The rows of <see cref="Waiting"/> (its margin's included) already uploaded: a large picture goes up over several frames.</summary>
-        public int RowsUp;
     }
 
     /// <summary>Pictures that live and go together, on pages of their own.</summary>
@@ -195,20 +193,6 @@ public sealed class SpriteAtlas : IDisposable
     public void UploadAhead(long bytes)
     {
         if (PixelsPerUnit <= 0f) return;
-        TakePainted();
-        long done = 0;
-        while (_uploads.Count > 0 && (done == 0 || done + _uploads.Peek().Picture.Pixels.Length <= bytes))
-        {
-            var (entry, picture) = _uploads.Dequeue();
-            if (entry.Waiting != picture) continue;
-            Upload(entry);
-            done += picture.Pixels.Length;
-        }
-    }
-
-    /// <summary>Takes what the rasterizer has painted ahead and lays each batch out whole, queueing its uploads.</summary>
-    private void TakePainted()
-    {
         while (_rasterizer.TryTakePainted(out var batch))
         {
             if (_giveBackFirst)
@@ -220,6 +204,14 @@ public sealed class SpriteAtlas : IDisposable
             }
             LayOut(batch.Resident ? _resident : _next, batch.Pictures);
         }
+        long done = 0;
+        while (_uploads.Count > 0 && (done == 0 || done + _uploads.Peek().Picture.Pixels.Length <= bytes))
+        {
+            var (entry, picture) = _uploads.Dequeue();
+            if (entry.Waiting != picture) continue;
+            Upload(entry);
+            done += picture.Pixels.Length;
+        }
     }
 
     /// <summary>
@@ -230,52 +222,8 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (PixelsPerUnit <= 0f) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        TakePainted();
-        // A band of rows at a time, so that a large picture (a background) goes up over several frames
-        // instead of taking one frame far past its part; at least one band each frame.
-        bool any = false;
-        while (_uploads.Count > 0 && (!any || System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget))
-        {
-            var (entry, picture) = _uploads.Peek();
-            if (entry.Waiting != picture)
-            {
-                _uploads.Dequeue();
-                continue;
-            }
-            any = true;
-            if (UploadBand(entry)) _uploads.Dequeue();
-        }
-    }
-
-    /// <summary>The most bytes of a picture one band uploads.</summary>
-    public const int BandBytes = 1 << 20;
-
-    /// <summary>Uploads the next band of the entry's rows; true once the whole picture is up (its pixels given back).</summary>
-    private bool UploadBand(Entry entry)
-    {
-        var picture = entry.Waiting!;
-        if (entry.Region is not { } region)
-        {
-            entry.Waiting = null;
-            picture.Free();
-            return true;
-        }
-        int width = picture.Width + 2 * Padding, height = picture.Height + 2 * Padding, rowBytes = width * 4;
-        int rows = Math.Max(1, BandBytes / rowBytes);
-        if (entry.RowsUp == 0 && rows >= height)
-        {
-            Upload(entry);
-            return true;
-        }
-        int band = Math.Min(rows, height - entry.RowsUp);
-        using (var part = PixelBuffer.CopyOf(picture.Pixels.Span.Slice(entry.RowsUp * rowBytes, band * rowBytes)))
-            _textures.Upload(region.Page, region.X, region.Y + entry.RowsUp, width, band, part);
-        entry.RowsUp += band;
-        if (entry.RowsUp < height) return false;
-        entry.Waiting = null;
-        entry.RowsUp = 0;
-        picture.Free();
-        return true;
+        UploadAhead(1);
+        while (_uploads.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget) UploadAhead(1);
     }
 
     /// <summary>Painted at this atlas's scale: a request made for another window size is of no use now.</summary>
@@ -461,7 +409,6 @@ public sealed class SpriteAtlas : IDisposable
             entry.Stretch = stretch;
             entry.Waiting?.Free();
             entry.Waiting = null;
-            entry.RowsUp = 0;
         }
     }
 
@@ -522,12 +469,6 @@ public sealed class SpriteAtlas : IDisposable
 
     private void Upload(Entry entry)
     {
-        // The rest of a picture part uploaded ahead.
-        if (entry.RowsUp > 0)
-        {
-            while (!UploadBand(entry)) { }
-            return;
-        }
         var picture = entry.Waiting!;
         entry.Waiting = null;
         if (entry.Region is { } region) UploadPixels(region, picture);
@@ -576,7 +517,6 @@ public sealed class SpriteAtlas : IDisposable
         {
             entry.Waiting?.Free();
             entry.Waiting = null;
-            entry.RowsUp = 0;
         }
         set.ByPath.Clear();
     }
