@@ -52,6 +52,16 @@ public static class WindowRuns
             Console.WriteLine($"{v.Scene,-15}{v.Cake,5}{v.SteadyMs,11:0.00}{v.PresentMs,9:0.00}{v.ChangeFrames,8}{v.LongestMs,9:0.0}{v.LongestAt,4}{v.Ratio,9:0.00}x{v.WorkMs,11:0.0}{v.StepsMs,7:0.0}{v.Collections,5}{v.FullCollections,5}{v.PauseMs,7:0.0}{v.MostWorkMs,10:0.0}{(v.MostWorkInChange ? "c" : " ")}" +
                               $"{(v.Ratio <= ChangeGoalRatio ? "" : "  OVER")}");
         Console.WriteLine();
+        Console.WriteLine("Where the drawing went, in the longest change frame and in the frame of most work (building the draw list, uploads ahead, texts, masks, pictures painted or uploaded on the spot, the rest of the drawing; of the steps, the scene change: the old scene ended, the new one built, started):");
+        Console.WriteLine($"{"change to",-15}{"cake",5}{"longest",9}{"work",7}{"steps",7}{"build",7}{"upload",8}{"texts",7}{"masks",7}{"spot",7}{"rest",7}{"end",6}{"scene",6}{"start",6}{"   most",8}{"steps",7}{"build",7}{"upload",8}{"texts",7}{"masks",7}{"spot",7}{"rest",7}{"end",6}{"scene",6}{"start",6}");
+        foreach (var v in shown)
+        {
+            var l = v.Longest;
+            var m = v.Most;
+            Console.WriteLine($"{v.Scene,-15}{v.Cake,5}{v.LongestMs,9:0.0}{v.WorkMs,7:0.0}{v.StepsMs,7:0.0}{l[0],7:0.0}{l[1],8:0.0}{l[2],7:0.0}{l[3],7:0.0}{l[4],7:0.0}{v.WorkMs - v.StepsMs - l.Take(5).Sum(),7:0.0}{l[5],6:0.0}{l[6],6:0.0}{l[7],6:0.0}" +
+                              $"{v.MostWorkMs,8:0.0}{m[0],7:0.0}{m[1],7:0.0}{m[2],8:0.0}{m[3],7:0.0}{m[4],7:0.0}{m[5],7:0.0}{v.MostWorkMs - m.Take(6).Sum(),7:0.0}{m[6],6:0.0}{m[7],6:0.0}{m[8],6:0.0}");
+        }
+        Console.WriteLine();
         Console.WriteLine($"Each scene, over all three cakes (goal: no change frame over {ChangeGoalRatio}x the steady frame, the game's work in any frame under {WorkGoalMs:0} ms):");
         Console.WriteLine($"{"scene",-15}{"visits",7}{"steady ms",11}{"present",9}{"worst change",14}{"x steady",10}{"most work ms",14}");
         foreach (var g in shown.GroupBy(v => v.Scene))
@@ -85,7 +95,8 @@ public static class WindowRuns
     }
 
     private sealed record Shown(int Visit, string Scene, int Cake, int Frames, double SteadyMs, double PresentMs, int ChangeFrames, double LongestMs, int LongestAt,
-        double WorkMs, double StepsMs, int Collections, int FullCollections, double PauseMs, double MostWorkMs, bool MostWorkInChange)
+        double WorkMs, double StepsMs, int Collections, int FullCollections, double PauseMs, double MostWorkMs, bool MostWorkInChange,
+        double[] Longest, double[] Most)
     {
         public double Ratio => LongestMs / SteadyMs;
 
@@ -93,7 +104,10 @@ public static class WindowRuns
         {
             var p = line.Split(' ');
             int I(int at) => int.Parse(p[at], CultureInfo.InvariantCulture);
-            return new Shown(I(1), p[2], I(4), I(6), D(p[8]), D(p[10]), I(12), D(p[14]), I(16), D(p[18]), D(p[20]), I(22), I(24), D(p[26]), D(p[28]), p[30] == "1");
+            // Then where the drawing went: in the longest change frame building, uploads, texts, masks; on the spot, the scene ended, built, started; in the busiest frame steps and the same eight.
+            double[] Parts(int from, int count) => Enumerable.Range(0, count).Select(i => p.Length > from + 2 * i ? D(p[from + 2 * i]) : 0).ToArray();
+            return new Shown(I(1), p[2], I(4), I(6), D(p[8]), D(p[10]), I(12), D(p[14]), I(16), D(p[18]), D(p[20]), I(22), I(24), D(p[26]), D(p[28]), p[30] == "1",
+                Parts(32, 8), Parts(48, 9));
         }
     }
 

@@ -291,12 +291,14 @@ public sealed class BakerGame : Microsoft.Xna.Framework.Game
         var (width, height) = ViewSize;
         if (_launch.Game is { } game)
         {
+            long building = FrameParts.Now();
             var mouse = Mouse.GetState();
             bool over = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
             bool bigPointer = game.BuildFrame(game.Engine, _frame, over ? new System.Numerics.Vector2(mouse.X, mouse.Y) : null,
                 mouse.LeftButton == ButtonState.Pressed, width, height);
             // The system's arrow goes while the game draws its own hand in its place.
             IsMouseVisible = !bigPointer;
+            FrameParts.Add(FrameParts.Building, building);
             game.Warmup.PixelsPerUnit = RenderListRenderer.PixelsPerUnit(_frame, width, height);
             _renderer!.Album = game.Engine.Services.Album as DesktopAlbum;
             if (!_sceneStarted) KeepOnlyPainted(_frame);

@@ -113,4 +113,52 @@ public class SceneChangeFramesTests
         Assert.Equal(2.0, Ms(second, "most-work-ms"));
         Assert.Equal("", new SceneFrameMeter().Summary("Scene6", 5));
     }
+
+    [Fact]
+    public void Where_the_drawing_went_is_kept_for_the_longest_change_frame_and_for_the_busiest_frame()
+    {
+        var meter = new SceneFrameMeter();
+        meter.SceneOpened(cake: 1);
+        // Each frame's parts: building the draw list, uploads ahead, texts, masks, pictures made on the spot,
+        // and of its steps the old scene ended, the new one built and started.
+        void Frame(double interval, double work, double steps, bool shown, params double[] parts)
+        {
+            FrameParts.Clear();
+            for (int i = 0; i < parts.Length; i++) FrameParts.AddMs(i, parts[i]);
+            meter.Frame(interval, 1, work, steps, 0, 0, 0, picturesShown: shown);
+        }
+        Frame(20, 9, 6, false, 0.5, 1, 0, 0, 0);
+        // The longest change frame.
+        Frame(40, 30, 2, false, 1.5, 4, 3, 2, 12, 0.5, 0.25, 1.25);
+        Frame(18, 2, 0.5, true, 0.5, 0, 0, 0, 0);
+        // The busiest frame comes after the change.
+        Frame(17, 35, 25, true, 0.25, 0, 7, 1, 0.75, 3, 4, 18);
+        Frame(16, 1, 0.5, true, 0.5, 0, 0, 0, 0);
+        FrameParts.Clear();
+        var f = Fields(meter.Summary("Scene7", 2));
+        Assert.Equal(40.0, Ms(f, "longest-change-ms"));
+        Assert.Equal(1.5, Ms(f, "longest-building-ms"));
+        Assert.Equal(4.0, Ms(f, "longest-uploads-ms"));
+        Assert.Equal(3.0, Ms(f, "longest-texts-ms"));
+        Assert.Equal(2.0, Ms(f, "longest-masks-ms"));
+        Assert.Equal(12.0, Ms(f, "longest-spot-ms"));
+        Assert.Equal(0.5, Ms(f, "longest-scene-end-ms"));
+        Assert.Equal(0.25, Ms(f, "longest-scene-build-ms"));
+        Assert.Equal(1.25, Ms(f, "longest-scene-start-ms"));
+        Assert.Equal(35.0, Ms(f, "most-work-ms"));
+        Assert.Equal(25.0, Ms(f, "most-steps-ms"));
+        Assert.Equal(0.25, Ms(f, "most-building-ms"));
+        Assert.Equal(0.0, Ms(f, "most-uploads-ms"));
+        Assert.Equal(7.0, Ms(f, "most-texts-ms"));
+        Assert.Equal(1.0, Ms(f, "most-masks-ms"));
+        Assert.Equal(0.75, Ms(f, "most-spot-ms"));
+        Assert.Equal(18.0, Ms(f, "most-scene-start-ms"));
+        // A fresh start: the next scene's summary keeps nothing of these.
+        meter.SceneOpened(cake: 1);
+        Frame(16, 1, 0.5, true, 0, 0, 0, 0, 0);
+        FrameParts.Clear();
+        var next = Fields(meter.Summary("Scene8", 3));
+        Assert.Equal(0.0, Ms(next, "longest-spot-ms"));
+        Assert.Equal(0.0, Ms(next, "most-texts-ms"));
+    }
 }

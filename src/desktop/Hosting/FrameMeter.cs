@@ -161,6 +161,9 @@ public sealed class SceneFrameMeter
     private double _longestChange, _longestChangeWork, _longestChangeSteps, _longestChangePause, _mostWork;
     private int _longestChangeIndex, _longestChangeCollections, _longestChangeFull;
     private bool _mostWorkInChange;
+    // Where the drawing of the longest change frame and of the busiest frame went (FrameParts), and the busiest frame's steps.
+    private readonly double[] _longestParts = new double[FrameParts.Count], _mostParts = new double[FrameParts.Count];
+    private double _mostSteps;
 
     public SceneFrameMeter() : this(MaxFrames) { }
 
@@ -209,6 +212,7 @@ public sealed class SceneFrameMeter
                 _longestChangeCollections = collections;
                 _longestChangeFull = fullCollections;
                 _longestChangePause = pauseMs;
+                FrameParts.CopyTo(_longestParts);
             }
             if (picturesShown && _changeFrames >= LeastChangeFrames) _changing = false;
         }
@@ -218,6 +222,8 @@ public sealed class SceneFrameMeter
         {
             _mostWork = workMs;
             _mostWorkInChange = change;
+            _mostSteps = stepsMs;
+            FrameParts.CopyTo(_mostParts);
         }
     }
 
@@ -234,10 +240,24 @@ public sealed class SceneFrameMeter
             $"scene-shown {_visits} {scene} cake {_cake} frames {frames} steady-ms {steady:0.00} present-ms {present:0.00} change-frames {_changeFrames} " +
             $"longest-change-ms {_longestChange:0.00} at {_longestChangeIndex} work-ms {_longestChangeWork:0.00} steps-ms {_longestChangeSteps:0.00} " +
             $"collections {_longestChangeCollections} full {_longestChangeFull} pause-ms {_longestChangePause:0.00} most-work-ms {_mostWork:0.00} in-change {(_mostWorkInChange ? 1 : 0)}");
+        if (line.Length > 0)
+            line += Parts("longest", _longestParts) + string.Create(CultureInfo.InvariantCulture, $" most-steps-ms {_mostSteps:0.00}") + Parts("most", _mostParts);
         _frames = _steadyCount = _presentCount = _changeFrames = _longestChangeIndex = _longestChangeCollections = _longestChangeFull = 0;
         _longestChange = _longestChangeWork = _longestChangeSteps = _longestChangePause = _mostWork = 0;
+        Array.Clear(_longestParts);
+        Array.Clear(_mostParts);
+        _mostSteps = 0;
         _changing = _mostWorkInChange = false;
         return line;
+    }
+
+    /// <summary>" PREFIX-NAME-ms MS" for each part of a frame.</summary>
+    private static string Parts(string prefix, double[] parts)
+    {
+        var line = new System.Text.StringBuilder();
+        for (int i = 0; i < parts.Length; i++)
+            line.Append(string.Create(CultureInfo.InvariantCulture, $" {prefix}-{FrameParts.Names[i]}-ms {parts[i]:0.00}"));
+        return line.ToString();
     }
 
     private static double Median(float[] values, int count)

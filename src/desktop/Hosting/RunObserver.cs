@@ -91,6 +91,7 @@ public sealed class RunReports : IRunObserver
     private SceneFrameMeter? _shown, _shownBefore;
     private Task _summing = Task.CompletedTask;
     private double _stepsMs;
+    private int _loadsSeen;
     private int _visits;
     private int _collectionsAtStart, _fullCollectionsAtStart;
     private TimeSpan _pauseAtStart;
@@ -164,6 +165,11 @@ public sealed class RunReports : IRunObserver
     public void StepTaken(in FrameInput input, Engine engine)
     {
         _stepsMs += _stepClock.Elapsed.TotalMilliseconds;
+        if (engine.LastSceneLoad.Count != _loadsSeen)
+        {
+            _loadsSeen = engine.LastSceneLoad.Count;
+            FrameParts.SceneChanged(engine.LastSceneLoad);
+        }
         _inputLog?.Write(input, engine);
     }
 
@@ -187,6 +193,7 @@ public sealed class RunReports : IRunObserver
         _collectionsAtStart = GC.CollectionCount(0);
         _fullCollectionsAtStart = GC.CollectionCount(2);
         _pauseAtStart = GC.GetTotalPauseDuration();
+        FrameParts.Clear();
         _workClock.Restart();
     }
 

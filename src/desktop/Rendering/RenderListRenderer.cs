@@ -144,7 +144,9 @@ public sealed class RenderListRenderer : IDisposable
                 _atlas.Reset(pixelsPerUnit);
                 _text.Reset();
             }
+            long uploads = FrameParts.Now();
             _atlas.UploadAhead(SpriteAtlas.UploadTimePerFrame);
+            FrameParts.Add(FrameParts.Uploads, uploads);
             _photos.BeginFrame();
             if (Album is { } album && album.TryTakeRequest(out var min, out var max))
             {
@@ -152,7 +154,9 @@ public sealed class RenderListRenderer : IDisposable
                 whole = true;
             }
             // Into targets of their own, so before the back buffer is cleared for the frame.
+            long masks = FrameParts.Now();
             _masks.Update(list, pixels.Width, pixels.Height, worldToClip, _batch, _atlas);
+            FrameParts.Add(FrameParts.Masks, masks);
             // The masks' pictures are read under the quads: any change to them is a change anywhere.
             if (_masks.Changes != _maskChanges || _masks.LastQuadsDrawn > 0 || list.Masks.Count != _maskCount || list.MaskEdges.Count != _edgeCount) whole = true;
             _maskChanges = _masks.Changes;
@@ -219,7 +223,12 @@ public sealed class RenderListRenderer : IDisposable
         }
         foreach (ref readonly var ui in uis[firstUi..])
         {
-            if (ui.Kind == UiDrawKind.Text) _text.Draw(_batch, ui, pixelsPerUnit);
+            if (ui.Kind == UiDrawKind.Text)
+            {
+                long texts = FrameParts.Now();
+                _text.Draw(_batch, ui, pixelsPerUnit);
+                FrameParts.Add(FrameParts.Texts, texts);
+            }
             else AddImage(ui);
         }
         if (partial) DrawRecorded(width, height, pixels, barsColour, whole);

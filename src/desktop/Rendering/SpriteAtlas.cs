@@ -357,7 +357,12 @@ public sealed class SpriteAtlas : IDisposable
             }
             _bySprite.Add(sprite, entry);
         }
-        if (entry.Waiting is not null) Upload(entry);
+        if (entry.Waiting is not null)
+        {
+            long uploading = FrameParts.Now();
+            Upload(entry);
+            FrameParts.Add(FrameParts.OnTheSpot, uploading);
+        }
         if (entry.Region.HasValue && stretch > entry.Stretch * RegrowAt && !AtLargestSize(sprite, entry.Stretch))
             Rasterize(sprite, entry, stretch * RegrowHeadroom);
         region = entry.Region.GetValueOrDefault();
@@ -382,6 +387,19 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     private void Rasterize(Sprite sprite, Entry entry, float stretch)
+    {
+        long painting = FrameParts.Now();
+        try
+        {
+            RasterizeNow(sprite, entry, stretch);
+        }
+        finally
+        {
+            FrameParts.Add(FrameParts.OnTheSpot, painting);
+        }
+    }
+
+    private void RasterizeNow(Sprite sprite, Entry entry, float stretch)
     {
         AtlasRegion? region = sprite.Path.Length == 0 || _rasterizer.PaintNow(RequestFor(sprite, stretch, PixelsPerUnit)) is not { } picture
             ? null

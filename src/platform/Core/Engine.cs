@@ -208,10 +208,15 @@ public sealed class Engine
         }
     }
 
+    /// <summary>How long the last scene change took on the game's thread, in its parts (for the window's report).</summary>
+    public SceneLoadTimes LastSceneLoad { get; private set; }
+
     private bool Load(string name)
     {
         _requestedScene = null;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         EndScene();
+        long ended = System.Diagnostics.Stopwatch.GetTimestamp();
         SceneSprites.Clear();
         if (SceneSource is null)
         {
@@ -225,9 +230,13 @@ public sealed class Engine
             return false;
         }
         ActiveScene = name;
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastSceneLoad = new SceneLoadTimes(LastSceneLoad.Count + 1, Ms(start, ended), Ms(ended, built), 0);
         SceneLoaded?.Invoke(name);
         return true;
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Ends every object of the current scene (their tweens and sequences with them); persistent objects stay.</summary>
     private void EndScene()
@@ -335,9 +344,20 @@ public sealed class Engine
         FlushDestroys();
         // The new scene wakes and starts at once, so no frame is ever drawn of it as authored before its
         // start has set it up (the chosen cake's pictures, what it hides); its first update is the next frame's.
-        if (_requestedScene is { } next && Load(next)) Lifecycle.RunPending();
+        if (_requestedScene is { } next && Load(next))
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Lifecycle.RunPending();
+            LastSceneLoad = LastSceneLoad with { StartMs = Ms(start, System.Diagnostics.Stopwatch.GetTimestamp()) };
+        }
     }
 
     /// <summary>Screen point (pixels, origin top-left) to world, for the current window size.</summary>
     public Vector3 ScreenToWorld(Vector2 screen) => Camera.ScreenToWorld(screen, Input.ScreenWidth, Input.ScreenHeight);
 }
+
+/// <summary>
+/// A scene change's parts on the game's thread: the old scene ended (<paramref name="EndMs"/>), the new one
+/// built (<paramref name="BuildMs"/>), woken and started (<paramref name="StartMs"/>); <paramref name="Count"/> counts the changes.
+/// </summary>
+public readonly record struct SceneLoadTimes(int Count, double EndMs, double BuildMs, double StartMs);
