@@ -55,8 +55,7 @@ internal abstract class DemoWindow : Microsoft.Xna.Framework.Game
         _rasterizer = new SvgRasterizer(new ConsoleLog());
         _text = new TextDrawer();
         // The game's own fonts, checked for the game's texts as the game's start-up checks them.
-        byte[][] fonts = [.. new[] { "Quicksand-Bold.ttf", "NotoSans-Bold.cut.ttf", "NotoSansCJKsc-Bold.cut.ttf", "NotoSansCJKjp-Bold.cut.ttf" }
-            .Select(f => File.ReadAllBytes(Path.Combine(content, "fonts", f)))];
+        byte[][] fonts = [.. new HostPaths(content, "", "").FontPaths.Select(File.ReadAllBytes)];
         var texts = ContentFolderCheck.Run(new SceneFileSource(content, GamePlay.Registry)).Texts;
         if (!FontDrawCheck.TryCheck(fonts, texts, out var checkedFonts, out int failed, out var problem)) throw new InvalidDataException($"font {failed} {problem}");
         _text.Use(TextDrawer.Load(fonts, checkedFonts));
